@@ -1,0 +1,191 @@
+using Deadstack.Engine.Input;
+using Deadstack.Engine.Physics;
+using Deadstack.Engine.Rendering;
+using Deadstack.Engine.Storage;
+using Deadstack.Engine.Tasks;
+using Deadstack.Engine.Tweens;
+using Deadstack.Engine.UI;
+
+namespace Deadstack.Engine;
+
+public sealed class RuntimeOptions
+{
+    /// <summary>Folder for preferences, logs and saves; null keeps everything in memory (tests).</summary>
+    public string? dataFolder;
+    public int seed = 1;
+    public string identifier = "com.bramblewick.deadstack";
+    public string version = "1.0.0";
+    /// <summary>Write the engine log to a file in the data folder.</summary>
+    public bool logToFile = true;
+}
+
+/// <summary>
+/// One running game: clock, scenes, per-frame lists, tasks, tweens, physics, input and storage.
+/// The static facades (Time, Input, Preferences, ...) read the current runtime; one runs at a time.
+/// Frame order: input → fixed steps (FixedUpdate, physics, triggers) → Start / Update → tasks →
+/// delayed calls → tweens → LateUpdate → scene loads → destruction.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    static Runtime? current;
+    public static Runtime Current => current ?? throw new InvalidOperationException("no game runtime is running");
+    public static bool HasCurrent => current is not null;
+
+    internal readonly Clock clock = new();
+    internal readonly SceneSet scenes;
+    internal readonly ObjectLifetime objects;
+    internal readonly FrameLists frame;
+    internal readonly FrameTaskScheduler tasks;
+    internal readonly InvokeScheduler invokes;
+    internal readonly TweenRunner tweens;
+    public readonly InputState input = new();
+    public readonly PreferenceStore preferences;
+    public readonly ResourceStore resources = new();
+    public readonly ApplicationInfo application;
+    public readonly RandomSource random;
+    public readonly PhysicsWorld physics;
+    public readonly UiSystem ui;
+    public readonly RenderSettings renderSettings = new();
+    int deferDepth;
+    bool disposed;
+
+    /// <summary>Errors thrown by game code are logged and the frame goes on; tests may make them fatal.</summary>
+    public bool rethrowExceptions;
+    public event Action<Exception>? exceptionThrown;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        current?.Dispose();
+        current = this;
+        scenes = new SceneSet(this);
+        objects = new ObjectLifetime(this);
+        frame = new FrameLists(this);
+        tasks = new FrameTaskScheduler(this);
+        invokes = new InvokeScheduler(this);
+        tweens = new TweenRunner(this);
+        application = new ApplicationInfo(options.identifier, options.version, options.dataFolder);
+        random = new RandomSource(options.seed);
+        if (options.dataFolder is not null)
+        {
+            Directory.CreateDirectory(options.dataFolder);
+            if (options.logToFile) Log.OpenFile(Path.Combine(options.dataFolder, "deadstack.log"));
+        }
+        preferences = new PreferenceStore(options.dataFolder is null ? null : Path.Combine(options.dataFolder, "prefs.json"));
+        physics = new PhysicsWorld(this);
+        ui = new UiSystem(this);
+    }
+
+    public int frameCount => clock.frameCount;
+    public int runningBehaviours => frame.runningCount;
+    public int runningTasks => tasks.count;
+    public int runningTweens => tweens.count;
+    public bool quitRequested { get; internal set; }
+
+    /// <summary>Activation (Awake / OnEnable) of objects created inside the scope waits until it ends, so builders can set fields first.</summary>
+    public IDisposable DeferActivation() => new ActivationScope(this);
+
+    internal bool activationDeferred => deferDepth > 0;
+
+    sealed class ActivationScope : IDisposable
+    {
+        readonly Runtime rt;
+        bool done;
+        public ActivationScope(Runtime rt) { this.rt = rt; rt.deferDepth++; }
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            if (--rt.deferDepth > 0) return;
+            foreach (var s in rt.scenes.loaded.ToArray())
+                foreach (var root in s.roots.ToArray()) Lifecycle.RefreshActive(root);
+        }
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    public void Tick(float unscaledDelta)
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(Runtime));
+        current = this;
+        var c = clock;
+        c.frameCount++;
+        c.unscaledDeltaTime = unscaledDelta;
+        c.unscaledTime += unscaledDelta;
+        c.deltaTime = MathF.Min(unscaledDelta, c.maximumDeltaTime) * c.timeScale;
+
+        ui.ProcessInput();
+
+        // Fixed steps catch scaled time up with the physics clock.
+        frame.RunStarts();
+        float target = c.time + c.deltaTime;
+        while (c.fixedTime + c.fixedDeltaTime <= target + 1e-5f && c.timeScale > 0f)
+        {
+            c.inFixedStep = true;
+            c.fixedTime += c.fixedDeltaTime;
+            frame.RunFixedUpdate();
+            physics.Step(c.fixedDeltaTime);
+            tasks.RunFixed();
+            c.inFixedStep = false;
+        }
+        c.time = target;
+
+        frame.RunStarts();
+        frame.RunUpdate();
+        tasks.RunFrame();
+        invokes.Run();
+        tweens.Run();
+        frame.RunLateUpdate();
+        scenes.ProcessPending();
+        objects.Process();
+        frame.Sweep();
+        preferences.AutoSave(c.unscaledTime);
+        input.EndFrame();
+    }
+
+    /// <summary>Runs frames of <paramref name="delta"/> until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void Advance(float seconds, float delta = 1f / 60f)
+    {
+        int frames = Math.Max(1, (int)MathF.Round(seconds / delta));
+        for (int i = 0; i < frames; i++) Tick(delta);
+    }
+
+    /// <summary>Asks the host to stop after this frame.</summary>
+    public void RequestQuit() => quitRequested = true;
+
+    /// <summary>Sends OnApplicationPause to every running behaviour.</summary>
+    public void SendPause(bool paused)
+    {
+        var list = new List<Behaviour>();
+        scenes.FindObjectsOfType(list, false);
+        foreach (var b in list) Guard(b, () => b.OnApplicationPause(paused));
+    }
+
+    internal void Guard(Behaviour b, Action step)
+    {
+        try { step(); }
+        catch (Exception e) { ReportException(b, e); }
+    }
+
+    internal void ReportException(Component? source, Exception e)
+    {
+        Log.Exception(e, source is null ? "unhandled error in a frame task" : $"unhandled error in {source}");
+        exceptionThrown?.Invoke(e);
+        if (rethrowExceptions) throw new InvalidOperationException($"game code threw: {e.Message}", e);
+    }
+
+    /// <summary>Quits: OnApplicationQuit to running behaviours, preferences flushed, everything destroyed.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        var list = new List<Behaviour>();
+        scenes.FindObjectsOfType(list, false);
+        foreach (var b in list) Guard(b, b.OnApplicationQuit);
+        preferences.Save();
+        foreach (var s in scenes.loaded.ToArray())
+            foreach (var root in s.roots.ToArray()) objects.DestroyNow(root);
+        physics.Dispose();
+        disposed = true;
+        if (current == this) current = null;
+        Log.CloseFile();
+    }
+}

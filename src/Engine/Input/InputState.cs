@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Deadstack.Engine.Input;
+
+public enum Key
+{
+    None, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Up, Down, Left, Right, Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>
+/// What the player is doing this frame: the primary pointer (screen pixels, origin top left), keys and
+/// named axes. The host fills it from the window, tests and the bot fill it directly.
+/// </summary>
+public sealed class InputState
+{
+    const int KeyCount = (int)Key.F12 + 1;
+    readonly bool[] held = new bool[KeyCount], down = new bool[KeyCount], up = new bool[KeyCount];
+    readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+
+    public Vector2 pointerPosition;
+    public bool pointerHeld { get; private set; }
+    public bool pointerPressed { get; private set; }
+    public bool pointerReleased { get; private set; }
+
+    /// <summary>Screen size in pixels that pointer positions refer to.</summary>
+    public Vector2 screenSize = new(1280, 720);
+
+    public void PointerDown(Vector2 position)
+    {
+        pointerPosition = position;
+        if (!pointerHeld) pointerPressed = true;
+        pointerHeld = true;
+    }
+
+    public void PointerMove(Vector2 position) => pointerPosition = position;
+
+    public void PointerUp(Vector2 position)
+    {
+        pointerPosition = position;
+        if (pointerHeld) pointerReleased = true;
+        pointerHeld = false;
+    }
+
+    public void KeyDown(Key k)
+    {
+        if (!held[(int)k]) down[(int)k] = true;
+        held[(int)k] = true;
+    }
+
+    public void KeyUp(Key k)
+    {
+        if (held[(int)k]) up[(int)k] = true;
+        held[(int)k] = false;
+    }
+
+    public bool GetKey(Key k) => held[(int)k];
+    public bool GetKeyDown(Key k) => down[(int)k];
+    public bool GetKeyUp(Key k) => up[(int)k];
+
+    public void SetAxis(string name, float value) => axes[name] = Math.Clamp(value, -1f, 1f);
+    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+
+    /// <summary>Clears the one-frame flags (pressed / released, key down / up).</summary>
+    internal void EndFrame()
+    {
+        pointerPressed = pointerReleased = false;
+        Array.Clear(down);
+        Array.Clear(up);
+    }
+
+    public void ReleaseAll()
+    {
+        if (pointerHeld) PointerUp(pointerPosition);
+        for (int i = 0; i < KeyCount; i++) if (held[i]) KeyUp((Key)i);
+        axes.Clear();
+    }
+}

@@ -1,0 +1,206 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+
+namespace ProjectConstants;
+
+// The Adjust event tokens of the attribution account, read from a JSON object of constant name to token.
+// Every token is 6 lowercase letters or digits and no two entries share one, except the ad-revenue
+// entries, which until real tokens are configured share one six-digit placeholder; Level_Fail has a
+// second, different one. A file that breaks any rule is refused as a whole, naming the file and entry.
+public sealed class AdjustTokenTable
+{
+    public const string FileName = "adjust-tokens.json";
+    public const string LevelFailName = "Level_Fail";
+    public const int TokenLength = 6;
+
+    public static IReadOnlyList<string> TokenNames { get; } = BuildTokenNames();
+    public static IReadOnlyList<string> AdRevenueNames { get; } =
+        ["Ads_Revenue_Banner", "Ads_Revenue_Inter", "Ads_Revenue_Rewarded"];
+
+    // The table that ships beside the game, in its data folder.
+    public static string ShippedPath { get; } = Path.Combine(AppContext.BaseDirectory, "content", "data", FileName);
+
+    private static readonly Lazy<AdjustTokenTable> shipped = new(() => Load(ShippedPath));
+
+    // Throws InvalidDataException with the loader's message when the shipped file is bad. Read it at
+    // start-up so that a bad file stops the game there, not inside the first use of Events.
+    public static AdjustTokenTable Shipped => shipped.Value;
+
+    private readonly Dictionary<string, string> tokens;
+
+    private AdjustTokenTable(Dictionary<string, string> tokens) => this.tokens = tokens;
+
+    public IReadOnlyDictionary<string, string> Entries => tokens;
+
+    public string this[string name] =>
+        tokens.TryGetValue(name, out var token)
+            ? token
+            : throw new KeyNotFoundException($"No Adjust token is named \"{name}\".");
+
+    public static AdjustTokenTable Load(string path) =>
+        TryLoad(path, out var table, out var error) ? table : throw new InvalidDataException(error);
+
+    public static bool TryLoad(string path, [NotNullWhen(true)] out AdjustTokenTable? table,
+        [NotNullWhen(false)] out string? error)
+    {
+        table = null;
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
+                                      or NotSupportedException)
+        {
+            error = $"Adjust token file \"{path}\" cannot be read: {e.Message}";
+            return false;
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            error = $"Adjust token file \"{path}\" is not valid JSON: {e.Message}";
+            return false;
+        }
+
+        using (document)
+        {
+            error = Read(document.RootElement, out var tokens);
+            if (error != null)
+            {
+                error = $"Adjust token file \"{path}\": {error}";
+                return false;
+            }
+            table = new AdjustTokenTable(tokens);
+            return true;
+        }
+    }
+
+    private static string? Read(JsonElement root, out Dictionary<string, string> tokens)
+    {
+        tokens = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (root.ValueKind != JsonValueKind.Object)
+            return "the top level must be an object of entry name to token";
+
+        foreach (var entry in root.EnumerateObject())
+        {
+            var kind = KindOf(entry.Name);
+            if (kind == Kind.Unknown)
+                return $"entry \"{entry.Name}\" is not an Adjust token this game sends";
+            if (tokens.ContainsKey(entry.Name))
+                return $"entry \"{entry.Name}\" appears more than once";
+            if (entry.Value.ValueKind != JsonValueKind.String)
+                return $"entry \"{entry.Name}\" must be a text";
+            var token = entry.Value.GetString()!;
+            if (kind == Kind.Token && !IsToken(token))
+                return $"entry \"{entry.Name}\" must be {TokenLength} lowercase letters or digits";
+            if (kind == Kind.Placeholder && !IsPlaceholder(token))
+                return $"entry \"{entry.Name}\" must be a placeholder of {TokenLength} digits";
+            tokens.Add(entry.Name, token);
+        }
+
+        foreach (var name in AllNames())
+        {
+            if (!tokens.ContainsKey(name))
+                return $"entry \"{name}\" is missing";
+        }
+
+        var shared = tokens[AdRevenueNames[0]];
+        for (var i = 1; i < AdRevenueNames.Count; i++)
+        {
+            if (tokens[AdRevenueNames[i]] != shared)
+                return $"entry \"{AdRevenueNames[i]}\" must hold the same placeholder as \"{AdRevenueNames[0]}\"";
+        }
+
+        // The ad-revenue entries count once: they share their placeholder by design.
+        var owners = new Dictionary<string, string>(StringComparer.Ordinal) { [shared] = AdRevenueNames[0] };
+        foreach (var name in AllNames())
+        {
+            if (IsAdRevenue(name))
+                continue;
+            if (owners.TryGetValue(tokens[name], out var owner))
+                return $"entry \"{name}\" has the same token as entry \"{owner}\"; every token must be distinct";
+            owners.Add(tokens[name], name);
+        }
+        return null;
+    }
+
+    private enum Kind { Unknown, Token, Placeholder }
+
+    private static Kind KindOf(string name)
+    {
+        if (name == LevelFailName || IsAdRevenue(name))
+            return Kind.Placeholder;
+        foreach (var tokenName in TokenNames)
+        {
+            if (tokenName == name)
+                return Kind.Token;
+        }
+        return Kind.Unknown;
+    }
+
+    private static bool IsAdRevenue(string name)
+    {
+        foreach (var adName in AdRevenueNames)
+        {
+            if (adName == name)
+                return true;
+        }
+        return false;
+    }
+
+    private static IEnumerable<string> AllNames()
+    {
+        foreach (var name in TokenNames)
+            yield return name;
+        foreach (var name in AdRevenueNames)
+            yield return name;
+        yield return LevelFailName;
+    }
+
+    private static bool IsToken(string token)
+    {
+        if (token.Length != TokenLength)
+            return false;
+        foreach (var c in token)
+        {
+            if (!char.IsAsciiLetterLower(c) && !char.IsAsciiDigit(c))
+                return false;
+        }
+        return true;
+    }
+
+    private static bool IsPlaceholder(string token)
+    {
+        if (token.Length != TokenLength)
+            return false;
+        foreach (var c in token)
+        {
+            if (!char.IsAsciiDigit(c))
+                return false;
+        }
+        return true;
+    }
+
+    private static string[] BuildTokenNames()
+    {
+        var names = new List<string>();
+        foreach (var stage in new[] { "start", "complete", "died" })
+        {
+            for (var level = 1; level <= 10; level++)
+                names.Add($"level{level}_{stage}");
+        }
+        names.AddRange([
+            "rw_damage_shown", "rw_damage_clicked", "rw_doubleheads_shown", "rw_doubleheads_clicked",
+            "rw_heal_clicked", "rw_hometravel_shown", "rw_hometravel_clicked", "rw_revive_shown",
+            "rw_revive_clicked", "rw_upgrade_clicked", "rw_capacity_shown", "rw_capacity_clicked",
+            "rw_partyoffer_shown", "rw_partyoffer_clicked", "rw_tradeoffer_shown", "tw_tradeoffer_clicked",
+            "bonuslevel_start", "spinwheel_clicked",
+        ]);
+        return names.ToArray();
+    }
+}
