@@ -1,24 +1,12 @@
 using System.Collections;
-using System.Runtime.Serialization.Formatters.Binary;
 using Deadstack.Game.Save;
 
 namespace Deadstack.Game.Tests.Save;
 
-// The binary formatter (test-only package) is the independent implementation our reader and writer
-// are checked against: its bytes must read back, and ours must be what it reads and nearly what it writes.
+// Our table reader and writer against the binary formatter: its bytes must read back, and ours must be
+// what it reads and, record for record, what it writes.
 public class NrbfHashtableTests
 {
-#pragma warning disable SYSLIB0011 // the formatter is only a reference here
-    static byte[] FormatterBytes(object graph)
-    {
-        using var stream = new MemoryStream();
-        new BinaryFormatter().Serialize(stream, graph);
-        return stream.ToArray();
-    }
-
-    static object FormatterRead(byte[] bytes) => new BinaryFormatter().Deserialize(new MemoryStream(bytes));
-#pragma warning restore SYSLIB0011
-
     public static TheoryData<string> Tables => new() { "empty", "switches", "mixed", "shared string", "null runs", "long null run", "many" };
 
     internal static Hashtable Table(string name)
@@ -78,7 +66,7 @@ public class NrbfHashtableTests
     public void Reads_what_the_formatter_writes_and_ignores_what_follows_the_end(string name)
     {
         Hashtable table = Table(name);
-        byte[] bytes = FormatterBytes(table);
+        byte[] bytes = ReferenceFormatter.Bytes(table);
 
         AssertSameTable(table, CofferUtils.Deserialize<Hashtable>(bytes));
         // Older saves carry the zero tail of the write buffer; anything after the end record is ignored.
@@ -93,7 +81,7 @@ public class NrbfHashtableTests
         Hashtable table = Table(name);
         byte[] ours = CofferUtils.Serialize(table);
 
-        AssertSameTable(table, Assert.IsType<Hashtable>(FormatterRead(ours)));
+        AssertSameTable(table, Assert.IsType<Hashtable>(ReferenceFormatter.Read(ours)));
 
         AssertFormatterBytes(table, ours);
     }
@@ -102,7 +90,7 @@ public class NrbfHashtableTests
     // count, which depend on the table's history rather than its content.
     static void AssertFormatterBytes(Hashtable table, byte[] ours)
     {
-        byte[] theirs = FormatterBytes(table);
+        byte[] theirs = ReferenceFormatter.Bytes(table);
         int version = IndexOfLoadFactor(theirs) + 4;
         Assert.Equal(version, IndexOfLoadFactor(ours) + 4);
         foreach (byte[] bytes in new[] { ours, theirs })
@@ -145,7 +133,7 @@ public class NrbfHashtableTests
     [Fact]
     public void An_empty_table_is_byte_for_byte_the_formatters()
     {
-        Assert.Equal(FormatterBytes(new Hashtable()), CofferUtils.Serialize(new Hashtable()));
+        Assert.Equal(ReferenceFormatter.Bytes(new Hashtable()), CofferUtils.Serialize(new Hashtable()));
     }
 
     public static TheoryData<string, object> Foreign => new()
@@ -164,7 +152,7 @@ public class NrbfHashtableTests
     public void Rejects_payloads_that_are_not_a_supported_table(string what, object graph)
     {
         Assert.NotNull(what);
-        Assert.ThrowsAny<Exception>(() => CofferUtils.Deserialize<Hashtable>(FormatterBytes(graph)));
+        Assert.ThrowsAny<Exception>(() => CofferUtils.Deserialize<Hashtable>(ReferenceFormatter.Bytes(graph)));
     }
 
     [Fact]
