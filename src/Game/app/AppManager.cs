@@ -75,6 +75,10 @@ public sealed class AppManager : MonoSingleton<AppManager>
 
     public static bool IsHaveInternetConnection() => Application.internetReachability != NetworkReachability.NotReachable;
 
+    // Start-up reads the state before the watch's first check (which waits for the first frame), so
+    // the state is taken from the device when the manager is created rather than assumed online.
+    public override void Awake() => State = IsHaveInternetConnection() ? AppState.ONLINE : AppState.OFFLINE;
+
     public override void Start() => StartCoroutine(CheckNetworkState());
 
     // Real time, so the watch goes on while an advert has the game paused.
