@@ -55,8 +55,8 @@ public readonly record struct AdNetworkPurchase(string receipt, decimal price, s
 /// <summary>
 /// The local ad network: loads answer after a configured delay with a configured fill rate and the
 /// ecpm of one of the configured sources; shown adverts are drawn in the window (or end as configured
-/// when headless). Every callback is delivered from the network's own frame step on the main thread,
-/// never from inside the call that caused it, whatever thread the call came from.
+/// when headless). Every callback reaches the game on its thread at the start of a frame, never
+/// from inside the call that caused it.
 /// </summary>
 public static class AdNetwork
 {
@@ -154,9 +154,6 @@ internal sealed class AdNetworkState
     AdNetworkHost? host;
     RandomSource? random;
 
-    readonly Queue<Action> outbox = new();
-    readonly object outboxGate = new();
-
     public AdNetworkState(Runtime runtime) => this.runtime = runtime;
 
     static AdNetworkSettingsSection Settings => AdNetworkSettingsSection.Current;
@@ -182,23 +179,8 @@ internal sealed class AdNetworkState
 
     RandomSource Random => random ??= new RandomSource(unchecked(GameSetup.Options.seed * 7919 + 17));
 
-    /// <summary>Queues a callback for the next frame step; safe from any thread.</summary>
-    public void Post(Action callback)
-    {
-        lock (outboxGate) outbox.Enqueue(callback);
-    }
-
-    public void Deliver()
-    {
-        while (true)
-        {
-            Action? next;
-            lock (outboxGate)
-                if (!outbox.TryDequeue(out next)) return;
-            try { next(); }
-            catch (Exception e) { Log.Exception(e, "ad network callback"); }
-        }
-    }
+    /// <summary>Callbacks reach the game at the start of the next frame, on its thread, never inside the call that caused them.</summary>
+    void Post(Action callback) => runtime.Post(callback);
 
     public void Start(AdNetworkConfig config)
     {
@@ -217,7 +199,6 @@ internal sealed class AdNetworkState
         banner.phase = interstitial.phase = rewarded.phase = AdPhase.Idle;
         if (EngineObject.Exists(host)) EngineObject.Destroy(host!.gameObject);
         host = null;
-        lock (outboxGate) outbox.Clear();
     }
 
     public void SetPaused(bool value) => paused = value;
@@ -384,7 +365,6 @@ internal sealed class AdNetworkState
             StepSlot(interstitial, dt);
             StepSlot(rewarded, dt);
         }
-        Deliver();
     }
 
     void StepSlot(AdSlot slot, float dt)
