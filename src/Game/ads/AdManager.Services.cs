@@ -1,4 +1,5 @@
 using Deadstack.Engine;
+using Deadstack.Game.Analytics;
 
 namespace Deadstack.Game.Ads;
 
@@ -12,7 +13,8 @@ public sealed partial class AdManager
     static bool InterstitialAdEnabled => true;
     static bool RewardedAdEnabled => true;
 
-    static void Track(string name) => Log.Info("event " + name);
-    static void Track(string name, string parameter, string value) => Log.Info($"event {name} {parameter}={value}");
-    static void Revenue(string token, double ecpm) => Log.Info($"revenue {token} {ecpm}");
+    static Lantern? Analytics => EngineObject.Exists(Lantern.Instance) ? Lantern.Instance : null;
+    static void Track(string name) => Analytics?.Firebase_TrackEvent(name);
+    static void Track(string name, string parameter, string value) => Analytics?.Firebase_TrackEvent(name, parameter, value);
+    static void Revenue(string token, double ecpm) => Analytics?.AdjustRevenueEvent(token, ecpm);
 }

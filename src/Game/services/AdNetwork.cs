@@ -63,21 +63,8 @@ public static class AdNetwork
     /// <summary>Interstitial status values reported through onStatusChangeDelegate.</summary>
     public const int StatusIdle = 0, StatusLoading = 1, StatusReady = 2, StatusShowing = 3;
 
-    static AdNetworkState? state;
-    static readonly object gate = new();
-
-    internal static AdNetworkState S
-    {
-        get
-        {
-            lock (gate)
-            {
-                var rt = Runtime.Current;
-                if (state is null || state.runtime != rt) state = new AdNetworkState(rt);
-                return state;
-            }
-        }
-    }
+    static readonly PerRuntime<AdNetworkState> state = new(() => new AdNetworkState(Runtime.Current));
+    internal static AdNetworkState S => state.Value;
 
     public static AdNetworkBannerView Banner => S.bannerView;
     public static AdNetworkInterstitialView Interstitial => S.interstitialView;
@@ -214,10 +201,12 @@ internal sealed class AdNetworkState
         if (banner.phase == AdPhase.Ready) bannerVisible = true;
     }
 
+    // A hidden banner is gone: the next loadBanner fetches a fresh one.
     public void HideBanner()
     {
         bannerVisible = false;
         bannerAutoShow = false;
+        if (banner.phase == AdPhase.Ready) banner.phase = AdPhase.Idle;
     }
 
     public void Load(AdSlot slot)
