@@ -212,10 +212,9 @@ internal sealed class AdNetworkState
     public void Load(AdSlot slot)
     {
         Host();
-        if (!initialized)
+        if (!initialized && !starting)
         {
-            var error = starting ? "Network is still starting" : "Network not started";
-            Post(() => Failed(slot, error));
+            Post(() => Failed(slot, "Network not started"));
             return;
         }
         switch (slot.phase)
@@ -358,7 +357,8 @@ internal sealed class AdNetworkState
 
     void StepSlot(AdSlot slot, float dt)
     {
-        if (slot.phase == AdPhase.Loading)
+        // Requests made while the network starts wait for it.
+        if (slot.phase == AdPhase.Loading && initialized)
         {
             slot.timer -= dt;
             if (slot.timer <= 0f) Answer(slot);

@@ -218,6 +218,27 @@ public sealed class AdmostMediationTests : AdTestRuntime
     }
 
     [Fact]
+    public void RequestsWaitForTheNetworkToStartAndFailWhenNobodyStartsIt()
+    {
+        Configure(ads => ads["startSeconds"] = 1);
+        string? error = null;
+        AdNetwork.Interstitial.onFailDelegate = e => error = e;
+        AdNetwork.loadInterstitial();
+        sim.Step();
+        Assert.Equal("Network not started", error);
+
+        var m = new GameObject("ServiceLayer").AddComponent<Marquee>();
+        sim.Step(2);
+        m.LoadRewardedVideo();
+        sim.Advance(0.9f);
+        Assert.False(AdNetwork.initialized);
+        sim.Advance(0.3f);
+        Assert.False(m.IsRewardedVideoReady());
+        sim.Advance(0.5f);
+        Assert.True(m.IsRewardedVideoReady());
+    }
+
+    [Fact]
     public void CallbacksArriveOnTheGameThreadWhateverThreadAsked()
     {
         var m = Facade();
