@@ -180,6 +180,7 @@ public sealed class Lantern : Behaviour
 
     public void SetAdjustIdToAdmost(AdjustAttribution attribution)
     {
+        AdNetwork.setAdjustUserId(attribution.adid ?? "");
         AdjustData = attribution;
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Deadstack.Engine;
+using Deadstack.Game.Services;
 
 namespace Deadstack.Game.Purchases;
 
@@ -23,7 +24,7 @@ public sealed class RevenueCatController { }
 /// no store connection, so purchase, ownership, price and restore requests have no effect; the
 /// reported-purchase operations are complete and raise the events the shop controls handle.
 /// </summary>
-public sealed partial class Bazaar : Behaviour
+public sealed class Bazaar : Behaviour
 {
     public static Bazaar? Instance { get; private set; }
 
@@ -118,7 +119,12 @@ public sealed partial class Bazaar : Behaviour
         catch (Exception e) { Log.Error(e.Message); }
     }
 
-    partial void SendSubscriptionInfoToAdmost(PurchaseData data, List<string> tags);
+    static void SendSubscriptionInfoToAdmost(PurchaseData data, List<string> tags)
+    {
+        // The float becomes a decimal of at most 7 significant digits, so 0.99f arrives as 0.99.
+        if (AdNetwork.initialized && !string.IsNullOrEmpty(data.Transaction))
+            AdNetwork.trackIAPForAndroid(data.Transaction, (decimal)data.LocalizedPrice, data.IsoCurrencyCode, tags);
+    }
 
     /// <summary>The game's name of the first product with that Android identifier; empty when none has it.</summary>
     public string GetInappProductFromIdentifier(string? productID)
