@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Deadstack.Desktop.Tests;
+
+/// <summary>
+/// The window tests need an X display. With none set, a private Xvfb is started for the test run;
+/// without Xvfb either, the window tests are skipped with this reason.
+/// </summary>
+public static class TestDisplay
+{
+    static readonly object gate = new();
+    static Process? xvfb;
+    static string? started;
+
+    public static string? SkipReason
+    {
+        get
+        {
+            if (HasDisplay()) return null;
+            if (FindOnPath("Xvfb") is not null) return null;
+            return "no display and no Xvfb: install xvfb (apt-get install xvfb xauth libgl1 libgl1-mesa-dri) to run the window tests";
+        }
+    }
+
+    static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int setenv(string name, string value, int overwrite);
+
+    /// <summary>Makes sure DISPLAY names a running X server, starting Xvfb when needed.</summary>
+    public static void Ensure()
+    {
+        lock (gate)
+        {
+            if (HasDisplay()) return;
+            var exe = FindOnPath("Xvfb") ?? throw new InvalidOperationException(SkipReason);
+            for (int n = 99; n > 20; n--)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                var psi = new ProcessStartInfo(exe, $":{n} -screen 0 1920x1080x24 -nolisten tcp")
+                {
+                    RedirectStandardError = true,
+                    RedirectStandardOutput = true,
+                    UseShellExecute = false,
+                };
+                var p = Process.Start(psi)!;
+                p.ErrorDataReceived += (_, _) => { };
+                p.BeginErrorReadLine();
+                p.BeginOutputReadLine();
+                var sw = Stopwatch.StartNew();
+                while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+                if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
+                {
+                    if (!p.HasExited) p.Kill();
+                    continue;
+                }
+                xvfb = p;
+                started = $":{n}";
+                // GLFW reads the native environment, which Environment.SetEnvironmentVariable does not change.
+                setenv("DISPLAY", started, 1);
+                Environment.SetEnvironmentVariable("DISPLAY", started);
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+                return;
+            }
+            throw new InvalidOperationException("could not start Xvfb on any display number");
+        }
+    }
+
+    static void Stop()
+    {
+        try { if (xvfb is { HasExited: false }) xvfb.Kill(); } catch (InvalidOperationException) { }
+    }
+}
+
+/// <summary>A test that opens the real window; skipped only when no display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (TestDisplay.SkipReason is { } reason) Skip = reason;
+    }
+}
+
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (TestDisplay.SkipReason is { } reason) Skip = reason;
+    }
+}
