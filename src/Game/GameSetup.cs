@@ -13,6 +13,8 @@ public static class GameSetup
     public static Runtime CreateRuntime(GameOptions options)
     {
         Options = options;
+        // Tables first: a bad one stops start-up here with a message naming the file and entry.
+        _ = ProjectConstants.AdjustTokenTable.Shipped;
         var rt = new Runtime(new RuntimeOptions { dataFolder = options.dataFolder, seed = options.seed });
         ServiceSettings.Load(options.dataFolder);
         if (options.offline) rt.application.reachability = () => NetworkReachability.NotReachable;
