@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Deadstack.Desktop.Tests;
 
@@ -12,8 +11,8 @@ namespace Deadstack.Desktop.Tests;
 public static class TestDisplay
 {
     static readonly object gate = new();
+    // Kept so the watcher's process object lives as long as the tests.
     static Process? xvfb;
-    static string? started;
 
     public static string? SkipReason
     {
@@ -46,12 +45,15 @@ public static class TestDisplay
     {
         lock (gate)
         {
-            if (HasDisplay()) return;
+            if (HasDisplay() || xvfb is not null) return;
             var exe = FindOnPath("Xvfb") ?? throw new InvalidOperationException(SkipReason);
             for (int n = 99; n > 20; n--)
             {
                 if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                var psi = new ProcessStartInfo(exe, $":{n} -screen 0 1920x1080x24 -nolisten tcp")
+                // A small shell watches this process and takes the server down with it, even after a crash.
+                var script = $"\"{exe}\" :{n} -screen 0 1920x1080x24 -nolisten tcp -maxclients 1024 & x=$!; trap 'kill $x 2>/dev/null; wait $x' EXIT; " +
+                             $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done";
+                var psi = new ProcessStartInfo("/bin/sh", ["-c", script])
                 {
                     RedirectStandardError = true,
                     RedirectStandardOutput = true,
@@ -69,20 +71,14 @@ public static class TestDisplay
                     continue;
                 }
                 xvfb = p;
-                started = $":{n}";
+                var started = $":{n}";
                 // GLFW reads the native environment, which Environment.SetEnvironmentVariable does not change.
                 setenv("DISPLAY", started, 1);
                 Environment.SetEnvironmentVariable("DISPLAY", started);
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
                 return;
             }
             throw new InvalidOperationException("could not start Xvfb on any display number");
         }
-    }
-
-    static void Stop()
-    {
-        try { if (xvfb is { HasExited: false }) xvfb.Kill(); } catch (InvalidOperationException) { }
     }
 }
 

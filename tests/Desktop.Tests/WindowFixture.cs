@@ -1,10 +1,66 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Deadstack.Desktop.Window;
 using Deadstack.Engine;
 
 namespace Deadstack.Desktop.Tests;
 
-/// <summary>A window and a fresh runtime for one test; pixels come back as RGBA rows from the top.</summary>
+/// <summary>
+/// Window tests run on one thread and share one window: GLFW wants a single thread, and each window
+/// opened under Mesa keeps a few X connections, so opening one per test would exhaust the server.
+/// </summary>
+public static class WindowThread
+{
+    static readonly BlockingCollection<Action> work = new();
+    static GameWindow? shared;
+    static readonly Thread thread = StartThread();
+
+    static Thread StartThread()
+    {
+        var t = new Thread(() =>
+        {
+            foreach (var a in work.GetConsumingEnumerable()) a();
+        }) { IsBackground = true, Name = "window" };
+        t.Start();
+        return t;
+    }
+
+    public static void Run(Action test)
+    {
+        ExceptionDispatchInfo? failure = null;
+        using var done = new ManualResetEventSlim();
+        work.Add(() =>
+        {
+            try { test(); }
+            catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
+            finally { done.Set(); }
+        });
+        done.Wait();
+        failure?.Throw();
+    }
+
+    /// <summary>The shared window at the given size (opened on first use; call on the window thread).</summary>
+    public static GameWindow Window(int width, int height)
+    {
+        if (Thread.CurrentThread != thread) throw new InvalidOperationException("window tests run inside WindowThread.Run");
+        TestDisplay.Ensure();
+        shared ??= GameWindow.Open(new WindowOptions { width = width, height = height, targetFps = 0, audio = false, antialias = false })
+            ?? throw new InvalidOperationException("the window did not open");
+        if (shared.width != width || shared.height != height) shared.Resize(width, height);
+        shared.readDevices = false;
+        return shared;
+    }
+
+    /// <summary>Closes the shared window, for tests that open their own.</summary>
+    public static void CloseShared()
+    {
+        shared?.Dispose();
+        shared = null;
+    }
+}
+
+/// <summary>The shared window and a fresh runtime for one test; pixels come back as RGBA rows from the top.</summary>
 public sealed class WindowScene : IDisposable
 {
     public readonly Runtime runtime;
@@ -12,13 +68,10 @@ public sealed class WindowScene : IDisposable
 
     public WindowScene(int width = 1280, int height = 720)
     {
-        TestDisplay.Ensure();
+        window = WindowThread.Window(width, height);
         Log.toConsole = false;
         runtime = new Runtime(new RuntimeOptions { dataFolder = null, seed = 1 });
         runtime.rethrowExceptions = true;
-        window = GameWindow.Open(new WindowOptions { width = width, height = height, targetFps = 0, audio = false, antialias = false })
-            ?? throw new InvalidOperationException("the window did not open");
-        window.readDevices = false;
     }
 
     public const float Delta = 1f / 60f;
@@ -39,11 +92,7 @@ public sealed class WindowScene : IDisposable
         Frame();
     }
 
-    public void Dispose()
-    {
-        window.Dispose();
-        runtime.Dispose();
-    }
+    public void Dispose() => runtime.Dispose();
 }
 
 public readonly record struct Rgba(byte r, byte g, byte b, byte a)

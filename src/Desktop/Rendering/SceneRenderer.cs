@@ -123,11 +123,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (transparent.Count > 0)
         {
             transparent.Sort(order);
-            Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
+            bool culling = true;
             for (int i = 0; i < transparent.Count; i++)
             {
                 var t = transparent[i];
+                // Flat markers show from both sides; closed see-through shapes keep their back faces hidden.
+                bool twoSided = TwoSided(t.renderer);
+                if (twoSided == culling)
+                {
+                    culling = !twoSided;
+                    if (culling) Rlgl.EnableBackfaceCulling();
+                    else Rlgl.DisableBackfaceCulling();
+                }
                 DrawMesh(t.gpu, t.renderer.sharedMaterial, t.renderer.transform.localToWorldMatrix);
             }
             Rlgl.EnableDepthMask();
@@ -139,6 +147,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.EndFrame();
         return true;
     }
+
+    static bool TwoSided(MeshRenderer r) =>
+        r.mesh!.primitive is null or PrimitiveType.Plane or PrimitiveType.Quad || r.sharedMaterial!.propertyCount > 0;
 
     void SetUpView(Camera cam)
     {

@@ -12,13 +12,14 @@ public static class UiFactory
     public static readonly Vector2 Left = new(0, 0.5f), Centre = new(0.5f, 0.5f), Right = new(1, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
 
-    /// <summary>A root object with a canvas laid out against the reference resolution.</summary>
+    /// <summary>A root object with a canvas laid out against the reference resolution, which always fits the screen.</summary>
     public static Canvas Canvas(string name, int sortingOrder = 0, float referenceWidth = 1280, float referenceHeight = 720)
     {
         var go = new GameObject(name);
         var c = go.AddComponent<Canvas>();
         c.referenceResolution = new Vector2(referenceWidth, referenceHeight);
         c.sortingOrder = sortingOrder;
+        c.expand = true;
         return c;
     }
 
