@@ -32,7 +32,10 @@ internal sealed unsafe class AudioHost : IDisposable
     {
         if (!enable) return;
         SilenceAlsa();
+        // A missing device is reported once below, not as a raylib warning.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ready = Raylib.IsAudioDeviceReady();
         if (!ready)
         {

@@ -357,7 +357,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        // The material owns neither the shader nor the pictures it last drew with.
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        material.Maps[0].Texture = textures.white;
         Raylib.UnloadShader(lit);
         Raylib.UnloadMaterial(material);
     }

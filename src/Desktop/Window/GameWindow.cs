@@ -125,8 +125,9 @@ public sealed unsafe class GameWindow : IDisposable
 
     void HostKeys(Runtime runtime)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) PauseFor(runtime).Toggle();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        var input = runtime.input;
+        if (input.GetKeyDown(Engine.Input.Key.Escape)) PauseFor(runtime).Toggle();
+        if (input.GetKeyDown(Engine.Input.Key.F11)) Raylib.ToggleBorderlessWindowed();
         if (options.screenshotFolder is not null) KeepBuiltInScreenshot();
     }
 

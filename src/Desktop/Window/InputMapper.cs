@@ -14,6 +14,7 @@ internal static class InputMapper
     const float StickDeadZone = 0.15f;
 
     static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeys();
+    static readonly bool[] tapped = new bool[512];
 
     static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -57,10 +58,15 @@ internal static class InputMapper
             else input.PointerMove(mouse);
         }
 
+        // A tap shorter than a frame is gone from the key state but still in raylib's queue of presses.
+        Array.Clear(tapped);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < tapped.Length) tapped[k] = true;
         foreach (var (key, rl) in Keys)
         {
-            if (Raylib.IsKeyDown(rl)) input.KeyDown(key);
-            else input.KeyUp(key);
+            bool down = Raylib.IsKeyDown(rl);
+            if (down || tapped[(int)rl]) input.KeyDown(key);
+            if (!down) input.KeyUp(key);
         }
 
         float x = 0, y = 0;
