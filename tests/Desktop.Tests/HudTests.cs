@@ -134,6 +134,8 @@ public class HudTests
             var green = new Rgba(89, 242, 115, 255);
             Assert.True(shot[(int)(ring.x + ring.width * 0.8f), (int)(ring.y + ring.height * 0.2f)].Near(green, 40));
             Assert.False(shot[(int)(ring.x + ring.width * 0.2f), (int)(ring.y + ring.height * 0.2f)].Near(green, 40));
+            // The ring's picture leaves its middle open.
+            Assert.False(shot[(int)(ring.x + ring.width * 0.55f), (int)(ring.y + ring.height * 0.45f)].Near(green, 40));
         });
     }
 

@@ -166,8 +166,9 @@ internal sealed class UiRenderer
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         float hw = r.Width / 2, hh = r.Height / 2;
         int steps = Math.Max(2, (int)MathF.Ceiling(RadialSteps * fill));
-        Rlgl.SetTexture(tex.Id);
+        // Begin resets the texture when the draw mode changes, so the texture comes second.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var prev = Edge(0f, hw, hh);
         for (int i = 1; i <= steps; i++)

@@ -168,7 +168,7 @@ public static class HudBuilder
         go.AddComponent<Button>();
         Label(go.transform, "Caption", Top, new Vector2(0, 4), new Vector2(size.X, size.Y * 0.42f), caption, 18, Color.white, bold: true);
         Icon(go.transform, "Coin", Bottom, new Vector2(-size.X * 0.22f, -6), size.Y * 0.42f, "coin");
-        cost = Label(go.transform, "Cost", Bottom, new Vector2(size.X * 0.12f, -4), new Vector2(size.X * 0.6f, size.Y * 0.48f), "0", 22,
+        cost = Label(go.transform, "Cost", Bottom, new Vector2(size.X * 0.2f, -4), new Vector2(size.X * 0.6f, size.Y * 0.48f), "0", 22,
             Color.white, TextAnchor.MiddleLeft, bold: true);
         Hidden(Icon(go.transform, "Locked", Centre, Vector2.Zero, size.Y * 0.7f, "lock").gameObject);
         return go;
@@ -197,52 +197,39 @@ public static class HudBuilder
         return bar;
     }
 
-    sealed class StatRow
+    /// <summary>One stat row: icon, name, level, value, progress, the buy button and its rewarded variant.</summary>
+    static void Stat(Transform panel, int row, string title, string icon, out Text cost, out Text level, out Text value,
+        out GameObject buttonRW, out GameObject button, out Image levelImage)
     {
-        public Text cost = null!, level = null!, value = null!;
-        public GameObject button = null!, buttonRW = null!;
-        public Image levelImage = null!;
-    }
-
-    static StatRow Stat(Transform panel, int row, string title, string icon)
-    {
-        var r = new StatRow();
         var line = Node(panel, title, Top, new Vector2(0, 84 + row * 92), new Vector2(700, 82));
         Image(line, new Color(1, 1, 1, 0.06f), cornerRadius: 14f, blocksPointer: false);
         var lt = line.transform;
         Icon(lt, "Icon", Left, new Vector2(12, 0), 58, icon);
         Label(lt, "Name", Left, new Vector2(82, -18), new Vector2(200, 32), title.ToUpperInvariant(), 22, Color.white, TextAnchor.MiddleLeft, bold: true);
-        r.level = Label(lt, "Level", Left, new Vector2(82, 16), new Vector2(110, 28), "LV 1", 18, new Color(0.8f, 0.85f, 0.9f), TextAnchor.MiddleLeft);
-        r.value = Label(lt, "Value", Left, new Vector2(196, 16), new Vector2(130, 28), "", 18, Gold, TextAnchor.MiddleLeft);
-        r.levelImage = LevelBar(lt, "Progress", Left, new Vector2(330, 0), new Vector2(150, 14));
-        r.button = BuyButton(lt, "Button", Right, new Vector2(-12, 0), new Vector2(180, 64), "UPGRADE", out r.cost);
-        r.buttonRW = Hidden(VideoButton(lt, "ButtonRW", Right, new Vector2(-12, 0), new Vector2(180, 64)));
-        return r;
+        level = Label(lt, "Level", Left, new Vector2(82, 16), new Vector2(110, 28), "LV 1", 18, new Color(0.8f, 0.85f, 0.9f), TextAnchor.MiddleLeft);
+        value = Label(lt, "Value", Left, new Vector2(196, 16), new Vector2(130, 28), "", 18, Gold, TextAnchor.MiddleLeft);
+        levelImage = LevelBar(lt, "Progress", Left, new Vector2(330, 0), new Vector2(150, 14));
+        button = BuyButton(lt, "Button", Right, new Vector2(-12, 0), new Vector2(180, 64), "UPGRADE", out cost);
+        buttonRW = Hidden(VideoButton(lt, "ButtonRW", Right, new Vector2(-12, 0), new Vector2(180, 64)));
     }
 
     static void BuildUpgradePanels(UIActor ui, Transform root)
     {
         ui.characterUpgradePanel = Panel(root, "Character Upgrade Panel", "CHARACTER", new Vector2(740, 380), out _);
         var cp = ui.characterUpgradePanel.transform;
-        var health = Stat(cp, 0, "Health", "heart");
-        ui.healthUpgradeCostText = health.cost; ui.healthUpgradeLevelText = health.level; ui.healthUpgradeValueText = health.value;
-        ui.healthButtonRW = health.buttonRW; ui.healthButton = health.button; ui.healthUpgradeLevelImage = health.levelImage;
-        var speed = Stat(cp, 1, "Speed", "speed");
-        ui.speedUpgradeCostText = speed.cost; ui.speedUpgradeLevelText = speed.level; ui.speedUpgradeValueText = speed.value;
-        ui.speedButtonRW = speed.buttonRW; ui.speedButton = speed.button; ui.speedUpgradeLevelImage = speed.levelImage;
-        var armor = Stat(cp, 2, "Armor", "shield");
-        ui.armorUpgradeCostText = armor.cost; ui.armorUpgradeLevelText = armor.level; ui.armorUpgradeValueText = armor.value;
-        ui.armorButtonRW = armor.buttonRW; ui.armorButton = armor.button; ui.armorUpgradeLevelImage = armor.levelImage;
+        Stat(cp, 0, "Health", "heart", out ui.healthUpgradeCostText, out ui.healthUpgradeLevelText, out ui.healthUpgradeValueText,
+            out ui.healthButtonRW, out ui.healthButton, out ui.healthUpgradeLevelImage);
+        Stat(cp, 1, "Speed", "speed", out ui.speedUpgradeCostText, out ui.speedUpgradeLevelText, out ui.speedUpgradeValueText,
+            out ui.speedButtonRW, out ui.speedButton, out ui.speedUpgradeLevelImage);
+        Stat(cp, 2, "Armor", "shield", out ui.armorUpgradeCostText, out ui.armorUpgradeLevelText, out ui.armorUpgradeValueText,
+            out ui.armorButtonRW, out ui.armorButton, out ui.armorUpgradeLevelImage);
 
         ui.utilityUpgradePanel = Panel(root, "Utility Upgrade Panel", "UTILITY", new Vector2(740, 288), out _);
         var up = ui.utilityUpgradePanel.transform;
-        var capacity = Stat(up, 0, "Capacity", "capacity");
-        ui.capacityUpgradeCostText = capacity.cost; ui.capacityUpgradeLevelText = capacity.level; ui.capacityUpgradeValueText = capacity.value;
-        ui.capacityButtonRW = capacity.buttonRW; ui.capacityButton = capacity.button; ui.capacityUpgradeLevelImage = capacity.levelImage;
-        var money = Stat(up, 1, "Money", "coin");
-        ui.moneyUpgradeCostText = money.cost; ui.moneyUpgradeLevelText = money.level; ui.moneyUpgradeValueText = money.value;
-        ui.moneyButtonRW = money.buttonRW; ui.moneyButton = money.button; ui.moneyUpgradeLevelImage = money.levelImage;
-
+        Stat(up, 0, "Capacity", "capacity", out ui.capacityUpgradeCostText, out ui.capacityUpgradeLevelText, out ui.capacityUpgradeValueText,
+            out ui.capacityButtonRW, out ui.capacityButton, out ui.capacityUpgradeLevelImage);
+        Stat(up, 1, "Money", "coin", out ui.moneyUpgradeCostText, out ui.moneyUpgradeLevelText, out ui.moneyUpgradeValueText,
+            out ui.moneyButtonRW, out ui.moneyButton, out ui.moneyUpgradeLevelImage);
         // The tier board shows beside the weapon panels.
         var tiers = Hidden(Node(root, "Tiers", TopRight, new Vector2(-20, 90), new Vector2(160, 160)));
         ui.tiers = tiers.AddComponent<RawImage>();
