@@ -11,10 +11,11 @@ public static class Scenes
     public const string Game = "Game";
 
     /// <summary>The scene a run starts in.</summary>
-    public static string StartScene => Game;
+    public static string StartScene => Init;
 
     public static void RegisterAll()
     {
+        SceneManager.Register(Init, InitScene.Build);
         SceneManager.Register(Game, BuildGame);
     }
 
