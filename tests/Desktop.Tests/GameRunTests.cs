@@ -18,7 +18,7 @@ public class GameRunTests
             WindowThread.CloseShared();
             var dir = TempDir();
             var shot = Path.Combine(dir, "shot.png");
-            int code = WindowHost.Run(new CommandLine { seconds = 1.5f, seed = 1, dataDir = dir, screenshot = shot });
+            int code = WindowHost.Run(new CommandLine { seconds = 5f, seed = 1, dataDir = dir, screenshot = shot });
             Assert.Equal(0, code);
             Assert.True(File.Exists(shot));
             var image = Raylib.LoadImage(shot);
