@@ -150,12 +150,12 @@ public static class HudBuilder
         }
     }
 
-    static GameObject Panel(Transform root, string name, string title, Vector2 size, out Button close)
+    static GameObject Panel(Transform root, string name, string title, Vector2 size)
     {
         var panel = Hidden(Node(root, name, Centre, new Vector2(0, 20), size));
         Image(panel, PanelColor, cornerRadius: 20f);
         Label(panel.transform, "Title", Top, new Vector2(0, 12), new Vector2(size.X - 140, 54), title, 34, Color.white, bold: true);
-        close = UiFactory.Button(panel.transform, "Close", TopRight, new Vector2(-12, 12), new Vector2(52, 52), "", new Color(0.8f, 0.25f, 0.25f));
+        var close = UiFactory.Button(panel.transform, "Close", TopRight, new Vector2(-12, 12), new Vector2(52, 52), "", new Color(0.8f, 0.25f, 0.25f));
         Icon(close.transform, "X", Centre, Vector2.Zero, 28, "close");
         return panel;
     }
@@ -215,7 +215,7 @@ public static class HudBuilder
 
     static void BuildUpgradePanels(UIActor ui, Transform root)
     {
-        ui.characterUpgradePanel = Panel(root, "Character Upgrade Panel", "CHARACTER", new Vector2(740, 380), out _);
+        ui.characterUpgradePanel = Panel(root, "Character Upgrade Panel", "CHARACTER", new Vector2(740, 380));
         var cp = ui.characterUpgradePanel.transform;
         Stat(cp, 0, "Health", "heart", out ui.healthUpgradeCostText, out ui.healthUpgradeLevelText, out ui.healthUpgradeValueText,
             out ui.healthButtonRW, out ui.healthButton, out ui.healthUpgradeLevelImage);
@@ -224,7 +224,7 @@ public static class HudBuilder
         Stat(cp, 2, "Armor", "shield", out ui.armorUpgradeCostText, out ui.armorUpgradeLevelText, out ui.armorUpgradeValueText,
             out ui.armorButtonRW, out ui.armorButton, out ui.armorUpgradeLevelImage);
 
-        ui.utilityUpgradePanel = Panel(root, "Utility Upgrade Panel", "UTILITY", new Vector2(740, 288), out _);
+        ui.utilityUpgradePanel = Panel(root, "Utility Upgrade Panel", "UTILITY", new Vector2(740, 288));
         var up = ui.utilityUpgradePanel.transform;
         Stat(up, 0, "Capacity", "capacity", out ui.capacityUpgradeCostText, out ui.capacityUpgradeLevelText, out ui.capacityUpgradeValueText,
             out ui.capacityButtonRW, out ui.capacityButton, out ui.capacityUpgradeLevelImage);
@@ -238,7 +238,7 @@ public static class HudBuilder
 
     static void BuildWeaponPanel(UIActor ui, Transform root)
     {
-        var panel = Panel(root, "Weapon Upgrade Panel", "WEAPONS", new Vector2(900, 470), out _);
+        var panel = Panel(root, "Weapon Upgrade Panel", "WEAPONS", new Vector2(900, 470));
         ui.wpUpgradePanel = panel;
         var pt = panel.transform;
 
@@ -286,7 +286,7 @@ public static class HudBuilder
 
     static void BuildSkillsPanel(UIActor ui, Transform root)
     {
-        var panel = Panel(root, "Skills Panel", "MAGIC", new Vector2(820, 440), out _);
+        var panel = Panel(root, "Skills Panel", "MAGIC", new Vector2(820, 440));
         ui.skillsPanel = panel;
         var slots = Node(panel.transform, "Slots", Top, new Vector2(0, 80), new Vector2(360, 100));
         for (int i = 0; i < 3; i++)
@@ -301,7 +301,7 @@ public static class HudBuilder
 
     static void BuildPetPanel(UIActor ui, Transform root)
     {
-        var panel = Panel(root, "Pet Upgrade Panel", "PET", new Vector2(560, 320), out _);
+        var panel = Panel(root, "Pet Upgrade Panel", "PET", new Vector2(560, 320));
         ui.petUpgradePanel = panel;
         var pt = panel.transform;
         Icon(pt, "Icon", TopLeft, new Vector2(30, 84), 110, "paw");
@@ -312,7 +312,7 @@ public static class HudBuilder
 
     static void BuildCompanionPanel(UIActor ui, Transform root)
     {
-        var panel = Panel(root, "Companion Upgrade Panel", "SOLDIER", new Vector2(760, 420), out _);
+        var panel = Panel(root, "Companion Upgrade Panel", "SOLDIER", new Vector2(760, 420));
         ui.companionUpgradePanel = panel;
         var pt = panel.transform;
         Icon(pt, "Icon", TopLeft, new Vector2(30, 84), 120, "soldier");
@@ -333,7 +333,7 @@ public static class HudBuilder
 
     static void BuildDoctorPanel(UIActor ui, Transform root)
     {
-        var panel = Panel(root, "Doctor Panel", "DOCTOR", new Vector2(560, 330), out _);
+        var panel = Panel(root, "Doctor Panel", "DOCTOR", new Vector2(560, 330));
         ui.doctorPanel = panel;
         var pt = panel.transform;
         Icon(pt, "Icon", TopLeft, new Vector2(30, 84), 110, "medkit");
@@ -345,13 +345,13 @@ public static class HudBuilder
 
     static void BuildOffers(UIActor ui, Transform root)
     {
-        ui.traderPanel = Panel(root, "Trader Panel", "TRADER", new Vector2(560, 330), out _);
+        ui.traderPanel = Panel(root, "Trader Panel", "TRADER", new Vector2(560, 330));
         var tt = ui.traderPanel.transform;
         Icon(tt, "Icon", Top, new Vector2(0, 76), 100, "head");
         Label(tt, "Offer", Top, new Vector2(0, 180), new Vector2(500, 40), "Sell your heads at a better price!", 22, Color.white);
         VideoButton(tt, "Accept", Bottom, new Vector2(0, -24), new Vector2(280, 80), "TRADE");
 
-        ui.exchange3xPanel = Panel(root, "Exchange 3x Panel", "TRIPLE EXCHANGE", new Vector2(560, 330), out _);
+        ui.exchange3xPanel = Panel(root, "Exchange 3x Panel", "TRIPLE EXCHANGE", new Vector2(560, 330));
         var et = ui.exchange3xPanel.transform;
         Icon(et, "Icon", Top, new Vector2(0, 76), 100, "coin");
         Label(et, "Offer", Top, new Vector2(0, 180), new Vector2(500, 40), "Get 3x money for this exchange!", 22, Color.white);
