@@ -27,6 +27,8 @@ public static class InitScene
 
         var bar = LoadingBar.Build();
         bar.initializer = init;
+
+        ServiceConsole.Ensure();
     }
 
     /// <summary>The service layer's objects: ad facade, analytics and purchases with their settings (made once per runtime).</summary>
