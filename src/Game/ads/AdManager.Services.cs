@@ -1,17 +1,26 @@
 using Deadstack.Engine;
 using Deadstack.Game.Analytics;
+using Deadstack.Game.App;
 
 namespace Deadstack.Game.Ads;
 
 // What the manager reads of the application manager and sends to analytics.
 public sealed partial class AdManager
 {
-    // WIRING PENDING: replaced by AppManager / AppSettings / Lantern when they land.
-    static bool Online => Application.internetReachability != NetworkReachability.NotReachable;
-    static bool AdsRemoved => false;
-    static bool BannerAdEnabled => true;
-    static bool InterstitialAdEnabled => true;
-    static bool RewardedAdEnabled => true;
+    static bool Online => AppManager.Instance.State == AppManager.AppState.ONLINE;
+
+    static bool AdsRemoved
+    {
+        get
+        {
+            var app = AppManager.Instance;
+            return app.SubsState == AppManager.AppSubsState.SUBSCRIBED || app.ConsumableState == AppManager.AppConsumableState.REMOVEADS;
+        }
+    }
+
+    static bool BannerAdEnabled => AppSettings.BannerAdEnabled;
+    static bool InterstitialAdEnabled => AppSettings.InterstitialAdEnabled;
+    static bool RewardedAdEnabled => AppSettings.RewardedAdEnabled;
 
     static Lantern? Analytics => EngineObject.Exists(Lantern.Instance) ? Lantern.Instance : null;
     static void Track(string name) => Analytics?.Firebase_TrackEvent(name);

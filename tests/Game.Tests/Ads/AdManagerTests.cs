@@ -1,6 +1,7 @@
 using Deadstack.Engine;
 using Deadstack.Game.Ads;
 using Deadstack.Game.Analytics;
+using Deadstack.Game.App;
 using Deadstack.Game.Services;
 using ProjectConstants;
 using static Deadstack.Game.Ads.AdManager;
@@ -25,6 +26,12 @@ public sealed class AdManagerTests : AdTestRuntime
         ads.Initialize();
         sim.Step();
         ClearLog();
+    }
+
+    public override void Dispose()
+    {
+        AppSettings.BannerAdEnabled = AppSettings.InterstitialAdEnabled = AppSettings.RewardedAdEnabled = true;
+        base.Dispose();
     }
 
     /// <summary>The analytics events sent since the manager started: Firebase events and attribution events.</summary>
@@ -213,6 +220,64 @@ public sealed class AdManagerTests : AdTestRuntime
         Assert.Equal((0, 1), (ads.RequestCount(AdType.Rewarded), ads.RequestCount(AdType.Interstitial)));
         fake.RewardedComplete();
         Assert.Equal(0, ads.RequestCount(AdType.Rewarded));
+    }
+
+    [Theory]
+    // format, switch on, online, subscribed, remove-ads bought → loads asked of the network by three calls
+    [InlineData(AdType.Rewarded, true, true, false, false, 3)]
+    [InlineData(AdType.Rewarded, false, true, false, false, 1)]
+    [InlineData(AdType.Rewarded, true, false, false, false, 0)]
+    [InlineData(AdType.Rewarded, true, true, true, true, 3)]
+    [InlineData(AdType.Interstitial, true, true, false, false, 3)]
+    [InlineData(AdType.Interstitial, false, true, false, false, 1)]
+    [InlineData(AdType.Interstitial, true, false, false, false, 0)]
+    [InlineData(AdType.Interstitial, true, true, true, false, 0)]
+    [InlineData(AdType.Interstitial, true, true, false, true, 0)]
+    [InlineData(AdType.Banner, true, true, false, false, 1)]
+    [InlineData(AdType.Banner, false, true, false, false, 0)]
+    [InlineData(AdType.Banner, true, false, false, false, 0)]
+    [InlineData(AdType.Banner, true, true, true, false, 0)]
+    [InlineData(AdType.Banner, true, true, false, true, 0)]
+    public void LoadsFollowTheConnectionTheSwitchesAndTheRemoveAdsStates(AdType type, bool enabled, bool online, bool subscribed, bool removeAds, int loads)
+    {
+        AppSettings.BannerAdEnabled = AppSettings.InterstitialAdEnabled = AppSettings.RewardedAdEnabled = enabled;
+        var app = AppManager.Instance;
+        app.State = online ? AppManager.AppState.ONLINE : AppManager.AppState.OFFLINE;
+        if (subscribed) app.SubsState = AppManager.AppSubsState.SUBSCRIBED;
+        if (removeAds) app.ConsumableState = AppManager.AppConsumableState.REMOVEADS;
+        for (int i = 0; i < 3; i++)
+        {
+            if (type == AdType.Banner) ads.LoadBanner();
+            else if (type == AdType.Interstitial) ads.LoadInterstitial();
+            else ads.LoadRewardedVideo();
+        }
+        Assert.Equal(loads, fake.calls.Count);
+        Assert.Equal(loads, ads.RequestCount(type));
+    }
+
+    [Fact]
+    public void WithTheSwitchOffAVideoIsRequestedAgainOnlyOnceTheLastRequestEnded()
+    {
+        AppSettings.RewardedAdEnabled = false;
+        ads.LoadRewardedVideo();
+        ads.LoadRewardedVideo();
+        fake.RewardedFail("No Fill");
+        ads.LoadRewardedVideo();
+        ads.LoadRewardedVideo();
+        Assert.Equal(new[] { "LoadRewarded", "LoadRewarded" }, fake.calls);
+        Assert.Equal(1, ads.RequestCount(AdType.Rewarded));
+    }
+
+    [Fact]
+    public void WithAdsRemovedAnInterstitialIsAnsweredAtOnceWithoutAnEvent()
+    {
+        AppManager.Instance.ConsumableState = AppManager.AppConsumableState.REMOVEADS;
+        fake.InterstitialReady("I", 0);
+        ads.ShowInterstitial(Callback("inter"));
+        Assert.Equal(new[] { "inter False" }, seen);
+        Assert.Empty(Sent());
+        Assert.Empty(Lines("Not Ready"));
+        Assert.DoesNotContain("ShowInterstitial", fake.calls);
     }
 
     [Fact]
