@@ -54,36 +54,12 @@ public sealed class LoadingBar : Behaviour
 
     public static LoadingBar Build()
     {
-        var root = new GameObject("Loading Canvas");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.sortingOrder = 100;
-        Element<Image>(root.transform, "Background", r => r.Stretch()).color = new Color(0.07f, 0.08f, 0.1f);
-        var title = Element<Text>(root.transform, "Title", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(900, 140)));
-        title.text = "DEADSTACK";
-        title.fontSize = 96;
-        title.fontStyle = FontStyle.Bold;
-        title.color = new Color(0.95f, 0.3f, 0.3f);
-        Element<Image>(root.transform, "Progress", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(620, 30))).color = new Color(1, 1, 1, 0.12f);
-        var fill = Element<Image>(root.transform, "Progress Bar", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(620, 30)));
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.fillAmount = 0f;
-        fill.color = new Color(0.95f, 0.3f, 0.3f);
-        var status = Element<Text>(root.transform, "Status", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(620, 36)));
-        status.fontSize = 22;
-        status.color = new Color(0.7f, 0.72f, 0.76f);
-        var lb = root.AddComponent<LoadingBar>();
-        lb.bar = fill;
-        lb.status = status;
+        var screen = Hud.LoadingScreen.Build();
+        var lb = screen.gameObject.AddComponent<LoadingBar>();
+        lb.bar = screen.bar;
+        lb.status = screen.status;
+        screen.status.text = "Starting...";
         return lb;
-    }
-
-    static T Element<T>(Transform parent, string name, Action<RectTransform> place) where T : Component, new()
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        place(go.AddComponent<RectTransform>());
-        return go.AddComponent<T>();
     }
 
     public override void Update()

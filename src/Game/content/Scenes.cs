@@ -45,5 +45,7 @@ public static class Scenes
         cam.AddComponent<Camera>();
         cam.transform.position = player.transform.position + new Vector3(0, 14, -12);
         cam.transform.LookAt(player.transform.position);
+
+        Hud.HudBuilder.Build(cam);
     }
 }
