@@ -24,8 +24,9 @@ public sealed class WeaponManager : Behaviour
     public int upgradeLevel = 1;
     public int upgradeProcess;
 
-    /// <summary>Height of one card in the scrolling list.</summary>
-    public const float PanelStep = 265f;
+    /// <summary>Distance between two cards of the list, and how many show at once.</summary>
+    public const float PanelStep = 88f;
+    public const int CardsShown = 4;
 
     public override void Awake() => Instance = this;
 
@@ -103,11 +104,24 @@ public sealed class WeaponManager : Behaviour
                 card.SetButton(false, "Locked");
             }
         }
-        var holder = UIActor.Instance?.weaponsPanel;
-        if (holder is not null)
+        Scroll(w);
+    }
+
+    /// <summary>
+    /// Scrolls the list so the current weapon's card is at the top: cards stand one step apart from there and
+    /// only those that fit the list's window show (the UI has no clipping).
+    /// </summary>
+    void Scroll(int w)
+    {
+        for (int i = 0; i < weaponPanels.Count; i++)
         {
-            var p = holder.transform.localPosition;
-            holder.transform.localPosition = new Vector3(p.X, (w - 1) * PanelStep, p.Z);
+            var go = weaponPanels[i];
+            if (!Exists(go)) continue;
+            int row = i - (w - 1);
+            var rect = go.GetComponent<RectTransform>();
+            if (rect is not null) rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, row * PanelStep);
+            bool shown = row >= 0 && row < CardsShown;
+            if (go.activeSelf != shown) go.SetActive(shown);
         }
     }
 }
