@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Deadstack.Engine;
 
 namespace Deadstack.Game.Content;
 

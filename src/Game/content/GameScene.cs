@@ -18,8 +18,8 @@ namespace Deadstack.Game.Content;
 public static class GameScene
 {
     /// <summary>Offset of the follow camera from the player (x is not used).</summary>
-    public static readonly Vector3 FollowOffset = new(0f, 16f, -13f);
-    public static readonly Vector3 FollowLook = new(0f, 0f, 2f);
+    public static readonly Vector3 FollowOffset = new(0f, 22f, -15f);
+    public static readonly Vector3 FollowLook = new(0f, 0f, 5f);
 
     public static void Build()
     {
@@ -38,7 +38,7 @@ public static class GameScene
         sun.transform.rotation = VectorMath.Euler(55f, -35f, 0f);
 
         var camera = new GameObject("Main Camera") { tag = ProjectConstants.Tags.MainCamera };
-        camera.AddComponent<Camera>().fieldOfView = 50f;
+        camera.AddComponent<Camera>().fieldOfView = 55f;
         camera.transform.position = Player.HomePoint + FollowOffset;
         camera.transform.LookAt(Player.HomePoint + FollowLook);
         camera.AddComponent<MainCamera>().time = 1f;

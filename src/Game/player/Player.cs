@@ -551,7 +551,7 @@ public sealed partial class Player : Behaviour
         "Degilmez" => ProjectConstants.Layers.Degilmez,
         "Truck" => ProjectConstants.Layers.Truck,
         "Scout" => ProjectConstants.Layers.Scout,
-        _ => throw new ArgumentException($"no layer named \"{name}\"", nameof(layer)),
+        _ => throw new ArgumentException($"no layer named \"{name}\"", nameof(name)),
     };
 
     /// <summary>A floating text at a position, facing <see cref="cam"/>, written into its first child's label.</summary>

@@ -74,7 +74,7 @@ public sealed class MapBuilder
 
     static readonly Color Grass = new(0.34f, 0.52f, 0.28f);
     static readonly Color Dirt = new(0.58f, 0.45f, 0.31f);
-    static readonly Color BaseFloor = new(0.8f, 0.75f, 0.64f);
+    static readonly Color BaseFloor = new(0.64f, 0.6f, 0.53f);
     static readonly Color Stone = new(0.55f, 0.55f, 0.58f);
     static readonly Color FenceWood = new(0.5f, 0.34f, 0.2f);
     static readonly Color Hedge = new(0.2f, 0.36f, 0.18f);
