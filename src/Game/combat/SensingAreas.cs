@@ -55,10 +55,10 @@ public sealed class MyCombatArea : Behaviour
             volume.enabled = false;
             return;
         }
-        volume.enabled = true;
         var s = transform.localScale;
         var wanted = new Vector3(100f * weapon.range, 100f * weapon.range, s.Z);
         if (s != wanted) transform.localScale = wanted;
+        volume.enabled = true;
     }
 
     public override void OnTriggerEnter(Collider other)

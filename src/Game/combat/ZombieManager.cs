@@ -68,6 +68,8 @@ public sealed partial class ZombieManager : Behaviour
 
     public override void Start()
     {
+        // Objects made in the same build may wake after this one, so the player is looked up again here.
+        if (player is null || !Exists(player)) player = FindObjectOfType<Player>();
         spawnerTime = spawnTime = LevelCount == 1 ? NeverSeconds : RefillSeconds;
         cube?.SetActive(false);
     }

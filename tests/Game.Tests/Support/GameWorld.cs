@@ -42,7 +42,8 @@ public sealed class GameWorld : IDisposable
         if (emptyAreas)
             foreach (var a in areas) a.needZombie = 0;
         setup?.Invoke(this);
-        Step();
+        // Past the weapon panel's set-up (half a second in), which selects the current weapon again.
+        Wait(0.6f);
     }
 
     public Runtime runtime => sim.runtime;
