@@ -29,8 +29,6 @@ public sealed class GunPanel : Behaviour
     static readonly Color Unselected = new(0f, 0f, 0f, 0.3f);
     static readonly Color SelectedColour = new(0f, 1f, 0f, 0.7f);
 
-    public override void Awake() => selectButton?.onClick.AddListener(Select);
-
     public void Select()
     {
         var player = FindObjectOfType<Player>();

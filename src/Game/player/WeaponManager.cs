@@ -73,6 +73,7 @@ public sealed class WeaponManager : Behaviour
             if (card.gunImage is not null) card.gunImage.sprite = GunSprite(i);
             card.count = i;
             card.level = weapon.level;
+            card.selectButton?.onClick.AddListener(card.Select);
             int t = Weapon.TierGroup(i);
             if (card.tier is not null && t < TierColours.Length) card.tier.color = TierColours[t];
             if (card.progressBar is not null)
