@@ -1,6 +1,37 @@
+using Deadstack.Engine;
+
 namespace Deadstack.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"deadstack: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        try
+        {
+            return options.headless ? HeadlessRun.Run(options) : Window.WindowHost.Run(options);
+        }
+        catch (InvalidDataException e)
+        {
+            // A bad data table or settings file: say which and stop.
+            Console.Error.WriteLine($"deadstack: {e.Message}");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "deadstack stopped");
+            return 1;
+        }
+    }
 }

@@ -22,7 +22,9 @@ public sealed class GameObject : EngineObject
         transform = new Transform();
         transform.Attach(this);
         components.Add(transform);
-        if (!template) Runtime.Current.scenes.AddRoot(this, Runtime.Current.scenes.activeScene);
+        if (template) return;
+        Runtime.Current.scenes.AddRoot(this, Runtime.Current.scenes.activeScene);
+        Lifecycle.RefreshActive(this);
     }
 
     /// <summary>Creates an inert object outside every scene: a template for <see cref="EngineObject.Instantiate{T}(T)"/>.</summary>

@@ -32,7 +32,7 @@ public sealed class ParticleSystem : Behaviour
     public int particleCount => alive;
     public ReadOnlySpan<Particle> liveParticles => particles.AsSpan(0, alive);
 
-    protected internal override void Awake()
+    public override void Awake()
     {
         if (playOnAwake) Play();
     }
@@ -76,7 +76,7 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    protected internal override void Update()
+    public override void Update()
     {
         float dt = Time.deltaTime;
         if (playing && rate > 0f)

@@ -1,0 +1,12 @@
+namespace Deadstack.Game;
+
+/// <summary>What a run of the game was asked for on the command line.</summary>
+public sealed class GameOptions
+{
+    public string dataFolder = Deadstack.Engine.ApplicationInfo.DefaultDataFolder();
+    public int seed = 1;
+    public bool headless;
+    public bool offline;
+    public bool autoplay;
+    public string? remoteConfigFile;
+}

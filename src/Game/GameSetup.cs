@@ -1,0 +1,27 @@
+using Deadstack.Engine;
+using Deadstack.Game.Content;
+using Deadstack.Game.Services;
+
+namespace Deadstack.Game;
+
+/// <summary>Brings a runtime up as the game: settings, content, scenes; then loads the first scene.</summary>
+public static class GameSetup
+{
+    public static GameOptions Options { get; private set; } = new();
+
+    /// <summary>Creates the runtime for a run of the game.</summary>
+    public static Runtime CreateRuntime(GameOptions options)
+    {
+        Options = options;
+        // Tables first: a bad one stops start-up here with a message naming the file and entry.
+        _ = ProjectConstants.AdjustTokenTable.Shipped;
+        var rt = new Runtime(new RuntimeOptions { dataFolder = options.dataFolder, seed = options.seed });
+        ServiceSettings.Load(options.dataFolder);
+        if (options.offline) rt.application.reachability = () => NetworkReachability.NotReachable;
+        Scenes.RegisterAll();
+        return rt;
+    }
+
+    /// <summary>Loads the scene a run starts in.</summary>
+    public static void Start() => SceneManager.LoadScene(Scenes.StartScene);
+}

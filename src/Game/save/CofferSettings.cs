@@ -1,0 +1,69 @@
+namespace Deadstack.Game.Save;
+
+/// <summary>
+/// The pass phrase that encrypts every <see cref="Coffer"/> store. It is configuration, not code:
+/// the <c>DEADSTACK_COFFER_PASSPHRASE</c> environment variable wins, then the value the services
+/// settings file handed to <see cref="Configure"/>, then <see cref="DefaultPassPhrase"/>.
+/// Every build that must read existing saves has to resolve to the same value.
+/// </summary>
+public static class CofferSettings
+{
+    public const string PassPhraseVariable = "DEADSTACK_COFFER_PASSPHRASE";
+    public const int PassPhraseLength = 100;
+
+    /// <summary>The value shipped in the default services settings; used when nothing else is set.</summary>
+    public const string DefaultPassPhrase =
+        "NQuFoFkOdcKwFoe3C9afMhL8ZJvTvsWiDfXGUPKVYYQD7pYaYuotalfnwZHInUZbYFsEyJF0bekMftY2zwy1x2cl0up8kF1RRVzs";
+
+    static volatile string? configured;
+
+    /// <summary>
+    /// The pass phrase in force. Throws <see cref="CofferSettingsException"/> when the environment
+    /// variable is set to something that is not a valid pass phrase.
+    /// </summary>
+    public static string PassPhrase
+    {
+        get
+        {
+            string? fromEnvironment = Environment.GetEnvironmentVariable(PassPhraseVariable);
+            if (string.IsNullOrEmpty(fromEnvironment))
+                return configured ?? DefaultPassPhrase;
+            string? problem = Check(fromEnvironment);
+            if (problem != null)
+                throw new CofferSettingsException($"The environment variable {PassPhraseVariable} is not a valid store pass phrase: {problem}.");
+            return fromEnvironment;
+        }
+    }
+
+    /// <summary>
+    /// Sets the pass phrase read from the services settings; null goes back to the default.
+    /// Throws <see cref="CofferSettingsException"/> for a value of the wrong form, naming what is wrong
+    /// but never echoing the value.
+    /// </summary>
+    public static void Configure(string? passPhrase)
+    {
+        if (passPhrase != null)
+        {
+            string? problem = Check(passPhrase);
+            if (problem != null)
+                throw new CofferSettingsException($"The store pass phrase setting is invalid: {problem}.");
+        }
+        configured = passPhrase;
+    }
+
+    /// <summary>Null when the text is a valid pass phrase, else a short description of the fault.</summary>
+    public static string? Check(string passPhrase)
+    {
+        if (passPhrase.Length != PassPhraseLength)
+            return $"it must be {PassPhraseLength} ASCII letters or digits, but has {passPhrase.Length} characters";
+        for (int i = 0; i < passPhrase.Length; i++)
+        {
+            if (!char.IsAsciiLetterOrDigit(passPhrase[i]))
+                return $"character {i + 1} is not an ASCII letter or digit";
+        }
+        return null;
+    }
+}
+
+/// <summary>The store's configuration is unusable; distinct from damaged data.</summary>
+public sealed class CofferSettingsException(string message) : Exception(message);

@@ -1,0 +1,71 @@
+using Deadstack.Game.Save;
+
+namespace Deadstack.Game.Tests.Save;
+
+[Collection(CofferCollection.Name)]
+public sealed class CofferSettingsTests : IDisposable
+{
+    static readonly string Other = new string('Q', 99) + "7";
+    readonly string? environmentBefore = Environment.GetEnvironmentVariable(CofferSettings.PassPhraseVariable);
+
+    public CofferSettingsTests()
+    {
+        Environment.SetEnvironmentVariable(CofferSettings.PassPhraseVariable, null);
+        CofferSettings.Configure(null);
+    }
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable(CofferSettings.PassPhraseVariable, environmentBefore);
+        CofferSettings.Configure(null);
+    }
+
+    [Fact]
+    public void The_environment_wins_over_the_settings_file_which_wins_over_the_default()
+    {
+        Assert.Equal(CofferSettings.DefaultPassPhrase, CofferSettings.PassPhrase);
+        Assert.Null(CofferSettings.Check(CofferSettings.DefaultPassPhrase));
+
+        CofferSettings.Configure(Other);
+        Assert.Equal(Other, CofferSettings.PassPhrase);
+
+        string fromEnvironment = new string('e', 50) + new string('5', 50);
+        Environment.SetEnvironmentVariable(CofferSettings.PassPhraseVariable, fromEnvironment);
+        Assert.Equal(fromEnvironment, CofferSettings.PassPhrase);
+        Assert.Equal(fromEnvironment, Encryptor.KEY_PHRASE);
+
+        Environment.SetEnvironmentVariable(CofferSettings.PassPhraseVariable, null);
+        CofferSettings.Configure(null);
+        Assert.Equal(CofferSettings.DefaultPassPhrase, CofferSettings.PassPhrase);
+    }
+
+    public static TheoryData<string, string> BadPhrases => new()
+    {
+        { new string('a', 99), "99 characters" },
+        { new string('a', 101), "101 characters" },
+        { "", "0 characters" },
+        { new string('a', 40) + "é" + new string('a', 59), "character 41" },
+        { new string('a', 99) + " ", "character 100" },
+        { "-" + new string('a', 99), "character 1 " },
+        { new string('a', 50) + "٣" + new string('a', 49), "character 51" }, // a digit, but not ASCII
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPhrases))]
+    public void A_phrase_of_the_wrong_form_is_refused_with_a_clear_message_that_hides_it(string phrase, string says)
+    {
+        Assert.Contains(says, CofferSettings.Check(phrase));
+
+        var configured = Assert.Throws<CofferSettingsException>(() => CofferSettings.Configure(phrase));
+        Assert.Contains(says, configured.Message);
+        Assert.Equal(CofferSettings.DefaultPassPhrase, CofferSettings.PassPhrase);
+
+        if (phrase.Length == 0)
+            return; // an empty variable counts as unset
+        Environment.SetEnvironmentVariable(CofferSettings.PassPhraseVariable, phrase);
+        var fromEnvironment = Assert.Throws<CofferSettingsException>(() => CofferSettings.PassPhrase);
+        Assert.Contains(CofferSettings.PassPhraseVariable, fromEnvironment.Message);
+        Assert.Contains(says, fromEnvironment.Message);
+        Assert.DoesNotContain(phrase, fromEnvironment.Message);
+    }
+}
