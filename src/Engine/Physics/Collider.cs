@@ -10,8 +10,9 @@ namespace Deadstack.Engine.Physics;
 /// <para>Trigger pairs end when either side is disabled, deactivated or destroyed: at the next physics step
 /// the pair leaves like any other (OnTriggerExit to the behaviours that are still running), unless the
 /// collider is back before that step, in which case the pair simply goes on.</para>
-/// <para>Its placement inside a rigid body (offset, rotation, scale) is read when it joins the body; after
-/// moving a collider inside its body, switch it off and on (or change a shape value) to re-read it.</para>
+/// <para>A collider on a child of its rigid body's object moves with the body; when the child itself is moved
+/// or re-parented, its shape is rebuilt at the next step. A static collider that is re-parented under a rigid
+/// body joins that body at the next step.</para>
 /// </summary>
 public abstract class Collider : Component
 {
@@ -23,6 +24,10 @@ public abstract class Collider : Component
     [NonSerialized] internal PhysicsBody? body;
     [NonSerialized] internal RigidBodyShape? shape;
     [NonSerialized] internal int triggerIndex = -1;
+    /// <summary>Colliders below their rigid body's object: index in the world's list, and the placement the shape was built with.</summary>
+    [NonSerialized] internal int compoundIndex = -1;
+    [NonSerialized] internal Vector3 bodyOffset;
+    [NonSerialized] internal Quaternion bodyRotation;
 
     public bool enabled
     {

@@ -23,8 +23,13 @@ internal sealed class PhysicsBody
     /// <summary>Kinematic bodies: the pose the transform asks for.</summary>
     public Vector3 targetPosition;
     public Quaternion targetRotation = Quaternion.Identity;
-    /// <summary>Kinematic bodies: a velocity was set for the last step.</summary>
-    public bool moving;
+    /// <summary>Kinematic bodies: a velocity / an angular velocity was set for the last step; the target turn is not reached yet.</summary>
+    public bool moving, spinning, turning;
+    /// <summary>The trigger pass at which the body last jumped or changed shape (it may skip exact tests otherwise).</summary>
+    public int movedAt;
+    /// <summary>Dynamic bodies: the step length above which the body is swept, and whether it is now.</summary>
+    public float sweepBelow = float.MaxValue;
+    public bool sweeping;
     /// <summary>Depth in the hierarchy; rigid bodies write back parents first.</summary>
     public int depth;
     /// <summary>Index in the static list (static bodies only).</summary>
@@ -40,4 +45,7 @@ internal sealed class PhysicsBody
 
     public bool isStatic => owner is null;
     public bool isDynamic => owner is not null && !owner.isKinematic;
+
+    /// <summary>Not moved since the trigger pass before <paramref name="pass"/>: asleep (or static) and not moved by hand.</summary>
+    public bool StillAt(int pass) => movedAt != pass && (owner is null || !jitter.IsActive);
 }

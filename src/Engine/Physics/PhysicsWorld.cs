@@ -23,6 +23,7 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<PhysicsBody> rigid = new();
     readonly List<PhysicsBody> statics = new();
     internal readonly List<Collider> triggers = new();
+    readonly List<Collider> compound = new();
     readonly TriggerTracker tracker;
     readonly List<Collider> scratch = new();
     readonly List<Collider> rebuild = new();
@@ -96,12 +97,14 @@ public sealed class PhysicsWorld : IDisposable
             pb.jitter.Orientation = t.rotation;
             pb.targetPosition = t.position;
             pb.targetRotation = t.rotation;
+            MarkMoved(pb);
         }
     }
 
     void SyncBefore(float dt)
     {
         SyncStatics();
+        SyncCompound();
         float inv = 1f / dt;
         for (int i = 0; i < rigid.Count; i++)
         {
@@ -118,13 +121,20 @@ public sealed class PhysicsWorld : IDisposable
                     j.Position = t.position;
                     j.Orientation = t.rotation;
                     j.SetActivationState(true);
+                    MarkMoved(pb);
                 }
+                Vector3 v = j.Velocity;
                 if (rb.pendingVelocity != Vector3.Zero)
                 {
-                    j.Velocity = (Vector3)j.Velocity + rb.pendingVelocity;
+                    v += rb.pendingVelocity;
+                    j.Velocity = v;
                     j.SetActivationState(true);
                     rb.pendingVelocity = Vector3.Zero;
                 }
+                // Sweep only while the body moves more than half its thinnest side per step: a coin
+                // dropped from high up does not pass through the ground, and bodies at rest cost nothing.
+                bool sweep = rb.continuousCollision || v.LengthSquared() * (dt * dt) > pb.sweepBelow * pb.sweepBelow;
+                if (sweep != pb.sweeping) { j.EnableCcd = sweep; pb.sweeping = sweep; }
                 continue;
             }
 
@@ -133,41 +143,43 @@ public sealed class PhysicsWorld : IDisposable
             {
                 pb.syncedVersion = t.version;
                 pb.targetPosition = t.position;
-                pb.targetRotation = t.rotation;
+                var r = t.rotation;
+                if (r != pb.targetRotation) { pb.targetRotation = r; pb.turning = true; }
             }
             Vector3 delta = pb.targetPosition - (Vector3)j.Position;
-            Quaternion current = j.Orientation;
-            Quaternion turn = pb.targetRotation * Quaternion.Conjugate(current);
-            if (turn.W < 0f) turn = -turn;
-            float sinHalf = MathF.Sqrt(turn.X * turn.X + turn.Y * turn.Y + turn.Z * turn.Z);
             float dist2 = delta.LengthSquared();
-
             if (dist2 > TeleportDistance * TeleportDistance)
             {
                 j.Position = pb.targetPosition;
                 j.Orientation = pb.targetRotation;
-                if (pb.moving) { j.Velocity = JVector.Zero; j.AngularVelocity = JVector.Zero; pb.moving = false; }
+                if (pb.moving) { j.Velocity = JVector.Zero; pb.moving = false; }
+                if (pb.spinning) { j.AngularVelocity = JVector.Zero; pb.spinning = false; }
+                pb.turning = false;
+                MarkMoved(pb);
+                continue;
             }
-            else if (dist2 > 1e-10f || sinHalf > 1e-6f)
+            if (dist2 > 1e-10f) { j.Velocity = delta * inv; pb.moving = true; }
+            else if (pb.moving) { j.Velocity = JVector.Zero; pb.moving = false; }
+            if (!pb.turning) continue;
+            Quaternion turn = pb.targetRotation * Quaternion.Conjugate(j.Orientation);
+            if (turn.W < 0f) turn = -turn;
+            float sinHalf = MathF.Sqrt(turn.X * turn.X + turn.Y * turn.Y + turn.Z * turn.Z);
+            if (sinHalf > 1e-6f)
             {
-                j.Velocity = delta * inv;
-                Vector3 w = Vector3.Zero;
-                if (sinHalf > 1e-6f)
-                {
-                    float angle = 2f * MathF.Atan2(sinHalf, turn.W);
-                    w = new Vector3(turn.X, turn.Y, turn.Z) * (angle / sinHalf * inv);
-                }
-                j.AngularVelocity = w;
-                pb.moving = true;
+                float angle = 2f * MathF.Atan2(sinHalf, turn.W);
+                j.AngularVelocity = new Vector3(turn.X, turn.Y, turn.Z) * (angle / sinHalf * inv);
+                pb.spinning = true;
             }
-            else if (pb.moving)
+            else
             {
-                j.Velocity = JVector.Zero;
-                j.AngularVelocity = JVector.Zero;
-                pb.moving = false;
+                if (pb.spinning) { j.AngularVelocity = JVector.Zero; pb.spinning = false; }
+                pb.turning = false;
             }
         }
     }
+
+    /// <summary>Tells the trigger pass that the body's pose or shapes changed before its next run.</summary>
+    void MarkMoved(PhysicsBody pb) => pb.movedAt = tracker.pass + 1;
 
     void SyncStatics()
     {
@@ -178,10 +190,32 @@ public sealed class PhysicsWorld : IDisposable
             if (t.version == pb.syncedVersion) continue;
             pb.syncedVersion = t.version;
             var c = pb.colliders[0];
-            if (t.lossyScale != pb.builtScale) { rebuild.Add(c); continue; }
+            if (t.lossyScale != pb.builtScale || FindOwner(t) is not null) { rebuild.Add(c); continue; }
             StaticPose(c, out var p, out var r);
             pb.jitter.Position = p;
             pb.jitter.Orientation = r;
+            MarkMoved(pb);
+        }
+        if (rebuild.Count == 0) return;
+        for (int i = 0; i < rebuild.Count; i++)
+        {
+            Detach(rebuild[i]);
+            Attach(rebuild[i]);
+        }
+        rebuild.Clear();
+    }
+
+    /// <summary>Child colliders of rigid bodies: rebuilt when moved inside the body or moved out from under it.</summary>
+    void SyncCompound()
+    {
+        for (int i = 0; i < compound.Count; i++)
+        {
+            var c = compound[i];
+            var owner = FindOwner(c.transform);
+            if (owner?.body != c.body) { rebuild.Add(c); continue; }
+            Placement(c, c.body!, out var offset, out var rel);
+            if ((offset - c.bodyOffset).LengthSquared() > 1e-8f || MathF.Abs(Quaternion.Dot(rel, c.bodyRotation)) < 1f - 1e-6f)
+                rebuild.Add(c);
         }
         if (rebuild.Count == 0) return;
         for (int i = 0; i < rebuild.Count; i++)
@@ -256,23 +290,29 @@ public sealed class PhysicsWorld : IDisposable
             j.Orientation = r;
             j.AddShape(inner, MassInertiaUpdateMode.Preserve);
             pb.syncedVersion = t.version;
+            MarkMoved(pb);
             pb.staticIndex = statics.Count;
             statics.Add(pb);
             return;
         }
 
         var body = owner.body!;
-        var bt = body.transform;
-        var inv = Quaternion.Conjugate(bt.rotation);
-        var offset = Vector3.Transform(t.TransformPoint(c.center) - bt.position, inv);
-        var rel = Quaternion.Normalize(inv * t.rotation * axis);
+        Placement(c, body, out var offset, out var rel);
+        rel = Quaternion.Normalize(rel * axis);
         bool plain = offset.LengthSquared() < 1e-10f && MathF.Abs(rel.W) > 1f - 1e-7f;
         RigidBodyShape shape = plain ? inner : new ColliderOffsetShape(inner, offset, rel, c);
         c.body = body;
         c.shape = shape;
         body.colliders.Add(c);
+        if (t != body.transform)
+        {
+            Placement(c, body, out c.bodyOffset, out c.bodyRotation);
+            c.compoundIndex = compound.Count;
+            compound.Add(c);
+        }
         body.jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         UpdateMass(body);
+        MarkMoved(body);
     }
 
     void Detach(Collider c)
@@ -293,9 +333,29 @@ public sealed class PhysicsWorld : IDisposable
         {
             pb.jitter.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
             UpdateMass(pb);
+            MarkMoved(pb);
+        }
+        if (c.compoundIndex >= 0)
+        {
+            int last = compound.Count - 1;
+            var moved = compound[last];
+            compound[c.compoundIndex] = moved;
+            moved.compoundIndex = c.compoundIndex;
+            compound.RemoveAt(last);
+            c.compoundIndex = -1;
         }
         c.body = null;
         c.shape = null;
+    }
+
+    /// <summary>Where the collider's centre and axes sit in its body's (unscaled) frame.</summary>
+    static void Placement(Collider c, PhysicsBody body, out Vector3 offset, out Quaternion rotation)
+    {
+        var t = c.transform;
+        var bt = body.transform;
+        var inv = Quaternion.Conjugate(bt.rotation);
+        offset = Vector3.Transform(t.TransformPoint(c.center) - bt.position, inv);
+        rotation = Quaternion.Normalize(inv * t.rotation);
     }
 
     static void StaticPose(Collider c, out Vector3 position, out Quaternion rotation)
@@ -329,7 +389,6 @@ public sealed class PhysicsWorld : IDisposable
         j.Position = t.position;
         j.Orientation = t.rotation;
         j.AffectedByGravity = rb.useGravity;
-        j.EnableCcd = rb.continuousCollision;
         rb.body = pb;
         ApplyDamping(pb);
         ApplyMotionType(pb);
@@ -406,7 +465,8 @@ public sealed class PhysicsWorld : IDisposable
         pb.syncedVersion = t.version;
         pb.targetPosition = t.position;
         pb.targetRotation = t.rotation;
-        pb.moving = false;
+        pb.moving = pb.turning = pb.spinning = false;
+        MarkMoved(pb);
         if (rb.isKinematic)
         {
             j.MotionType = MotionType.Kinematic;
@@ -448,6 +508,7 @@ public sealed class PhysicsWorld : IDisposable
             sum += inertia;
             volume += m;
         }
+        pb.sweepBelow = SweepDistance(pb);
         JSymmetricMatrix scaled;
         if (volume > 1e-9f) scaled = sum * (rb.mass / volume);
         else
@@ -456,6 +517,24 @@ public sealed class PhysicsWorld : IDisposable
             scaled = new JSymmetricMatrix(k, 0f, 0f, k, 0f, k);
         }
         pb.jitter.SetMassInertia(in scaled, rb.mass, false);
+    }
+
+    /// <summary>Half the thinnest side of the body's solid shapes (how far it may move in a step without a sweep).</summary>
+    static float SweepDistance(PhysicsBody pb)
+    {
+        float thinnest = float.MaxValue;
+        var identity = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        var list = pb.colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.isTrigger || c.shape is null) continue;
+            c.shape.CalculateBoundingBox(in identity, in origin, out var box);
+            var size = box.Max - box.Min;
+            thinnest = MathF.Min(thinnest, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+        }
+        return thinnest == float.MaxValue ? float.MaxValue : 0.5f * thinnest;
     }
 
     /// <summary>Gives every rigid body under <paramref name="root"/> one collision group, so they pass through each other.</summary>
@@ -474,7 +553,7 @@ public sealed class PhysicsWorld : IDisposable
         scratch.Clear();
     }
 
-    /// <summary>Pairs the tree may hand to the solver: never a trigger, never two limbs of one group.</summary>
+    /// <summary>Pairs the tree hands to the solver: never a trigger (so triggers never push), never two limbs of one group.</summary>
     static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (!World.DefaultDynamicTreeFilter(a, b)) return false;

@@ -81,15 +81,12 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Continuous collision detection, for small fast bodies that must not pass through thin scenery.</summary>
+    /// <summary>Sweep the body every step. Without it the body is swept only while it moves more than half its
+    /// thinnest side in one step, which is enough to keep it out of scenery at any speed.</summary>
     public bool continuousCollision
     {
         get => _continuous;
-        set
-        {
-            _continuous = value;
-            if (body is not null) body.jitter.EnableCcd = value;
-        }
+        set => _continuous = value;
     }
 
     /// <summary>Linear damping per second (0: none).</summary>

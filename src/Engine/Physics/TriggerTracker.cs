@@ -9,10 +9,10 @@ namespace Deadstack.Engine.Physics;
 /// <summary>
 /// The trigger pass after each step. Jitter only makes contacts where a dynamic body takes part, so
 /// triggers are found here: each trigger asks the tree for what its box touches (static, kinematic,
-/// dynamic, sleeping or not), tests each candidate exactly, and the pairs are compared with the last
-/// step's into enter, stay and exit. Two static colliders never pair (scenery touching scenery). All
-/// events are gathered first and delivered afterwards, so game code may add, remove or switch colliders
-/// from its handlers.
+/// dynamic, asleep or not), tests each candidate exactly, and the pairs are compared with the last
+/// step's into enter, stay and exit. Pairs whose two sides have not moved skip the exact test. Two static colliders never pair
+/// (scenery touching scenery). All events are gathered first and delivered afterwards, so game code may
+/// add, remove or switch colliders from its handlers.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -28,12 +28,6 @@ internal sealed class TriggerTracker
 
     readonly record struct Event(Kind kind, Collider a, Collider b, GameObject? aBody, GameObject? bBody);
 
-    struct Sink : ISink<IDynamicTreeProxy>
-    {
-        public List<IDynamicTreeProxy> list;
-        public void Add(in IDynamicTreeProxy item) => list.Add(item);
-    }
-
     readonly PhysicsWorld physics;
     readonly Runtime runtime;
     readonly Dictionary<long, Pair> pairs = new();
@@ -41,6 +35,9 @@ internal sealed class TriggerTracker
     readonly List<Event> events = new();
     readonly List<IDynamicTreeProxy> candidates = new();
     int stamp;
+
+    /// <summary>Index of the last pass run.</summary>
+    public int pass => stamp;
 
     public TriggerTracker(PhysicsWorld physics, Runtime runtime)
     {
@@ -56,7 +53,7 @@ internal sealed class TriggerTracker
         stamp++;
         var tree = physics.world.DynamicTree;
         var triggers = physics.triggers;
-        var sink = new Sink { list = candidates };
+        Span<int> stack = stackalloc int[StackDepth];
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
@@ -64,7 +61,11 @@ internal sealed class TriggerTracker
             var tBody = t.body!;
             var box = tShape.WorldBoundingBox;
             candidates.Clear();
-            tree.Query(ref sink, in box);
+            if (!QueryTree(tree, in box, stack))
+            {
+                candidates.Clear();
+                tree.Query(candidates, in box);
+            }
             for (int k = 0; k < candidates.Count; k++)
             {
                 var proxy = candidates[k];
@@ -77,9 +78,11 @@ internal sealed class TriggerTracker
                 long key = Key(t.id, c.id);
                 ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
                 bool known = !System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair);
-                if (known && pair.stamp == stamp) continue; // the other trigger of a trigger pair found it first
+                if (known && pair.stamp == stamp) continue; // the other side of a trigger pair found it first
 
-                if (!Overlaps(tShape, tBody, c.shape!, cBody)) continue;
+                // A pair whose two sides have not moved since the last pass is still overlapping.
+                bool still = known && tBody.StillAt(stamp) && cBody.StillAt(stamp);
+                if (!still && !Overlaps(tShape, tBody, c.shape!, cBody)) continue;
                 if (known)
                 {
                     pair.stamp = stamp;
@@ -112,6 +115,28 @@ internal sealed class TriggerTracker
             Deliver(e.kind, e.b, e.a, e.bBody);
         }
         events.Clear();
+    }
+
+    const int StackDepth = 128;
+
+    /// <summary>Leaves of the tree whose boxes touch <paramref name="box"/>, into the candidates; false if the tree is too deep for the stack.</summary>
+    bool QueryTree(DynamicTree tree, in JBoundingBox box, Span<int> stack)
+    {
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return true;
+        var nodes = tree.Nodes;
+        int sp = 0;
+        stack[sp++] = root;
+        while (sp > 0)
+        {
+            ref readonly var node = ref nodes[stack[--sp]];
+            if (node.ExpandedBox.Disjoint(in box)) continue;
+            if (node.IsLeaf) { candidates.Add(node.Proxy!); continue; }
+            if (sp + 2 > stack.Length) return false;
+            stack[sp++] = node.Left;
+            stack[sp++] = node.Right;
+        }
+        return true;
     }
 
     static long Key(int x, int y) => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Deadstack.Engine.Physics;
 
-namespace Deadstack.Engine.Tests.Physics;
+namespace Deadstack.Engine.Tests.PhysicsTests;
 
 /// <summary>A headless runtime stepped one fixed step (0.02 s) per frame, with helpers to build bodies.</summary>
 public class PhysicsFixture : IDisposable
@@ -75,9 +75,9 @@ public sealed class TriggerLog : Behaviour
     public readonly List<string> events = new();
     public Collider? lastOther;
 
-    protected internal override void OnTriggerEnter(Collider other) { events.Add("Enter:" + other.name); lastOther = other; }
-    protected internal override void OnTriggerStay(Collider other) { events.Add("Stay:" + other.name); lastOther = other; }
-    protected internal override void OnTriggerExit(Collider other) { events.Add("Exit:" + other.name); lastOther = other; }
+    public override void OnTriggerEnter(Collider other) { events.Add("Enter:" + other.name); lastOther = other; }
+    public override void OnTriggerStay(Collider other) { events.Add("Stay:" + other.name); lastOther = other; }
+    public override void OnTriggerExit(Collider other) { events.Add("Exit:" + other.name); lastOther = other; }
 
     public int Count(string prefix) => events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
 
