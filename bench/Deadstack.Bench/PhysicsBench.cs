@@ -41,6 +41,9 @@ public class PhysicsBench
         public override void OnTriggerExit(Collider other) => events++;
     }
 
+    /// <summary>What our rigid body's default drag (0) and angular drag (0.05 per second) come to per step.</summary>
+    static readonly (float, float) CoinDamping = (0f, 0.05f * Dt / (1f + 0.05f * Dt));
+
     static Vector3 CoinAt(int i) => new((i % 20) * 4f - 40f, 0.3f + (i / 100) * 0.25f, ((i / 20) % 5) * 4f - 10f + (i / 100) * 1.3f);
     static Vector3 ZoneAt(int i) => new((i % 10) * 12f - 54f, 1f, (i / 10) * 12f - 30f);
     static Vector3 EnemyCentre(int i) => new((i % 20) * 5f - 47.5f, 1f, (i / 20) * 5f - 22.5f);
@@ -98,6 +101,7 @@ public class PhysicsBench
             b.AddShape(new BoxShape(0.5f, 0.1f, 0.5f));
             b.SetMassInertia(1f);
             b.Position = CoinAt(i);
+            b.Damping = CoinDamping;
         }
         for (int i = 0; i < Zones; i++)
         {

@@ -35,5 +35,13 @@ internal sealed class ColliderOffsetShape(RigidBodyShape inner, Vector3 offset, 
 
 internal static class ShapeMap
 {
-    public static Collider? ColliderOf(IDynamicTreeProxy proxy) => (proxy as IColliderShape)?.collider;
+    /// <summary>The collider behind a tree proxy (sealed type checks: cheaper than an interface cast in hot loops).</summary>
+    public static Collider? ColliderOf(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderBoxShape b => b.collider,
+        ColliderSphereShape s => s.collider,
+        ColliderCapsuleShape c => c.collider,
+        ColliderOffsetShape o => o.collider,
+        _ => null,
+    };
 }

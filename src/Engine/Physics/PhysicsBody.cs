@@ -30,6 +30,8 @@ internal sealed class PhysicsBody
     /// <summary>Dynamic bodies: the step length above which the body is swept, and whether it is now.</summary>
     public float sweepBelow = float.MaxValue;
     public bool sweeping;
+    /// <summary>The rigid body's collision group (0: none).</summary>
+    public int collisionGroup;
     /// <summary>Depth in the hierarchy; rigid bodies write back parents first.</summary>
     public int depth;
     /// <summary>Index in the static list (static bodies only).</summary>

@@ -20,11 +20,11 @@ public sealed class PhysicsWorld : IDisposable
 
     readonly Runtime runtime;
     internal readonly World world;
-    readonly List<PhysicsBody> rigid = new();
+    internal readonly List<PhysicsBody> rigid = new();
     readonly List<PhysicsBody> statics = new();
     internal readonly List<Collider> triggers = new();
     readonly List<Collider> compound = new();
-    readonly TriggerTracker tracker;
+    internal readonly TriggerTracker tracker;
     readonly List<Collider> scratch = new();
     readonly List<Collider> rebuild = new();
     readonly DynamicTree.RayCastFilterPre rayPre;
@@ -131,8 +131,8 @@ public sealed class PhysicsWorld : IDisposable
                     j.SetActivationState(true);
                     rb.pendingVelocity = Vector3.Zero;
                 }
-                // Sweep only while the body moves more than half its thinnest side per step: a coin
-                // dropped from high up does not pass through the ground, and bodies at rest cost nothing.
+                // Sweep only while the body moves fast for its size: a coin dropped from high up does not
+                // pass through the ground, and bodies at rest or at walking pace cost nothing.
                 bool sweep = rb.continuousCollision || v.LengthSquared() * (dt * dt) > pb.sweepBelow * pb.sweepBelow;
                 if (sweep != pb.sweeping) { j.EnableCcd = sweep; pb.sweeping = sweep; }
                 continue;
@@ -142,8 +142,9 @@ public sealed class PhysicsWorld : IDisposable
             if (t.version != pb.syncedVersion)
             {
                 pb.syncedVersion = t.version;
-                pb.targetPosition = t.position;
-                var r = t.rotation;
+                bool root = t.parent is null;
+                pb.targetPosition = root ? t.localPosition : t.position;
+                var r = root ? t.localRotation : t.rotation;
                 if (r != pb.targetRotation) { pb.targetRotation = r; pb.turning = true; }
             }
             Vector3 delta = pb.targetPosition - (Vector3)j.Position;
@@ -195,6 +196,7 @@ public sealed class PhysicsWorld : IDisposable
             pb.jitter.Position = p;
             pb.jitter.Orientation = r;
             MarkMoved(pb);
+            if (c.isTrigger) tracker.TriggersChanged();
         }
         if (rebuild.Count == 0) return;
         for (int i = 0; i < rebuild.Count; i++)
@@ -252,6 +254,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             c.triggerIndex = triggers.Count;
             triggers.Add(c);
+            tracker.TriggersChanged();
         }
     }
 
@@ -267,6 +270,7 @@ public sealed class PhysicsWorld : IDisposable
             moved.triggerIndex = c.triggerIndex;
             triggers.RemoveAt(last);
             c.triggerIndex = -1;
+            tracker.TriggersChanged();
         }
     }
 
@@ -293,6 +297,7 @@ public sealed class PhysicsWorld : IDisposable
             MarkMoved(pb);
             pb.staticIndex = statics.Count;
             statics.Add(pb);
+            if (c.isTrigger) tracker.TriggersChanged();
             return;
         }
 
@@ -384,7 +389,7 @@ public sealed class PhysicsWorld : IDisposable
         if (rb.body is not null) return;
         var t = rb.transform;
         var j = world.CreateRigidBody();
-        var pb = new PhysicsBody(j, rb, t);
+        var pb = new PhysicsBody(j, rb, t) { collisionGroup = rb.collisionGroup };
         for (var p = t.parent; p is not null; p = p.parent) pb.depth++;
         j.Position = t.position;
         j.Orientation = t.rotation;
@@ -519,7 +524,7 @@ public sealed class PhysicsWorld : IDisposable
         pb.jitter.SetMassInertia(in scaled, rb.mass, false);
     }
 
-    /// <summary>Half the thinnest side of the body's solid shapes (how far it may move in a step without a sweep).</summary>
+    /// <summary>How far the body may move in one step without a sweep: half the thinnest side of its solid shapes.</summary>
     static float SweepDistance(PhysicsBody pb)
     {
         float thinnest = float.MaxValue;
@@ -534,7 +539,8 @@ public sealed class PhysicsWorld : IDisposable
             var size = box.Max - box.Min;
             thinnest = MathF.Min(thinnest, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
         }
-        return thinnest == float.MaxValue ? float.MaxValue : 0.5f * thinnest;
+        // A floor of 0.1: a body moving less than that per step cannot pass through scenery 0.1 or more thick.
+        return thinnest == float.MaxValue ? float.MaxValue : MathF.Max(0.5f * thinnest, 0.1f);
     }
 
     /// <summary>Gives every rigid body under <paramref name="root"/> one collision group, so they pass through each other.</summary>
@@ -546,6 +552,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.collisionGroup = group;
         var pb = rb.body;
         if (pb is null) return;
+        pb.collisionGroup = group;
         // The tree filters pairs when they first meet: re-add the shapes so existing pairs are filtered too.
         scratch.Clear();
         scratch.AddRange(pb.colliders);
@@ -553,16 +560,18 @@ public sealed class PhysicsWorld : IDisposable
         scratch.Clear();
     }
 
-    /// <summary>Pairs the tree hands to the solver: never a trigger (so triggers never push), never two limbs of one group.</summary>
+    /// <summary>Pairs the tree hands to the solver: never a trigger (so triggers never push), never two shapes
+    /// of one body, never two limbs of one group. Called for every new pair of overlapping boxes, so kept lean.</summary>
     static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
         var ca = ShapeMap.ColliderOf(a);
         var cb = ShapeMap.ColliderOf(b);
-        if (ca is null || cb is null) return true;
-        if (ca.isTrigger || cb.isTrigger) return false;
-        int ga = ca.body?.owner?.collisionGroup ?? 0;
-        return ga == 0 || ga != (cb.body?.owner?.collisionGroup ?? 0);
+        if (ca is null || cb is null) return World.DefaultDynamicTreeFilter(a, b);
+        var ba = ca.body;
+        var bb = cb.body;
+        if (ba == bb || ca.isTrigger || cb.isTrigger) return false;
+        int group = ba is null ? 0 : ba.collisionGroup;
+        return group == 0 || bb is null || group != bb.collisionGroup;
     }
 
     internal BallSocketLink Link(PhysicsBody a, PhysicsBody b, Vector3 anchor)

@@ -82,7 +82,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Sweep the body every step. Without it the body is swept only while it moves more than half its
-    /// thinnest side in one step, which is enough to keep it out of scenery at any speed.</summary>
+    /// thinnest side (and more than 0.1) in one step, which keeps it out of scenery 0.1 thick or more at any speed.</summary>
     public bool continuousCollision
     {
         get => _continuous;
