@@ -27,8 +27,10 @@ public sealed class NavAgent : Behaviour
 
     /// <summary>How far from the mesh an agent may be switched on (or warped, or rebuilt under) and still be placed on it.</summary>
     const float PlaceDistance = 1.5f;
-    /// <summary>After redrawing the last leg this long, plan the whole path afresh.</summary>
-    const float RefreshSeconds = 1f;
+    /// <summary>After redrawing the last leg for this long, plan the whole path afresh.</summary>
+    const float RefreshSeconds = 3f;
+    /// <summary>Corners a path may grow to by following a moving target before it is planned again.</summary>
+    const int MaxCorners = 24;
 
     [NonSerialized] NavGrid? grid;
     [NonSerialized] bool onMesh;
@@ -144,28 +146,42 @@ public sealed class NavAgent : Behaviour
             corners[^1] = target;
             return true;
         }
-        if (next >= corners.Count - 1)
+        int here = g.CellAt(position.X, position.Z);
+        if (here >= 0 && g.regions[cell] == g.regions[here] && g.Clear(position, target, areaMask))
         {
-            // Walking the last leg already: a straight line if the new point is in sight.
-            if (g.regions[cell] == g.regions[g.CellAt(position.X, position.Z)] && g.Clear(position, target, areaMask))
-            {
-                corners.Clear();
-                corners.Add(position);
-                corners.Add(target);
-                next = 1;
-                status = NavMeshPathStatus.PathComplete;
-                return true;
-            }
-        }
-        else if (g.Clear(corners[^2], target, areaMask))
-        {
-            // Redraw the last leg from the corner before it.
-            corners[^1] = target;
+            // In plain sight: a straight line is the best path there is.
+            corners.Clear();
+            corners.Add(position);
+            corners.Add(target);
+            next = 1;
             status = NavMeshPathStatus.PathComplete;
-            if (Time.time - plannedAt > RefreshSeconds) needsPlan = true;
+            plannedAt = Time.time;
             return true;
         }
+        bool lastLeg = next >= corners.Count - 1;
+        if (g.Clear(lastLeg ? position : corners[^2], target, areaMask))
+        {
+            // Redraw the last leg from the corner before it.
+            if (lastLeg) { corners.Clear(); corners.Add(position); next = 1; }
+            else corners.RemoveAt(corners.Count - 1);
+            corners.Add(target);
+            return Redrawn();
+        }
+        if (corners.Count < MaxCorners && g.Clear(corners[^1], target, areaMask))
+        {
+            // Or go on from the old end: the target moved a little, round a corner.
+            corners.Add(target);
+            return Redrawn();
+        }
         needsPlan = true;
+        return true;
+    }
+
+    /// <summary>A path whose end was redrawn is complete; now and then it is planned afresh, as redrawn paths drift from the best.</summary>
+    bool Redrawn()
+    {
+        status = NavMeshPathStatus.PathComplete;
+        if (Time.time - plannedAt > RefreshSeconds) needsPlan = true;
         return true;
     }
 
