@@ -123,6 +123,7 @@ public sealed class PhysicsWorld : IDisposable
                     j.SetActivationState(true);
                     MarkMoved(pb);
                 }
+                else if (rb.pendingVelocity == Vector3.Zero && !pb.sweeping && !j.IsActive) continue; // asleep and left alone
                 Vector3 v = j.Velocity;
                 if (rb.pendingVelocity != Vector3.Zero)
                 {

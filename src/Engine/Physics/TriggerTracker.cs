@@ -83,7 +83,9 @@ internal sealed class TriggerTracker
                 var proxy = candidates[k];
                 if (ReferenceEquals(proxy, tShape)) continue;
                 var c = ShapeMap.ColliderOf(proxy);
-                if (c is not null) Consider(t, c);
+                if (c?.shape is null) continue;
+                var cBox = c.shape.WorldBoundingBox;
+                if (!JBoundingBox.Disjoint(in box, in cBox)) Consider(t, c, in box, in cBox);
             }
         }
         candidates.Clear();
@@ -135,7 +137,7 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>Trigger <paramref name="t"/> against collider <paramref name="c"/> in this pass: enter or stay when they overlap.</summary>
-    internal void Consider(Collider t, Collider c)
+    internal void Consider(Collider t, Collider c, in JBoundingBox tBox, in JBoundingBox cBox)
     {
         var tBody = t.body;
         var cBody = c.body;
@@ -148,7 +150,7 @@ internal sealed class TriggerTracker
 
         // A pair whose two sides have not moved since the last pass is still overlapping.
         bool still = known && tBody.StillAt(stamp) && cBody.StillAt(stamp);
-        if (!still && !Overlaps(t.shape!, tBody, c.shape!, cBody)) return;
+        if (!still && !Overlaps(t.shape!, tBody, in tBox, c.shape!, cBody, in cBox)) return;
         if (known)
         {
             pair.stamp = stamp;
@@ -195,11 +197,8 @@ internal sealed class TriggerTracker
 
     /// <summary>Exact overlap of two shapes. Boxes first: apart means apart, and a shape whose box lies inside an
     /// unturned box shape (the usual zone) overlaps it; the rest goes to the shape tests.</summary>
-    static bool Overlaps(RigidBodyShape a, PhysicsBody ab, RigidBodyShape b, PhysicsBody bb)
+    static bool Overlaps(RigidBodyShape a, PhysicsBody ab, in JBoundingBox aBox, RigidBodyShape b, PhysicsBody bb, in JBoundingBox bBox)
     {
-        var aBox = a.WorldBoundingBox;
-        var bBox = b.WorldBoundingBox;
-        if (JBoundingBox.Disjoint(in aBox, in bBox)) return false;
         if (AlignedBox(a, ab, out var aTight) && JBoundingBox.Contains(in aTight, in bBox)) return true;
         if (AlignedBox(b, bb, out var bTight) && JBoundingBox.Contains(in bTight, in aBox)) return true;
         return ShapeOverlap.Test(a, ab, b, bb);
@@ -253,6 +252,7 @@ internal sealed class TriggerTracker
         public bool dirty = true;
         public int count;
         Collider[] items = [];
+        JBoundingBox[] boxes = [];
         int[] visited = [];
         int[] cellStart = [];
         int[] cellItems = [];
@@ -267,7 +267,7 @@ internal sealed class TriggerTracker
             dirty = false;
             count = 0;
             for (int i = 0; i < triggers.Count; i++) if (triggers[i].body!.isStatic) count++;
-            if (items.Length < count) { items = new Collider[count]; visited = new int[count]; }
+            if (items.Length < count) { items = new Collider[count]; boxes = new JBoundingBox[count]; visited = new int[count]; }
             if (count == 0) return;
             float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue, side = 0f;
             int n = 0;
@@ -275,8 +275,9 @@ internal sealed class TriggerTracker
             {
                 var t = triggers[i];
                 if (!t.body!.isStatic) continue;
-                items[n++] = t;
                 var b = t.shape!.WorldBoundingBox;
+                boxes[n] = b;
+                items[n++] = t;
                 minX = MathF.Min(minX, b.Min.X); maxX = MathF.Max(maxX, b.Max.X);
                 minZ = MathF.Min(minZ, b.Min.Z); maxZ = MathF.Max(maxZ, b.Max.Z);
                 side += MathF.Max(b.Max.X - b.Min.X, b.Max.Z - b.Min.Z);
@@ -339,11 +340,13 @@ internal sealed class TriggerTracker
                         int i = cellItems[k];
                         if (visited[i] == mark) continue;
                         visited[i] = mark;
+                        ref readonly var tBox = ref boxes[i];
+                        if (JBoundingBox.Disjoint(in tBox, in box)) continue;
                         var t = items[i];
                         var tb = t.body;
                         // Moved zones looked around themselves already; removed ones wait for the rebuild.
                         if (tb is null || tb.movedAt == tracker.stamp) continue;
-                        tracker.Consider(t, c);
+                        tracker.Consider(t, c, in tBox, in box);
                     }
                 }
         }
