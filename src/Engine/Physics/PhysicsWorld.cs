@@ -199,13 +199,7 @@ public sealed class PhysicsWorld : IDisposable
             MarkMoved(pb);
             if (c.isTrigger) tracker.TriggersChanged();
         }
-        if (rebuild.Count == 0) return;
-        for (int i = 0; i < rebuild.Count; i++)
-        {
-            Detach(rebuild[i]);
-            Attach(rebuild[i]);
-        }
-        rebuild.Clear();
+        Reattach(rebuild);
     }
 
     /// <summary>Child colliders of rigid bodies: rebuilt when moved inside the body or moved out from under it.</summary>
@@ -220,13 +214,18 @@ public sealed class PhysicsWorld : IDisposable
             if ((offset - c.bodyOffset).LengthSquared() > 1e-8f || MathF.Abs(Quaternion.Dot(rel, c.bodyRotation)) < 1f - 1e-6f)
                 rebuild.Add(c);
         }
-        if (rebuild.Count == 0) return;
-        for (int i = 0; i < rebuild.Count; i++)
+        Reattach(rebuild);
+    }
+
+    /// <summary>Builds the colliders' shapes again where they now belong, and empties the list.</summary>
+    void Reattach(List<Collider> list)
+    {
+        for (int i = 0; i < list.Count; i++)
         {
-            Detach(rebuild[i]);
-            Attach(rebuild[i]);
+            Detach(list[i]);
+            Attach(list[i]);
         }
-        rebuild.Clear();
+        list.Clear();
     }
 
     void WriteBack()
@@ -265,11 +264,7 @@ public sealed class PhysicsWorld : IDisposable
         Detach(c);
         if (c.triggerIndex >= 0)
         {
-            int last = triggers.Count - 1;
-            var moved = triggers[last];
-            triggers[c.triggerIndex] = moved;
-            moved.triggerIndex = c.triggerIndex;
-            triggers.RemoveAt(last);
+            SwapRemove(triggers, c.triggerIndex).triggerIndex = c.triggerIndex;
             c.triggerIndex = -1;
             tracker.TriggersChanged();
         }
@@ -328,11 +323,7 @@ public sealed class PhysicsWorld : IDisposable
         if (pb.isStatic)
         {
             world.Remove(pb.jitter);
-            int last = statics.Count - 1;
-            var moved = statics[last];
-            statics[pb.staticIndex] = moved;
-            moved.staticIndex = pb.staticIndex;
-            statics.RemoveAt(last);
+            SwapRemove(statics, pb.staticIndex).staticIndex = pb.staticIndex;
             pb.staticIndex = -1;
         }
         else
@@ -343,15 +334,21 @@ public sealed class PhysicsWorld : IDisposable
         }
         if (c.compoundIndex >= 0)
         {
-            int last = compound.Count - 1;
-            var moved = compound[last];
-            compound[c.compoundIndex] = moved;
-            moved.compoundIndex = c.compoundIndex;
-            compound.RemoveAt(last);
+            SwapRemove(compound, c.compoundIndex).compoundIndex = c.compoundIndex;
             c.compoundIndex = -1;
         }
         c.body = null;
         c.shape = null;
+    }
+
+    /// <summary>Removes item <paramref name="index"/> by moving the last item into its place; returns the moved item (to take the index).</summary>
+    static T SwapRemove<T>(List<T> list, int index)
+    {
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[index] = moved;
+        list.RemoveAt(last);
+        return moved;
     }
 
     /// <summary>Where the collider's centre and axes sit in its body's (unscaled) frame.</summary>
@@ -412,12 +409,7 @@ public sealed class PhysicsWorld : IDisposable
         // Colliders already in the world below this body move onto it.
         scratch.Clear();
         CollectColliders(rb.gameObject, rb, scratch);
-        for (int i = 0; i < scratch.Count; i++)
-        {
-            Detach(scratch[i]);
-            Attach(scratch[i]);
-        }
-        scratch.Clear();
+        Reattach(scratch);
         UpdateMass(pb);
     }
 
@@ -557,8 +549,7 @@ public sealed class PhysicsWorld : IDisposable
         // The tree filters pairs when they first meet: re-add the shapes so existing pairs are filtered too.
         scratch.Clear();
         scratch.AddRange(pb.colliders);
-        for (int i = 0; i < scratch.Count; i++) { Detach(scratch[i]); Attach(scratch[i]); }
-        scratch.Clear();
+        Reattach(scratch);
     }
 
     /// <summary>Pairs the tree hands to the solver: never a trigger (so triggers never push), never two shapes
