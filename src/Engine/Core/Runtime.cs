@@ -18,6 +18,8 @@ public sealed class RuntimeOptions
     public string version = "1.0.0";
     /// <summary>Write the engine log to a file in the data folder.</summary>
     public bool logToFile = true;
+    /// <summary>Install <see cref="MainThreadContext"/> on this thread, so awaits resume in a frame (the game does; tests that block on tasks don't).</summary>
+    public bool frameSynchronizationContext;
 }
 
 /// <summary>
@@ -48,6 +50,9 @@ public sealed class Runtime : IDisposable
     public readonly NavigationWorld navigation;
     public readonly UiSystem ui;
     public readonly RenderSettings renderSettings = new();
+    /// <summary>Posts from other threads run at the start of the next frame.</summary>
+    public readonly MainThreadContext mainThread = new();
+    readonly SynchronizationContext? previousContext;
     int deferDepth;
     bool disposed;
 
@@ -77,7 +82,15 @@ public sealed class Runtime : IDisposable
         physics = new PhysicsWorld(this);
         navigation = new NavigationWorld(this);
         ui = new UiSystem(this);
+        if (options.frameSynchronizationContext)
+        {
+            previousContext = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(mainThread);
+        }
     }
+
+    /// <summary>Runs an action on the game's thread at the start of the next frame (safe from any thread).</summary>
+    public void Post(Action action) => mainThread.Post(static a => ((Action)a!)(), action);
 
     public int frameCount => clock.frameCount;
     public int runningBehaviours => frame.runningCount;
@@ -116,6 +129,7 @@ public sealed class Runtime : IDisposable
         c.unscaledTime += unscaledDelta;
         c.deltaTime = MathF.Min(unscaledDelta, c.maximumDeltaTime) * c.timeScale;
 
+        mainThread.Drain(this);
         ui.ProcessInput();
 
         // Fixed steps catch scaled time up with the physics clock.
@@ -189,6 +203,7 @@ public sealed class Runtime : IDisposable
         physics.Dispose();
         disposed = true;
         if (current == this) current = null;
+        if (SynchronizationContext.Current == mainThread) SynchronizationContext.SetSynchronizationContext(previousContext);
         Log.CloseFile();
     }
 }
