@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Bramblewick;
 using Deadstack.Engine;
 using Deadstack.Game.Services;
 
@@ -24,10 +25,8 @@ public sealed class RevenueCatController { }
 /// no store connection, so purchase, ownership, price and restore requests have no effect; the
 /// reported-purchase operations are complete and raise the events the shop controls handle.
 /// </summary>
-public sealed class Bazaar : Behaviour
+public sealed class Bazaar : ServiceFacade<Bazaar>
 {
-    public static Bazaar? Instance { get; private set; }
-
     public BazaarSettings? settings;
     public PurchaseData purchaseData;
 
@@ -52,22 +51,6 @@ public sealed class Bazaar : Behaviour
     public struct TransactionReceiptData
     {
         public string TransactionID;
-    }
-
-    public override void Awake()
-    {
-        if (Exists(Instance) && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     List<SingleInAppItem> Products => settings?.inappProducts ?? empty;

@@ -7,6 +7,7 @@ using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Ads;
 using Deadstack.Game.App;
+using Deadstack.Game.Content.Hud;
 
 namespace Deadstack.Game.Services;
 
@@ -127,29 +128,17 @@ public sealed class ServiceConsole : Behaviour
 
     void Build()
     {
-        var canvasObject = new GameObject("Service Console");
-        canvasObject.transform.SetParent(transform, false);
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.sortingOrder = 900;
-        panel = canvasObject;
+        var canvas = UiFactory.Canvas("Service Console", sortingOrder: 900);
+        canvas.transform.SetParent(transform, false);
+        panel = canvas.gameObject;
+        var root = canvas.transform;
 
-        var back = Element<Image>(canvasObject.transform, "Backdrop", r => r.Stretch(16));
-        back.color = new Color(0.03f, 0.04f, 0.06f, 0.88f);
-        back.cornerRadius = 10;
-        var title = Element<Text>(canvasObject.transform, "Title", r => r.Place(new Vector2(0, 0), new Vector2(36, 26), new Vector2(800, 34)));
-        title.text = "Service console  (F3 to close)";
-        title.fontSize = 24;
-        title.fontStyle = FontStyle.Bold;
-        title.alignment = TextAnchor.UpperLeft;
-
-        eventsText = Element<Text>(canvasObject.transform, "Events", r => r.Place(new Vector2(0, 0), new Vector2(36, 70), new Vector2(700, 520)));
-        statusText = Element<Text>(canvasObject.transform, "Status", r => r.Place(new Vector2(1, 0), new Vector2(-36, 70), new Vector2(480, 520), new Vector2(1, 0)));
-        foreach (var t in new[] { eventsText, statusText })
-        {
-            t.fontSize = 15;
-            t.alignment = TextAnchor.UpperLeft;
-            t.color = new Color(0.85f, 0.88f, 0.92f);
-        }
+        UiFactory.Image(UiFactory.Fill(root, "Backdrop", 16), new Color(0.03f, 0.04f, 0.06f, 0.88f), cornerRadius: 10);
+        UiFactory.Label(root, "Title", UiFactory.TopLeft, new Vector2(36, 26), new Vector2(800, 34), "Service console  (F3 to close)", 24,
+            Color.white, TextAnchor.UpperLeft, bold: true);
+        var text = new Color(0.85f, 0.88f, 0.92f);
+        eventsText = UiFactory.Label(root, "Events", UiFactory.TopLeft, new Vector2(36, 70), new Vector2(700, 520), "", 15, text, TextAnchor.UpperLeft);
+        statusText = UiFactory.Label(root, "Status", UiFactory.TopRight, new Vector2(-36, 70), new Vector2(480, 520), "", 15, text, TextAnchor.UpperLeft);
 
         (string label, Action click)[] actions =
         [
@@ -165,29 +154,13 @@ public sealed class ServiceConsole : Behaviour
         for (int i = 0; i < actions.Length; i++)
         {
             var (label, click) = actions[i];
-            float x = x0 + i * (width + gap);
-            var img = Element<Image>(canvasObject.transform, label, r => r.Place(new Vector2(0.5f, 1), new Vector2(x, -40), new Vector2(width, 44), new Vector2(0.5f, 1)));
-            img.color = new Color(0.2f, 0.36f, 0.6f);
-            img.cornerRadius = 8;
-            var button = img.gameObject.AddComponent<Button>();
-            button.onClick.AddListener(() =>
+            var position = new Vector2(x0 + i * (width + gap), -40);
+            buttons.Add(UiFactory.Button(root, label, UiFactory.Bottom, position, new Vector2(width, 44), label, new Color(0.2f, 0.36f, 0.6f), 17, () =>
             {
                 click();
                 Refresh();
-            });
-            buttons.Add(button);
-            var text = Element<Text>(img.transform, "Label", r => r.Stretch());
-            text.text = label;
-            text.fontSize = 17;
+            }));
         }
         panel.SetActive(false);
-    }
-
-    static T Element<T>(Transform parent, string name, Action<RectTransform> place) where T : Component, new()
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        place(go.AddComponent<RectTransform>());
-        return go.AddComponent<T>();
     }
 }

@@ -57,6 +57,21 @@ public sealed class AppInitializerTests : ServiceTestRuntime
     }
 
     [Fact]
+    public void LoadingBarFollowsTheThreeSteps()
+    {
+        StartGame();
+        var bar = EngineObject.FindObjectOfType<Deadstack.Game.Content.LoadingBar>()!.bar!;
+        var seen = new List<float>();
+        while (Scene == "Init" && seen.Count < 2000)
+        {
+            if (seen.Count == 0 || seen[^1] != bar.fillAmount) seen.Add(bar.fillAmount);
+            Step();
+        }
+        // User data and store data finish in the same frame, so the bar goes from one step to three.
+        Assert.Equal([0f, 0.3f, 0.9f], seen.Select(v => MathF.Round(v, 3)));
+    }
+
+    [Fact]
     public void ServiceLayerObjectsSurviveIntoTheGameAndTheSwitchesAreStored()
     {
         StartGame();
