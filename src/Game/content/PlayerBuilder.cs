@@ -37,8 +37,11 @@ public static class PlayerBuilder
         move.rb = body;
         move.variableJoystick = ui.joystick?.GetComponent<Joystick>();
 
+        // The model and each sensing volume carry kinematic bodies of their own: the model turns to face
+        // enemies, and a turning child collider of the root's body would have its shape rebuilt every step.
         var model = Node("Model", root.transform);
         model.layer = L.Player;
+        Follower(model);
         model.AddComponent<Animator>();
         model.AddComponent<AudioSource>();
         model.AddComponent<Puppet>();
@@ -85,6 +88,7 @@ public static class PlayerBuilder
 
         var sense = Node("My Area", model.transform);
         sense.layer = L.Player;
+        Follower(sense);
         var senseSphere = sense.AddComponent<SphereCollider>();
         senseSphere.isTrigger = true;
         senseSphere.radius = SenseRadius;
@@ -92,6 +96,7 @@ public static class PlayerBuilder
 
         var reach = Node("My Combat Area", model.transform, new Vector3(0f, 1.5f, 0f));
         reach.layer = L.Player;
+        Follower(reach);
         var reachSphere = reach.AddComponent<SphereCollider>();
         reachSphere.isTrigger = true;
         reachSphere.radius = 0.01f;
@@ -106,5 +111,13 @@ public static class PlayerBuilder
         player.weapons = holder;
         player.maxHealth = player.health = player.lastHealth = 100f;
         return player;
+    }
+
+    /// <summary>A kinematic body that only follows its transform.</summary>
+    static void Follower(GameObject go)
+    {
+        var body = go.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
     }
 }
