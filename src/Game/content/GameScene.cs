@@ -18,8 +18,8 @@ namespace Deadstack.Game.Content;
 public static class GameScene
 {
     /// <summary>Offset of the follow camera from the player (x is not used).</summary>
-    public static readonly Vector3 FollowOffset = new(0f, 22f, -15f);
-    public static readonly Vector3 FollowLook = new(0f, 0f, 5f);
+    public static readonly Vector3 FollowOffset = new(0f, 24f, -13f);
+    public static readonly Vector3 FollowLook = new(0f, 0f, 8f);
 
     public static void Build()
     {

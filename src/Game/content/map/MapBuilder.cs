@@ -374,7 +374,10 @@ public sealed class MapBuilder
         house.transform.localRotation = VectorMath.Euler(euler);
         var h = house.transform;
         Part(h, "Walls", PrimitiveType.Cube, new Vector3(0, 1.6f, 0), new Vector3(4.5f, 3.2f, 4f), paint[wall]);
-        Part(h, "Roof", PrimitiveType.Cube, new Vector3(0, 3.6f, 0), new Vector3(3.4f, 3.4f, 4.3f), paint[new Color(0.62f, 0.24f, 0.2f)], new Vector3(0, 0, 45));
+        var roof = paint[new Color(0.62f, 0.24f, 0.2f)];
+        Part(h, "Roof L", PrimitiveType.Cube, new Vector3(-1.2f, 3.85f, 0), new Vector3(2.9f, 0.22f, 4.5f), roof, new Vector3(0, 0, 32));
+        Part(h, "Roof R", PrimitiveType.Cube, new Vector3(1.2f, 3.85f, 0), new Vector3(2.9f, 0.22f, 4.5f), roof, new Vector3(0, 0, -32));
+        Part(h, "Gable", PrimitiveType.Cube, new Vector3(0, 3.5f, 0), new Vector3(3.2f, 1.2f, 3.9f), paint[Darker(wall, 0.9f)]);
         Part(h, "Door", PrimitiveType.Cube, new Vector3(0, 0.9f, 2.01f), new Vector3(0.9f, 1.8f, 0.05f), paint[new Color(0.35f, 0.22f, 0.12f)]);
         Part(h, "Window", PrimitiveType.Cube, new Vector3(1.4f, 1.9f, 2.01f), new Vector3(0.8f, 0.7f, 0.05f), paint[new Color(0.55f, 0.75f, 0.9f)]);
         var box = house.AddComponent<BoxCollider>();
