@@ -353,20 +353,8 @@ public abstract class EnemyBase : Behaviour
         return RandomPoint(from, radius, out var result) ? result : Vector3.Zero;
     }
 
-    public static bool RandomPoint(Vector3 center, float range, out Vector3 result)
-    {
-        for (int i = 0; i < 30; i++)
-        {
-            var candidate = center + GameRandom.insideUnitSphere * range;
-            if (NavMesh.SamplePosition(candidate, out var hit, 1f, NavMesh.AllAreas))
-            {
-                result = hit.position;
-                return true;
-            }
-        }
-        result = Vector3.Zero;
-        return false;
-    }
+    public static bool RandomPoint(Vector3 center, float range, out Vector3 result) =>
+        NavMesh.TryRandomPoint(center, range, 30, NavMesh.AllAreas, out result);
 
     protected static void SetShown(GameObject go, bool shown)
     {

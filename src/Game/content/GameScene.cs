@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deadstack.Engine;
+using Deadstack.Engine.Audio;
 using Deadstack.Engine.Rendering;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
@@ -54,6 +55,8 @@ public static class GameScene
         var levels = managers.AddComponent<LevelManager>();
         levels.levelCount = 1;
         var weaponList = managers.AddComponent<WeaponManager>();
+        var shot = new AudioClip(SoundNames.Shot);
+        var swing = new AudioClip(SoundNames.Hit);
         foreach (var row in weaponRows)
             weaponList.weapons.Add(new Weapon
             {
@@ -63,6 +66,7 @@ public static class GameScene
                 damage = row.damage,
                 bullet = templates.ProjectileFor(row),
                 muzzleEffect = templates.MuzzleFor(row),
+                audio = row.kind == "Melee" ? swing : shot,
             });
 
         var map = new MapBuilder(paint);

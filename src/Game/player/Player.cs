@@ -513,17 +513,7 @@ public sealed partial class Player : Behaviour
     public bool RandomPoint(Vector3 center, float range, out Vector3 result)
     {
         var me = transform.position;
-        for (int i = 0; i < 100; i++)
-        {
-            var candidate = center + GameRandom.insideUnitSphere * range;
-            if (NavMesh.SamplePosition(candidate, out var navHit, 1f, NavMesh.AllAreas) && Vector3.Distance(candidate, me) > 3f)
-            {
-                result = navHit.position;
-                return true;
-            }
-        }
-        result = Vector3.Zero;
-        return false;
+        return NavMesh.TryRandomPoint(center, range, 100, NavMesh.AllAreas, out result, (candidate, _) => Vector3.Distance(candidate, me) > 3f);
     }
 
     /// <summary>The object 3 units ahead of a point 2 above the player, on the named layer (any layer when empty).</summary>
