@@ -205,6 +205,9 @@ public abstract class EnemyBase : Behaviour
         if (go.CompareTag(ProjectConstants.Tags.Bullet)) TakeProjectile(go);
         else if (go.CompareTag(ProjectConstants.Tags.Ground) && go.GetComponent<ZombieManager>() is { } area)
         {
+            // A walker that strays into another area now belongs there only: left on the old list, it would
+            // keep that area from ever counting as cleared once it dies elsewhere.
+            if (!ReferenceEquals(myArea, go)) Zone?.totalZombie.Remove(gameObject);
             myArea = go;
             if (!area.totalZombie.Contains(gameObject)) area.totalZombie.Add(gameObject);
         }

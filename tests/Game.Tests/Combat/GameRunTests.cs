@@ -19,8 +19,8 @@ public class GameRunTests
         Assert.Equal(8, areas.Count);
         int holding = areas.Count(a => a!["enemies"]!.GetValue<int>() > 0);
         Assert.True(holding >= 3, $"{holding} areas hold enemies");
-        foreach (var a in areas)
-            Assert.Equal(a!["needZombie"]!.GetValue<int>(), a["enemies"]!.GetValue<int>());
+        // Nobody fought: every enemy spawned is still there, whichever area it has wandered into.
+        Assert.Equal(areas.Sum(a => a!["needZombie"]!.GetValue<int>()), areas.Sum(a => a!["enemies"]!.GetValue<int>()));
 
         var player = state["player"]!.AsObject();
         foreach (var key in new[] { "health", "maxHealth", "money", "heads", "stack", "position", "dead", "weapon" })

@@ -138,4 +138,25 @@ public class ZombieAreaTests
         Assert.All(before, z => Assert.False(EngineObject.Exists(z)));
         Assert.Equal("2", area.cube!.GetComponentInChildren<TextMesh>(true)!.text);
     }
+
+    [Fact]
+    public void AnEnemyThatStraysIntoAnotherAreaLeavesTheOldOnesList()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var home = w.Area("Area 1");
+        var next = w.Area("Area 4");
+        home.needZombie = 1;
+        var e = w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 16f), home);
+        w.Wait(0.5f);
+        Assert.Equal([e.gameObject], home.totalZombie);
+        // Walked over (here: carried) into the area next door.
+        e.agent!.Warp(new Vector3(38f, 0f, 16f));
+        e.firstPos = new Vector3(38f, 0f, 16f);
+        w.Wait(0.3f);
+        Assert.Same(next.gameObject, e.myArea);
+        Assert.Equal([e.gameObject], next.totalZombie);
+        Assert.Empty(home.totalZombie);
+        w.Step();
+        Assert.True(TimerShown(home));
+    }
 }
