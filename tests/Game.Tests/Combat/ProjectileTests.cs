@@ -9,11 +9,11 @@ namespace Deadstack.Game.Tests.Combat;
 public class ProjectileTests
 {
     /// <summary>Three walkers in a line along the shot, each standing clear of the next.</summary>
-    static List<Enemy> Crowd(GameWorld w)
+    static List<Enemy> Crowd(GameWorld w, float spacing = 1.7f)
     {
         var area = w.Area("Area 1");
         var crowd = new List<Enemy>();
-        for (int i = 0; i < 3; i++) crowd.Add(w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 12f + 1.7f * i), area));
+        for (int i = 0; i < 3; i++) crowd.Add(w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 12f + spacing * i), area));
         w.Step();
         return crowd;
     }
@@ -33,6 +33,17 @@ public class ProjectileTests
         Assert.True(crowd[0].health == crowd[0].maxHealth - 5f, $"first enemy at {crowd[0].health}");
         Assert.Equal(kind == "Minigun", EngineObject.Exists(shot));
         if (kind == "Rocket") Assert.NotNull(GameObject.Find(w.ui.rocketExplosion.name));
+    }
+
+    [Fact]
+    public void APistolRoundReachingTwoEnemiesInOneStepHurtsOnlyOne()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        // Shoulder to shoulder along the shot: the round touches two of them at once.
+        var crowd = Crowd(w, spacing: 0.4f);
+        w.Fire(w.WeaponOf("Pistol"), new Vector3(0f, 1.5f, 10.5f), new Vector3(0f, 1.5f, 30f), new Vector2(5f, 5f));
+        w.Wait(0.5f);
+        Assert.Equal(1, crowd.Count(e => e.health < e.maxHealth));
     }
 
     [Fact]
