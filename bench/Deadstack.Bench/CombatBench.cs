@@ -121,13 +121,16 @@ public class CombatBench
         }
         if (scene != Scene.Fighting)
         {
-            // The rounds fly north over the areas and come round again.
+            // The rounds fly up and down the column of areas 1 and 6, turning at either end (a jump back
+            // would sweep the physics across the whole map).
             for (int i = 0; i < rounds.Count; i++)
             {
                 var r = rounds[i];
                 r.time = 0f;
-                var p = r.transform.position;
-                if (p.Z > 70f) r.transform.position = p with { Z = p.Z - 70f };
+                var t = r.transform;
+                float z = t.position.Z;
+                if (z > 70f && t.forward.Z > 0f) t.rotation = VectorMath.Euler(0f, 180f, 0f);
+                else if (z < 0f && t.forward.Z < 0f) t.rotation = Quaternion.Identity;
             }
         }
         runtime.Tick(Dt);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Deadstack.Engine;
@@ -173,6 +172,4 @@ public static class CombatTables
         try { return Color.Hex(s); }
         catch (FormatException) { throw new InvalidDataException($"{entry}: \"{key}\" \"{s}\" is not a #rrggbb colour"); }
     }
-
-    internal static string Invariant(float f) => f.ToString(CultureInfo.InvariantCulture);
 }
