@@ -1,0 +1,164 @@
+using Deadstack.Engine;
+using Deadstack.Game.Combat;
+using Deadstack.Game.Progression;
+
+namespace Deadstack.Game.Characters;
+
+// Progress in the preference store: the purse, the level, the station table by position, the magic
+// skills, the skill slots, the character's values and the offer charges. The keys are a stored format.
+public sealed partial class Player
+{
+    /// <summary>Key texts by record index, made once: the base saves every frame and must not build strings.</summary>
+    sealed class IndexedKeys
+    {
+        readonly string format;
+        string[] keys = [];
+        public IndexedKeys(string format) => this.format = format;
+
+        public string this[int index]
+        {
+            get
+            {
+                if (index >= keys.Length)
+                {
+                    var grown = new string[Math.Max(index + 1, keys.Length * 2)];
+                    keys.CopyTo(grown, 0);
+                    for (int i = keys.Length; i < grown.Length; i++)
+                        grown[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, i);
+                    keys = grown;
+                }
+                return keys[index];
+            }
+        }
+    }
+
+    static readonly IndexedKeys upgradeLevelKey = new("UpgradeLevel {0}"), upgradeCostKey = new("UpgradeCost {0}"),
+        upgradeProcessKey = new("UpgradeProcess {0}"), upgradeOpenKey = new("UpgradeOpen {0}");
+    static readonly IndexedKeys skillLevelKey = new("SkillLevel {0}"), skillCostKey = new("SkillCost {0}"),
+        skillProcessKey = new("SkillProcess {0}"), skillDamageKey = new("SkillDamage {0}"),
+        skillOpenKey = new("SkillOpen {0}"), skillSelectedKey = new("SkillSelected {0}");
+    static readonly IndexedKeys slotKey = new("MySkillValue {0}");
+
+    static UpgradeManager? Upgrades => Exists(UpgradeManager.Instance) ? UpgradeManager.Instance : FindObjectOfType<UpgradeManager>(true);
+    static LevelManager? Levels => Exists(LevelManager.Instance) ? LevelManager.Instance : FindObjectOfType<LevelManager>(true);
+    static PlayerSkillManager? SkillBook => Exists(PlayerSkillManager.Instance) ? PlayerSkillManager.Instance : FindObjectOfType<PlayerSkillManager>(true);
+    static ReklamManager? Offers => Exists(ReklamManager.Instance) ? ReklamManager.Instance : FindObjectOfType<ReklamManager>(true);
+
+    /// <summary>Writes every progress key.</summary>
+    public void Save()
+    {
+        Preferences.SetFloat("Money", myItems.money);
+        Preferences.SetInt("Head", myItems.head);
+        Preferences.SetInt("Level", Levels?.levelCount ?? 0);
+
+        var upgrades = Upgrades;
+        if (upgrades is not null)
+        {
+            var list = upgrades.UpgradeLists;
+            for (int n = 0; n < list.Count; n++)
+            {
+                var u = list[n];
+                Preferences.SetInt(upgradeLevelKey[n], u.level);
+                Preferences.SetInt(upgradeCostKey[n], u.cost);
+                Preferences.SetInt(upgradeProcessKey[n], u.process);
+                Preferences.SetString(upgradeOpenKey[n], u.open ? "True" : "False");
+            }
+        }
+
+        var book = SkillBook;
+        if (book is not null)
+        {
+            var list = book.skills;
+            for (int n = 0; n < list.Count; n++)
+            {
+                var s = list[n];
+                Preferences.SetInt(skillLevelKey[n], s.level);
+                Preferences.SetInt(skillCostKey[n], (int)s.cost);
+                Preferences.SetInt(skillProcessKey[n], s.process);
+                Preferences.SetInt(skillDamageKey[n], (int)s.damage);
+                Preferences.SetString(skillOpenKey[n], s.open ? "True" : "False");
+                Preferences.SetString(skillSelectedKey[n], s.selected ? "True" : "False");
+            }
+        }
+
+        for (int n = 0; n < 3; n++) Preferences.SetInt(slotKey[n], skills[n]);
+
+        Preferences.SetFloat("PlayerHealth", maxHealth);
+        Preferences.SetInt("PlayerStack", maxStackCount);
+        Preferences.SetInt("PlayerArmor", armor);
+        Preferences.SetFloat("PlayerMoney", earnMoneyValue);
+        Preferences.SetFloat("PlayerSpeed", Movement?.speed ?? 0f);
+
+        var offers = Offers;
+        Preferences.SetInt("HomeRW", offers?.home ?? 0);
+        Preferences.SetInt("DamageRW", offers?.damage ?? 0);
+        Preferences.SetInt("StorageRW", offers?.storage ?? 0);
+        Preferences.SetInt("HeadRW", offers?.speed ?? 0);
+    }
+
+    /// <summary>Reads every progress key back; called when the player object is created and progress exists.</summary>
+    public void Load()
+    {
+        myItems.money = Preferences.GetFloat("Money");
+        myItems.head = Preferences.GetInt("Head");
+        var levels = Levels;
+        if (levels is not null) levels.levelCount = Preferences.GetInt("Level");
+
+        var upgrades = Upgrades;
+        if (upgrades is not null)
+        {
+            var list = upgrades.UpgradeLists;
+            for (int n = 0; n < list.Count; n++)
+            {
+                // A station added to the table after this progress was saved keeps its authored values
+                // instead of reading as level 0, price 0, closed.
+                if (!Preferences.HasKey(upgradeLevelKey[n])) continue;
+                var u = list[n];
+                u.level = Preferences.GetInt(upgradeLevelKey[n]);
+                u.cost = Preferences.GetInt(upgradeCostKey[n]);
+                u.process = Preferences.GetInt(upgradeProcessKey[n]);
+                u.open = Preferences.GetString(upgradeOpenKey[n]) == "True";
+            }
+        }
+
+        if (Preferences.HasKey("MySkillValue 0"))
+        {
+            var book = SkillBook;
+            if (book is not null)
+            {
+                var list = book.skills;
+                for (int n = 0; n < list.Count; n++)
+                {
+                    if (!Preferences.HasKey(skillLevelKey[n])) continue;
+                    var s = list[n];
+                    s.level = Preferences.GetInt(skillLevelKey[n]);
+                    s.cost = Preferences.GetInt(skillCostKey[n]);
+                    s.process = Preferences.GetInt(skillProcessKey[n]);
+                    s.damage = Preferences.GetInt(skillDamageKey[n]);
+                    s.open = Preferences.GetString(skillOpenKey[n]) == "True";
+                }
+            }
+            for (int n = 0; n < 3; n++)
+            {
+                skills[n] = Preferences.GetInt(slotKey[n]);
+                if (skills[n] != 10) book?.Select(skills[n]);
+            }
+        }
+
+        maxHealth = Preferences.GetFloat("PlayerHealth");
+        maxStackCount = Preferences.GetInt("PlayerStack");
+        armor = Preferences.GetInt("PlayerArmor");
+        earnMoneyValue = Preferences.GetFloat("PlayerMoney");
+        var move = Movement;
+        if (move is not null) move.speed = Preferences.GetFloat("PlayerSpeed");
+
+        var offers = Offers;
+        if (offers is not null)
+        {
+            offers.home = Preferences.GetInt("HomeRW");
+            offers.damage = Preferences.GetInt("DamageRW");
+            offers.storage = Preferences.GetInt("StorageRW");
+            offers.speed = Preferences.GetInt("HeadRW");
+        }
+    }
+}
