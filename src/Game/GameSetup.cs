@@ -15,10 +15,12 @@ public static class GameSetup
         Options = options;
         // Tables first: a bad one stops start-up here with a message naming the file and entry.
         _ = ProjectConstants.AdjustTokenTable.Shipped;
+        _ = Progression.UpgradeTable.Shipped;
         var rt = new Runtime(new RuntimeOptions { dataFolder = options.dataFolder, seed = options.seed });
         ServiceSettings.Load(options.dataFolder);
         if (options.offline) rt.application.reachability = () => NetworkReachability.NotReachable;
         Scenes.RegisterAll();
+        Autoplay.Bot.Attach(rt, options.autoplay);
         return rt;
     }
 

@@ -1,4 +1,5 @@
 using Deadstack.Engine;
+using Deadstack.Game.Ads;
 
 namespace Deadstack.Game.Progression;
 
@@ -21,12 +22,7 @@ public static class ServiceCalls
     }
 
     /// <summary>Asks for a rewarded video; the grant callback learns whether it paid out.</summary>
-    public static void ShowRewardedVideo(Action<bool> grant, Action<bool> dismiss)
-    {
-        // No advert service yet: answer like a device with no video ready.
-        grant(false);
-        dismiss(false);
-    }
+    public static void ShowRewardedVideo(Action<bool> grant, Action<bool> dismiss) => AdManager.Instance.ShowRewardedVideo(grant, dismiss);
 
-    public static void LoadRewardedVideo() { }
+    public static void LoadRewardedVideo() => AdManager.Instance.LoadRewardedVideo();
 }

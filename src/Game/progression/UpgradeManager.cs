@@ -394,6 +394,38 @@ public sealed partial class UpgradeManager : Behaviour
         Time.timeScale = 1f;
     }
 
+    public void CompanionUpgradeCloseButton()
+    {
+        var ui = UIActor.Instance;
+        SetActive(ui?.companionUpgradePanel, false);
+        SetActive(ui?.companionUpgCam, false);
+        SetActive(ui?.playerCam, true);
+        SetActive(ui?.joystickPanel, true);
+        if (UpgradeLists[Control("Companion")].level > 0 && FindObjectOfType<AI>() is { } soldier && soldier.transform.parent is { } holder)
+        {
+            Tweens.Move(holder, aiLastPos, 1f);
+            soldier.compPanel = false;
+        }
+        Invoke(nameof(PanelFalse), 2f);
+        Time.timeScale = 1f;
+    }
+
+    public void PetUpgradeCloseButton()
+    {
+        var ui = UIActor.Instance;
+        SetActive(ui?.petUpgradePanel, false);
+        SetActive(ui?.petUpgCam, false);
+        SetActive(ui?.playerCam, true);
+        SetActive(ui?.joystickPanel, true);
+        if (UpgradeLists[Control("Pet")].level > 0 && FindObjectOfType<AnimalAI>() is { } pet)
+        {
+            Tweens.Move(pet.transform, aiLastPos, 1f);
+            pet.petPanel = false;
+        }
+        Invoke(nameof(PanelFalse), 2f);
+        Time.timeScale = 1f;
+    }
+
     /// <summary>Lets the zone code open a panel again.</summary>
     public void PanelFalse()
     {
