@@ -30,6 +30,7 @@ public static class Program
         }
         catch (Exception e)
         {
+            Console.Error.WriteLine($"deadstack: {e.Message}");
             Log.Exception(e, "deadstack stopped");
             return 1;
         }

@@ -16,8 +16,9 @@ public static class GameSetup
         // Tables first: a bad one stops start-up here with a message naming the file and entry.
         _ = ProjectConstants.AdjustTokenTable.Shipped;
         _ = Progression.UpgradeTable.Shipped;
-        var rt = new Runtime(new RuntimeOptions { dataFolder = options.dataFolder, seed = options.seed });
+        var rt = new Runtime(new RuntimeOptions { dataFolder = options.dataFolder, seed = options.seed, frameSynchronizationContext = true });
         ServiceSettings.Load(options.dataFolder);
+        Save.CofferSettings.Configure(ServiceSettings.Current.Get<Save.CofferServiceSettings>().passPhrase);
         if (options.offline) rt.application.reachability = () => NetworkReachability.NotReachable;
         Scenes.RegisterAll();
         Autoplay.Bot.Attach(rt, options.autoplay);

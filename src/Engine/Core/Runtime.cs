@@ -17,6 +17,8 @@ public sealed class RuntimeOptions
     public string version = "1.0.0";
     /// <summary>Write the engine log to a file in the data folder.</summary>
     public bool logToFile = true;
+    /// <summary>Install <see cref="MainThreadContext"/> on this thread, so awaits resume in a frame (the game does; tests that block on tasks don't).</summary>
+    public bool frameSynchronizationContext;
 }
 
 /// <summary>
@@ -46,6 +48,9 @@ public sealed class Runtime : IDisposable
     public readonly PhysicsWorld physics;
     public readonly UiSystem ui;
     public readonly RenderSettings renderSettings = new();
+    /// <summary>Posts from other threads run at the start of the next frame.</summary>
+    public readonly MainThreadContext mainThread = new();
+    readonly SynchronizationContext? previousContext;
     int deferDepth;
     bool disposed;
 
@@ -74,7 +79,15 @@ public sealed class Runtime : IDisposable
         preferences = new PreferenceStore(options.dataFolder is null ? null : Path.Combine(options.dataFolder, "prefs.json"));
         physics = new PhysicsWorld(this);
         ui = new UiSystem(this);
+        if (options.frameSynchronizationContext)
+        {
+            previousContext = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(mainThread);
+        }
     }
+
+    /// <summary>Runs an action on the game's thread at the start of the next frame (safe from any thread).</summary>
+    public void Post(Action action) => mainThread.Post(static a => ((Action)a!)(), action);
 
     public int frameCount => clock.frameCount;
     public int runningBehaviours => frame.runningCount;
@@ -113,6 +126,7 @@ public sealed class Runtime : IDisposable
         c.unscaledTime += unscaledDelta;
         c.deltaTime = MathF.Min(unscaledDelta, c.maximumDeltaTime) * c.timeScale;
 
+        mainThread.Drain(this);
         ui.ProcessInput();
 
         // Fixed steps catch scaled time up with the physics clock.
@@ -186,6 +200,7 @@ public sealed class Runtime : IDisposable
         physics.Dispose();
         disposed = true;
         if (current == this) current = null;
+        if (SynchronizationContext.Current == mainThread) SynchronizationContext.SetSynchronizationContext(previousContext);
         Log.CloseFile();
     }
 }

@@ -11,9 +11,31 @@ public static class CofferSettings
     public const string PassPhraseVariable = "DEADSTACK_COFFER_PASSPHRASE";
     public const int PassPhraseLength = 100;
 
-    /// <summary>The value shipped in the default services settings; used when nothing else is set.</summary>
-    public const string DefaultPassPhrase =
-        "NQuFoFkOdcKwFoe3C9afMhL8ZJvTvsWiDfXGUPKVYYQD7pYaYuotalfnwZHInUZbYFsEyJF0bekMftY2zwy1x2cl0up8kF1RRVzs";
+    public const string ShippedFileName = "coffer.json";
+
+    static readonly Lazy<string> shipped = new(LoadShipped);
+
+    /// <summary>The pass phrase shipped in content/data/coffer.json; used when nothing else is set.</summary>
+    public static string DefaultPassPhrase => shipped.Value;
+
+    static string LoadShipped()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "data", ShippedFileName);
+        string? value;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
+            value = doc.RootElement.TryGetProperty("passPhrase", out var p) && p.ValueKind == System.Text.Json.JsonValueKind.String ? p.GetString() : null;
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException)
+        {
+            throw new CofferSettingsException($"{path}: {e.Message}");
+        }
+        if (value is null) throw new CofferSettingsException($"{path}: entry \"passPhrase\" is missing or not text.");
+        var problem = Check(value);
+        if (problem != null) throw new CofferSettingsException($"{path}: entry \"passPhrase\" is invalid: {problem}.");
+        return value;
+    }
 
     static volatile string? configured;
 

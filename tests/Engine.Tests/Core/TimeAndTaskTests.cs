@@ -129,3 +129,21 @@ public sealed class TimeAndTaskTests : IDisposable
         Assert.Single(h.log);
     }
 }
+
+public sealed class MainThreadTests : IDisposable
+{
+    readonly Simulation sim = new();
+    public void Dispose() => sim.Dispose();
+
+    [Fact]
+    public void PostedWorkRunsAtTheStartOfTheNextFrame()
+    {
+        int frame = -1;
+        var t = new Thread(() => sim.runtime.Post(() => frame = Time.frameCount));
+        t.Start();
+        t.Join();
+        Assert.Equal(-1, frame);
+        sim.Step();
+        Assert.Equal(1, frame);
+    }
+}

@@ -9,7 +9,7 @@ namespace Deadstack.Game.Tests.Save;
 [Collection(CofferCollection.Name)]
 public class EncryptorTests
 {
-    const string Phrase = CofferSettings.DefaultPassPhrase;
+    static readonly string Phrase = CofferSettings.DefaultPassPhrase;
 
     // PBKDF2 (RFC 2898) with HMAC-SHA1 written out by hand, for one 20-byte block after another.
     static byte[] ReferencePbkdf2(byte[] password, byte[] salt, int iterations, int length)
