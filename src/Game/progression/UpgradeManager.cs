@@ -120,6 +120,9 @@ public sealed partial class UpgradeManager : Behaviour
             if (soldier is not null)
             {
                 soldier.weaponCount = companion.level;
+                soldier.anim?.SetInteger("WeaponType_int", soldier.weaponCount);
+                soldier.anim?.SetBool("Idle_b", true);
+                SetSoldierWeapon(soldier, companion.level, true);
                 soldier.maxStackCount = companion.process + 5 * companion.level;
             }
             SetActive(ui.companionSoldierOpenImage, false);
