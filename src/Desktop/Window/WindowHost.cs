@@ -1,11 +1,52 @@
+using Deadstack.Engine;
+using Deadstack.Game;
+
 namespace Deadstack.Desktop.Window;
 
-/// <summary>The window host (the desktop issue replaces this file).</summary>
+/// <summary>The game in a window: the frame loop around the runtime, until the player quits or --seconds ends.</summary>
 public static class WindowHost
 {
+    public const int NoDisplayExitCode = 2;
+
+    public static string NoDisplayMessage =>
+        """
+        deadstack: no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY works here).
+          Run the simulation without a window:   deadstack --headless [--seconds S] ...
+          Or inside a virtual display:           xvfb-run -s "-screen 0 1280x720x24" deadstack ...
+        """;
+
     public static int Run(CommandLine options)
     {
-        Console.Error.WriteLine("deadstack: the window is not available in this build; run with --headless");
-        return 2;
+        if (!GameWindow.DisplayAvailable())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return NoDisplayExitCode;
+        }
+        var gameOptions = options.ToGameOptions();
+        string? screenshot = options.screenshot is null ? null : Path.GetFullPath(options.screenshot);
+        string? dump = options.dumpState is null ? null : Path.GetFullPath(options.dumpState);
+
+        using var window = GameWindow.Open(new WindowOptions { screenshotFolder = gameOptions.dataFolder });
+        if (window is null)
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return NoDisplayExitCode;
+        }
+        using var runtime = GameSetup.CreateRuntime(gameOptions);
+        GameSetup.Start();
+
+        float limit = options.seconds ?? float.PositiveInfinity;
+        float played = 0f;
+        while (!window.closeRequested && !runtime.quitRequested)
+        {
+            float dt = GameWindow.FrameSeconds();
+            bool last = played + dt >= limit;
+            if (last && screenshot is not null) window.CaptureNextFrame(screenshot);
+            window.Frame(runtime, dt);
+            played += dt;
+            if (last) break;
+        }
+        if (dump is not null) StateDump.Write(dump);
+        return 0;
     }
 }

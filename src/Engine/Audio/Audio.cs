@@ -1,5 +1,16 @@
 namespace Deadstack.Engine.Audio;
 
+/// <summary>Names of the short sounds the desktop host makes at start.</summary>
+public static class SoundNames
+{
+    public const string Shot = "shot";
+    public const string Hit = "hit";
+    public const string PickUp = "pickup";
+    public const string Coin = "coin";
+    public const string Upgrade = "upgrade";
+    public const string Click = "click";
+}
+
 /// <summary>A sound by name; the host makes or loads the samples.</summary>
 public sealed class AudioClip
 {

@@ -44,4 +44,6 @@ public sealed class Material
         else vectors[property] = new Vector4(c.r, c.g, c.b, c.a);
     }
     public IReadOnlyDictionary<string, float> floatProperties => floats;
+    /// <summary>Named float and vector properties set; the renderer picks marker looks only when there are some.</summary>
+    public int propertyCount => floats.Count + vectors.Count;
 }

@@ -83,11 +83,14 @@ public sealed class Canvas : Component
     [NonSerialized] public float scaleFactor = 1f;
     [NonSerialized] public UiRect rect;
 
+    /// <summary>Scale so the whole reference resolution fits the screen, whatever its shape (overrides the match).</summary>
+    public bool expand;
+
     public void Fit(Vector2 screen)
     {
         float lw = MathF.Log2(MathF.Max(1f, screen.X) / referenceResolution.X);
         float lh = MathF.Log2(MathF.Max(1f, screen.Y) / referenceResolution.Y);
-        scaleFactor = MathF.Pow(2f, lw + (lh - lw) * matchWidthOrHeight);
+        scaleFactor = MathF.Pow(2f, expand ? MathF.Min(lw, lh) : lw + (lh - lw) * matchWidthOrHeight);
         rect = new UiRect(0, 0, screen.X / scaleFactor, screen.Y / scaleFactor);
     }
 

@@ -104,8 +104,31 @@ public sealed class Marquee : Behaviour
     /// <summary>Puts another adapter behind the facade (an ads-off build, or tests).</summary>
     public void UseMediation(IAdMediation mediation)
     {
+        if (adMediation is not null) Unsubscribe();
         adMediation = mediation;
         Subscribe();
+    }
+
+    void Unsubscribe()
+    {
+        var m = adMediation!;
+        m.IOnBannerReady -= OnBannerReady;
+        m.IOnBannerFail -= OnBannerFail;
+        m.IOnBannerClick -= OnBannerClick;
+        m.IOnInterstitialReady -= OnInterstitialReady;
+        m.IOnInterstitialFail -= OnInterstitialFail;
+        m.IOnInterstitialShow -= OnInterstitialShow;
+        m.IOnInterstitialFailToShow -= OnInterstitialFailToShow;
+        m.IOnInterstitialClick -= OnInterstitialClick;
+        m.IOnInterstitialDismiss -= OnInterstitialDismiss;
+        m.IOnInterstitialStatusChange -= OnInterstitialStatusChange;
+        m.IOnRewardedReady -= OnVideoReady;
+        m.IOnRewardedFail -= OnVideoFail;
+        m.IOnRewardedShow -= OnVideoShow;
+        m.IOnRewardedClick -= OnVideoClick;
+        m.IOnRewardedDismiss -= OnVideoDismiss;
+        m.IOnRewardedComplete -= OnVideoComplete;
+        m.IOnRewardedFailToShow -= OnVideoFailToShow;
     }
 
     public void LoadBanner() => adMediation?.LoadBanner();
@@ -143,6 +166,24 @@ public sealed class Marquee : Behaviour
         catch (Exception e) { Utilities.Print(this, e.Message); }
     }
 
+    // A show request is answered once: its callbacks are dropped when its outcome is known, so a
+    // later load failure cannot reach a request that already finished. Taken before the call, so a
+    // callback that asks for the next advert keeps that request's callbacks.
+    Action<bool>? TakeInterCallback()
+    {
+        var callback = interCallback;
+        interCallback = null;
+        return callback;
+    }
+
+    Action<bool>? TakeRewardCallbacks()
+    {
+        var dismiss = rewardDismissCallback;
+        rewardGrantedCallback = null;
+        rewardDismissCallback = null;
+        return dismiss;
+    }
+
     // The caller's callback runs before the facade's own event, so callers see the outcome first.
     void OnBannerReady(string network, double ecpm) => MOnBannerReady?.Invoke(network, ecpm);
     void OnBannerFail(string error) => MOnBannerFail?.Invoke(error);
@@ -151,7 +192,7 @@ public sealed class Marquee : Behaviour
 
     void OnInterstitialFail(string error)
     {
-        interCallback?.Invoke(false);
+        TakeInterCallback()?.Invoke(false);
         MOnInterstitialFail?.Invoke(error);
     }
 
@@ -164,7 +205,7 @@ public sealed class Marquee : Behaviour
     void OnInterstitialFailToShow(string error)
     {
         gameState?.ResumeGame();
-        interCallback?.Invoke(false);
+        TakeInterCallback()?.Invoke(false);
         MOnInterstitialFailToShow?.Invoke(error);
     }
 
@@ -173,7 +214,7 @@ public sealed class Marquee : Behaviour
     void OnInterstitialDismiss()
     {
         gameState?.ResumeGame();
-        interCallback?.Invoke(true);
+        TakeInterCallback()?.Invoke(true);
         MOnInterstitialDismiss?.Invoke();
     }
 
@@ -183,7 +224,7 @@ public sealed class Marquee : Behaviour
 
     void OnVideoFail(string error)
     {
-        rewardDismissCallback?.Invoke(false);
+        TakeRewardCallbacks()?.Invoke(false);
         MOnRewardedFail?.Invoke(error);
     }
 
@@ -196,7 +237,7 @@ public sealed class Marquee : Behaviour
     void OnVideoFailToShow(string error)
     {
         gameState?.ResumeGame();
-        rewardDismissCallback?.Invoke(false);
+        TakeRewardCallbacks()?.Invoke(false);
         MOnRewardedFailToShow?.Invoke(error);
     }
 
@@ -204,14 +245,16 @@ public sealed class Marquee : Behaviour
 
     void OnVideoComplete()
     {
-        rewardGrantedCallback?.Invoke(true);
+        var grant = rewardGrantedCallback;
+        rewardGrantedCallback = null;
+        grant?.Invoke(true);
         MOnRewardedComplete?.Invoke();
     }
 
     void OnVideoDismiss()
     {
         gameState?.ResumeGame();
-        rewardDismissCallback?.Invoke(true);
+        TakeRewardCallbacks()?.Invoke(true);
         MOnRewardedDismiss?.Invoke();
     }
 }

@@ -13,37 +13,19 @@ namespace Deadstack.Game.Analytics;
 /// (tokens, revenue, callback parameters) and to the analytics service (named events with parameters).
 /// It also hands the attribution's device id to the ad network, so ad revenue and installs can be joined.
 /// </summary>
-public sealed class Lantern : Behaviour
+public sealed class Lantern : ServiceFacade<Lantern>
 {
-    public static Lantern? Instance { get; private set; }
-
     public LanternSettings? settings;
     /// <summary>The last attribution reported; kept for inspection.</summary>
     public AdjustAttribution? AdjustData;
 
     const float UninstallTokenDelay = 5f;
 
-    public override void Awake()
-    {
-        DontDestroyOnLoad(gameObject);
-        if (Exists(Instance) && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-    }
-
     public override void Start()
     {
-        if (Instance != this) return;
+        if (!isLive) return;
         Adjust_Initialize();
         Firebase_Initialize();
-    }
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     public void Initialize() { }
@@ -180,6 +162,7 @@ public sealed class Lantern : Behaviour
 
     public void SetAdjustIdToAdmost(AdjustAttribution attribution)
     {
+        AdNetwork.setAdjustUserId(attribution.adid ?? "");
         AdjustData = attribution;
     }
 

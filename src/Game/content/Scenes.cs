@@ -11,10 +11,11 @@ public static class Scenes
     public const string Game = "Game";
 
     /// <summary>The scene a run starts in.</summary>
-    public static string StartScene => Game;
+    public static string StartScene => Init;
 
     public static void RegisterAll()
     {
+        SceneManager.Register(Init, InitScene.Build);
         SceneManager.Register(Game, BuildGame);
     }
 
@@ -44,5 +45,8 @@ public static class Scenes
         cam.AddComponent<Camera>();
         cam.transform.position = player.transform.position + new Vector3(0, 14, -12);
         cam.transform.LookAt(player.transform.position);
+
+        var ui = Hud.HudBuilder.Build(cam);
+        Base.EconomyContent.Build(ui);
     }
 }

@@ -1,0 +1,366 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Rendering;
+using Deadstack.Desktop.Ui;
+using Raylib_cs;
+using EColor = Deadstack.Engine.Color;
+using Camera = Deadstack.Engine.Rendering.Camera;
+using ELight = Deadstack.Engine.Rendering.Light;
+using EMaterial = Deadstack.Engine.Rendering.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Deadstack.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active scene from its active camera. The engine's world is left-handed (x right, y up,
+/// z forward) and so is OpenGL's clip space, so the view is the camera's inverse pose and the
+/// projection maps +z depth straight to clip depth: nothing is mirrored.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    // The marker properties content writes; the look for each is in the lit shader.
+    public const string DiscFill = "Vector1_429c5e62e86044eb9692e913d65b925d";
+    public const string LaneSweep = "Vector2_c2e2b980180c44b38fdc06c40e9fb6fb";
+    public const string LaneFade = "Vector1_1b13bbc3c23848b88f0edc16171a6303";
+    public const string FieldFade = "Vector1_4b2c1a05bee34f9294f0afe1cc304e9b";
+    public const string Frac = "_Frac";
+
+    readonly GpuMeshes meshes = new();
+    readonly TextureCache textures;
+    readonly Shader lit;
+    RlMaterial material;
+    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locEmission, locUnlit, locMarkerMode, locMarkerValue, locTime;
+
+    readonly List<MeshRenderer> renderers = new();
+    readonly List<ELight> lights = new();
+    readonly List<ParticleSystem> particles = new();
+    readonly List<LineRenderer> lines = new();
+    readonly List<TextMesh> texts = new();
+    readonly List<Transparent> transparent = new();
+    readonly TransparentOrder order = new();
+    readonly List<ProjectedText> projectedTexts = new();
+    readonly ProjectedTextOrder textOrder = new();
+
+    // Last values sent, so unchanged uniforms cost no call.
+    Vector3 lastEmission = new(-1);
+    int lastUnlit = -1, lastMode = -1;
+    Vector4 lastMarker = new(float.NaN);
+
+    Matrix4x4 view, projection, viewProjection;
+    Vector3 cameraPosition, cameraRight, cameraUp;
+    float tanHalfFov, aspect, near, far;
+    int width, height;
+
+    /// <summary>Meshes drawn and skipped by the last frame (tests and the benchmark read them).</summary>
+    public int drawnMeshes { get; private set; }
+    public int culledMeshes { get; private set; }
+    public bool hasCamera { get; private set; }
+
+    public SceneRenderer(TextureCache textures)
+    {
+        this.textures = textures;
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit;
+        locLightDir = Raylib.GetShaderLocation(lit, "lightDirection");
+        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(lit, "ambientColor");
+        locViewPos = Raylib.GetShaderLocation(lit, "viewPosition");
+        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
+        locEmission = Raylib.GetShaderLocation(lit, "emission");
+        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
+        locMarkerMode = Raylib.GetShaderLocation(lit, "markerMode");
+        locMarkerValue = Raylib.GetShaderLocation(lit, "markerValue");
+        locTime = Raylib.GetShaderLocation(lit, "timeSeconds");
+    }
+
+    public int uploadedMeshes => meshes.count;
+
+    /// <summary>Screen point (pixels, top left) and depth of a world point for the last drawn view; depth ≤ 0 is behind.</summary>
+    public Vector3 Project(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
+        if (clip.W <= 1e-5f) return new Vector3(-1, -1, clip.W);
+        return new Vector3((clip.X / clip.W + 1f) * 0.5f * width, (1f - clip.Y / clip.W) * 0.5f * height, clip.W);
+    }
+
+    /// <summary>Draws the 3D scene into the current frame; returns false when there is no camera.</summary>
+    public bool Draw(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        width = screenWidth;
+        height = screenHeight;
+        drawnMeshes = culledMeshes = 0;
+        var cam = Camera.main;
+        hasCamera = cam is not null;
+        if (cam is null) return false;
+        SetUpView(cam);
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        SetSceneUniforms(runtime);
+
+        EngineObject.FindObjectsOfType(renderers);
+        transparent.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var m = r.sharedMaterial;
+            if (!r.enabled || r.mesh is null) continue;
+            if (m is not null && m.color.a <= 0.002f && m.propertyCount == 0) continue;
+            var gpu = meshes.Get(r.mesh);
+            var model = r.transform.localToWorldMatrix;
+            if (!Visible(gpu, model, out float depth)) { culledMeshes++; continue; }
+            if (m is not null && (m.transparent || m.propertyCount > 0))
+            {
+                transparent.Add(new Transparent(r, gpu, depth));
+                continue;
+            }
+            DrawMesh(gpu, m, model);
+        }
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(order);
+            Rlgl.DisableDepthMask();
+            bool culling = true;
+            for (int i = 0; i < transparent.Count; i++)
+            {
+                var t = transparent[i];
+                // Flat markers show from both sides; closed see-through shapes keep their back faces hidden.
+                bool twoSided = TwoSided(t.renderer);
+                if (twoSided == culling)
+                {
+                    culling = !twoSided;
+                    if (culling) Rlgl.EnableBackfaceCulling();
+                    else Rlgl.DisableBackfaceCulling();
+                }
+                DrawMesh(t.gpu, t.renderer.sharedMaterial, t.renderer.transform.localToWorldMatrix);
+            }
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        DrawEffects();
+        Raylib.EndMode3D();
+        meshes.EndFrame();
+        return true;
+    }
+
+    static bool TwoSided(MeshRenderer r) =>
+        r.mesh!.primitive is null or PrimitiveType.Plane or PrimitiveType.Quad || r.sharedMaterial!.propertyCount > 0;
+
+    void SetUpView(Camera cam)
+    {
+        var t = cam.transform;
+        cameraPosition = t.position;
+        var rot = t.rotation;
+        cameraRight = Vector3.Transform(Vector3.UnitX, rot);
+        cameraUp = Vector3.Transform(Vector3.UnitY, rot);
+        view = Matrix4x4.CreateTranslation(-cameraPosition) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
+        near = MathF.Max(0.01f, cam.nearClipPlane);
+        far = MathF.Max(near + 0.1f, cam.farClipPlane);
+        aspect = width / MathF.Max(1f, height);
+        tanHalfFov = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        projection = Perspective(tanHalfFov, aspect, near, far);
+        viewProjection = view * Matrix4x4.Transpose(projection);
+    }
+
+    /// <summary>Left-handed perspective, as raylib wants it (column vectors): view z in [near, far] to clip depth −1…1.</summary>
+    internal static Matrix4x4 Perspective(float tanHalfFov, float aspect, float near, float far)
+    {
+        float f = 1f / tanHalfFov;
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (far - near), -2f * far * near / (far - near),
+            0, 0, 1, 0);
+    }
+
+    bool Visible(GpuMesh gpu, Matrix4x4 model, out float depth)
+    {
+        var centre = Vector3.Transform(gpu.boundsCentre, model);
+        float scale = MathF.Sqrt(MathF.Max(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
+            MathF.Max(model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23,
+                      model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33)));
+        float r = gpu.boundsRadius * scale;
+        var v = Vector3.Transform(centre, view);
+        depth = v.Z;
+        if (v.Z + r < near || v.Z - r > far) return false;
+        float tx = tanHalfFov * aspect, ty = tanHalfFov;
+        if (MathF.Abs(v.X) - r * MathF.Sqrt(1f + tx * tx) > v.Z * tx) return false;
+        if (MathF.Abs(v.Y) - r * MathF.Sqrt(1f + ty * ty) > v.Z * ty) return false;
+        return true;
+    }
+
+    void SetSceneUniforms(Runtime runtime)
+    {
+        var rs = runtime.renderSettings;
+        var dir = new Vector3(0.3f, -1f, 0.4f);
+        var lightColor = new Vector3(0.9f, 0.9f, 0.85f);
+        EngineObject.FindObjectsOfType(lights);
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.type != LightType.Directional) continue;
+            dir = l.transform.forward;
+            lightColor = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            break;
+        }
+        dir = Vector3.Normalize(dir);
+        Raylib.SetShaderValue(lit, locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locLightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locAmbient, new Vector3(rs.ambientSkyColor.r, rs.ambientSkyColor.g, rs.ambientSkyColor.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locViewPos, cameraPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locFogColor, new Vector4(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b, rs.fog ? 1f : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(lit, locFogRange, new Vector2(rs.fogStartDistance, rs.fogEndDistance), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, locTime, Time.unscaledTime, ShaderUniformDataType.Float);
+    }
+
+    void DrawMesh(GpuMesh gpu, EMaterial? m, Matrix4x4 model)
+    {
+        var color = m?.color ?? EColor.white;
+        var emission = m is null ? Vector3.Zero : new Vector3(m.emission.r, m.emission.g, m.emission.b);
+        int unlit = m is not null && m.unlit ? 1 : 0;
+        int mode = 0;
+        var value = Vector4.Zero;
+        if (m is not null && m.propertyCount > 0) mode = MarkerMode(m, out value);
+
+        if (emission != lastEmission) { Raylib.SetShaderValue(lit, locEmission, emission, ShaderUniformDataType.Vec3); lastEmission = emission; }
+        if (unlit != lastUnlit) { Raylib.SetShaderValue(lit, locUnlit, unlit, ShaderUniformDataType.Int); lastUnlit = unlit; }
+        if (mode != lastMode) { Raylib.SetShaderValue(lit, locMarkerMode, mode, ShaderUniformDataType.Int); lastMode = mode; }
+        if (mode != 0 && value != lastMarker) { Raylib.SetShaderValue(lit, locMarkerValue, value, ShaderUniformDataType.Vec4); lastMarker = value; }
+
+        material.Maps[0].Color = color.ToRl();
+        material.Maps[0].Texture = textures.ForMaterial(m?.texture);
+        Raylib.DrawMesh(gpu.mesh, material, Matrix4x4.Transpose(model));
+        drawnMeshes++;
+    }
+
+    static int MarkerMode(EMaterial m, out Vector4 value)
+    {
+        value = Vector4.Zero;
+        if (m.HasProperty(DiscFill)) { value.X = m.GetFloat(DiscFill); return 1; }
+        if (m.HasProperty(LaneSweep) || m.HasProperty(LaneFade)) { value.X = m.GetVector(LaneSweep).X; value.Y = m.GetFloat(LaneFade); return 2; }
+        if (m.HasProperty(FieldFade)) { value.X = m.GetFloat(FieldFade); return 3; }
+        if (m.HasProperty(Frac)) { value.X = m.GetFloat(Frac); return 4; }
+        return 0;
+    }
+
+    void DrawEffects()
+    {
+        EngineObject.FindObjectsOfType(particles);
+        EngineObject.FindObjectsOfType(lines);
+        if (particles.Count == 0 && lines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < lines.Count; i++) if (lines[i].enabled) DrawLine(lines[i]);
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var ps = particles[i];
+            var live = ps.liveParticles;
+            var c = ps.color;
+            for (int k = 0; k < live.Length; k++)
+            {
+                ref readonly var p = ref live[k];
+                float life = p.lifetime > 0f ? 1f - p.age / p.lifetime : 0f;
+                var rc = c.ToRl(life);
+                float h = p.size * 0.5f;
+                Quad(p.position, cameraRight * h, cameraUp * h, rc);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawLine(LineRenderer line)
+    {
+        var pts = line.positions;
+        if (pts.Count < 2) return;
+        var rc = line.color.ToRl();
+        var toWorld = line.useWorldSpace ? Matrix4x4.Identity : line.transform.localToWorldMatrix;
+        float h = line.width * 0.5f;
+        for (int i = 0; i + 1 < pts.Count; i++)
+        {
+            var a = Vector3.Transform(pts[i], toWorld);
+            var b = Vector3.Transform(pts[i + 1], toWorld);
+            var along = b - a;
+            if (along.LengthSquared() < 1e-10f) continue;
+            var side = Vector3.Cross(along, a - cameraPosition);
+            if (side.LengthSquared() < 1e-10f) continue;
+            side = Vector3.Normalize(side) * h;
+            Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+            Vertex(a - side); Vertex(a + side); Vertex(b + side); Vertex(b - side);
+        }
+    }
+
+    static void Quad(Vector3 centre, Vector3 right, Vector3 up, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(centre - right - up);
+        Vertex(centre + right - up);
+        Vertex(centre + right + up);
+        Vertex(centre - right + up);
+    }
+
+    static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    /// <summary>World-space text, projected after the 3D pass and drawn flat so it stays crisp; farthest first.</summary>
+    public void DrawWorldText(TextRenderer text)
+    {
+        if (!hasCamera) return;
+        EngineObject.FindObjectsOfType(texts);
+        projectedTexts.Clear();
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (!t.enabled || string.IsNullOrEmpty(t.text) || t.color.a <= 0.002f) continue;
+            var p = Project(t.transform.position);
+            if (p.Z <= near) continue;
+            float pixels = t.characterSize * t.transform.lossyScale.Y * height * 0.5f / (p.Z * tanHalfFov);
+            if (pixels < 3f || p.X < -width || p.X > 2 * width || p.Y < -height || p.Y > 2 * height) continue;
+            projectedTexts.Add(new ProjectedText(t, new Vector2(p.X, p.Y), pixels, p.Z));
+        }
+        projectedTexts.Sort(textOrder);
+        for (int i = 0; i < projectedTexts.Count; i++)
+        {
+            var pt = projectedTexts[i];
+            text.DrawAnchored(pt.text.text, pt.screen, pt.pixels, pt.text.anchor, pt.text.color.ToRl(), false, default);
+        }
+    }
+
+    readonly record struct Transparent(MeshRenderer renderer, GpuMesh gpu, float depth);
+
+    sealed class TransparentOrder : IComparer<Transparent>
+    {
+        public int Compare(Transparent a, Transparent b)
+        {
+            int c = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
+            return c != 0 ? c : b.depth.CompareTo(a.depth);
+        }
+    }
+
+    readonly record struct ProjectedText(TextMesh text, Vector2 screen, float pixels, float depth);
+
+    sealed class ProjectedTextOrder : IComparer<ProjectedText>
+    {
+        public int Compare(ProjectedText a, ProjectedText b) => b.depth.CompareTo(a.depth);
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        // The material owns neither the shader nor the pictures it last drew with.
+        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        material.Maps[0].Texture = textures.white;
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadMaterial(material);
+    }
+}

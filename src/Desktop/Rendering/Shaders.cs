@@ -1,0 +1,108 @@
+namespace Deadstack.Desktop.Rendering;
+
+/// <summary>The lit surface shader: one directional light, ambient, linear fog, and the marker looks.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Marker looks, chosen by markerMode and driven by markerValue:
+    // 1 disc that fills from the centre as its value runs from 6.5 down to 0;
+    // 2 lane with a band sweeping along it (value.x in -1..1) and fading out (value.y from 30);
+    // 3 flickering field that fades (value from 60); 4 disc filled round the clock to value (0..1).
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform int markerMode;
+        uniform vec4 markerValue;
+        uniform float timeSeconds;
+        out vec4 finalColor;
+
+        float marker(vec2 uv)
+        {
+            vec2 c = uv * 2.0 - 1.0;
+            float d = length(c);
+            if (markerMode == 1)
+            {
+                if (d > 1.0) discard;
+                float fill = clamp(1.0 - markerValue.x / 6.5, 0.0, 1.0);
+                float edge = smoothstep(0.9, 0.97, d);
+                return d <= fill ? 0.7 : max(0.22, edge * 0.9);
+            }
+            if (markerMode == 2)
+            {
+                float fade = clamp(markerValue.y / 30.0, 0.0, 1.0);
+                float along = uv.y * 2.0 - 1.0;
+                float band = 1.0 - smoothstep(0.0, 0.18, abs(along - markerValue.x));
+                return (0.25 + 0.6 * band) * fade;
+            }
+            if (markerMode == 3)
+            {
+                if (d > 1.0) discard;
+                float fade = clamp(markerValue.x / 60.0, 0.0, 1.0);
+                float flicker = 0.5 + 0.5 * sin(timeSeconds * 40.0 + d * 18.0);
+                return (0.2 + 0.5 * flicker) * fade;
+            }
+            if (markerMode == 4)
+            {
+                if (d > 1.0) discard;
+                float angle = atan(c.x, c.y) / 6.2831853 + 0.5;
+                return angle <= clamp(markerValue.x, 0.0, 1.0) ? 0.7 : 0.2;
+            }
+            return 1.0;
+        }
+
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 base = texel * colDiffuse;
+            if (markerMode != 0) base.a *= marker(fragTexCoord);
+            if (base.a <= 0.002) discard;
+            vec3 color = base.rgb;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                float diffuse = max(dot(n, -lightDirection), 0.0);
+                color = base.rgb * (ambientColor + lightColor * diffuse);
+            }
+            color += emission;
+            if (fogColor.a > 0.5)
+            {
+                float dist = length(fragPosition - viewPosition);
+                float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                color = mix(color, fogColor.rgb, f);
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Deadstack.Desktop.Audio;
+using Deadstack.Desktop.Rendering;
+using Deadstack.Desktop.Ui;
+using Deadstack.Engine;
+using Deadstack.Engine.Storage;
+using Deadstack.Game.Autoplay;
+using Raylib_cs;
+
+namespace Deadstack.Desktop.Window;
+
+public sealed class WindowOptions
+{
+    public int width = 1280;
+    public int height = 720;
+    public string title = "Deadstack";
+    /// <summary>Frames per second to hold to; 0 runs as fast as it can (tests, benchmarks).</summary>
+    public int targetFps = 60;
+    public bool audio = true;
+    public bool resizable = true;
+    public bool antialias = true;
+    /// <summary>Folder for F12 screenshots; null disables them.</summary>
+    public string? screenshotFolder;
+}
+
+/// <summary>
+/// The raylib window and everything drawn in it: scene, world text, UI, the pause overlay; plus input
+/// and sound. One exists at a time, used from the thread that opened it.
+/// </summary>
+public sealed unsafe class GameWindow : IDisposable
+{
+    readonly WindowOptions options;
+    readonly TextRenderer text;
+    readonly IconPainter icons;
+    readonly TextureCache textures;
+    readonly SceneRenderer scene;
+    readonly UiRenderer ui;
+    readonly AudioHost audio;
+    PauseMenu? pause;
+    Runtime? pauseRuntime;
+    string? captureTo;
+    int builtInScreenshots;
+    string? pendingBuiltIn;
+    int pendingFrames;
+    bool disposed;
+
+    /// <summary>When false the devices are not read: tests put pointer and keys into the runtime's input themselves.</summary>
+    public bool readDevices = true;
+
+    GameWindow(WindowOptions options)
+    {
+        this.options = options;
+        text = new TextRenderer();
+        icons = new IconPainter(text);
+        textures = new TextureCache(icons);
+        scene = new SceneRenderer(textures);
+        ui = new UiRenderer(text, textures);
+        audio = new AudioHost(options.audio);
+    }
+
+    /// <summary>True when an X11 or Wayland display is named in the environment.</summary>
+    public static bool DisplayAvailable() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window; null when no window could be made (no display, no OpenGL).</summary>
+    public static GameWindow? Open(WindowOptions options)
+    {
+        var flags = (ConfigFlags)0;
+        if (options.resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.antialias) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's own F12 capture writes into the folder that is current when the window opens.
+        var cwd = Environment.CurrentDirectory;
+        if (options.screenshotFolder is not null)
+        {
+            Directory.CreateDirectory(options.screenshotFolder);
+            Environment.CurrentDirectory = options.screenshotFolder;
+        }
+        try { Raylib.InitWindow(options.width, options.height, options.title); }
+        finally { Environment.CurrentDirectory = cwd; }
+        if (!Raylib.IsWindowReady()) return null;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetTargetFPS(options.targetFps);
+        return new GameWindow(options);
+    }
+
+    public int width => Raylib.GetScreenWidth();
+    public int height => Raylib.GetScreenHeight();
+    public bool closeRequested => Raylib.WindowShouldClose();
+    public bool audioReady => audio.ready;
+    internal AudioHost audioHost => audio;
+    internal SceneRenderer sceneRenderer => scene;
+    internal string? fontPath => text.fontPath;
+    public bool paused => pause?.paused ?? false;
+
+    /// <summary>The pause overlay for a runtime (built on first use).</summary>
+    internal PauseMenu PauseFor(Runtime runtime)
+    {
+        if (pause is null || pauseRuntime != runtime) { pause = new PauseMenu(runtime); pauseRuntime = runtime; }
+        return pause;
+    }
+
+    /// <summary>Seconds the last frame took, as the game should see them.</summary>
+    public static float FrameSeconds()
+    {
+        float dt = Raylib.GetFrameTime();
+        return dt <= 0f ? 1f / 60f : MathF.Min(dt, 0.25f);
+    }
+
+    /// <summary>One frame: devices into input, host keys, a game frame, sound, drawing.</summary>
+    public void Frame(Runtime runtime, float delta)
+    {
+        if (readDevices)
+        {
+            // While the bot plays it owns the pointer and keys; the host keys still work.
+            if (Bot.Active) runtime.input.screenSize = InputMapper.ScreenSize();
+            else InputMapper.Read(runtime.input);
+            HostKeys(runtime);
+        }
+        else runtime.input.screenSize = InputMapper.ScreenSize();
+        Bot.BeforeFrame();
+        runtime.Tick(delta);
+        audio.Update();
+        Render(runtime);
+    }
+
+    void HostKeys(Runtime runtime)
+    {
+        var input = runtime.input;
+        if (input.GetKeyDown(Engine.Input.Key.Escape)) PauseFor(runtime).Toggle();
+        if (input.GetKeyDown(Engine.Input.Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (options.screenshotFolder is not null) KeepBuiltInScreenshot();
+    }
+
+    // raylib saves F12 pictures as screenshot000.png, 001, ... counting from 0 every run; each one is
+    // renamed with the time it was taken so earlier runs' pictures are not overwritten.
+    void KeepBuiltInScreenshot()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))
+        {
+            pendingBuiltIn = Path.Combine(options.screenshotFolder!, $"screenshot{builtInScreenshots:000}.png");
+            builtInScreenshots++;
+            pendingFrames = 10;
+        }
+        if (pendingBuiltIn is null) return;
+        if (File.Exists(pendingBuiltIn))
+        {
+            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+            var target = Path.Combine(options.screenshotFolder!, $"deadstack-{stamp}.png");
+            try { File.Move(pendingBuiltIn, target, overwrite: false); Log.Info($"screenshot saved: {target}"); }
+            catch (IOException e) { Log.Warning($"could not keep the screenshot: {e.Message}"); }
+            pendingBuiltIn = null;
+        }
+        else if (--pendingFrames <= 0) pendingBuiltIn = null;
+    }
+
+    /// <summary>Draws the current state without running a game frame.</summary>
+    public void Render(Runtime runtime) => Draw(runtime, false, out _, out _);
+
+    /// <summary>Draws the current state and returns its pixels (RGBA, rows from the top).</summary>
+    public byte[] RenderAndRead(Runtime runtime, out int w, out int h) => Draw(runtime, true, out w, out h)!;
+
+    byte[]? Draw(Runtime runtime, bool read, out int w, out int h)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(runtime.renderSettings.backgroundColor.ToRl());
+        textures.PaintPending();
+        Rlgl.EnableBackfaceCulling();
+        scene.Draw(runtime, width, height);
+        // 2D shapes come in either winding.
+        Rlgl.DisableBackfaceCulling();
+        scene.DrawWorldText(text);
+        ui.Draw(runtime, new Vector2(width, height));
+        byte[]? pixels = null;
+        w = h = 0;
+        if (read) pixels = ReadPixels(out w, out h);
+        if (captureTo is not null)
+        {
+            var path = captureTo;
+            captureTo = null;
+            Capture(path);
+        }
+        Raylib.EndDrawing();
+        return pixels;
+    }
+
+    /// <summary>Saves a PNG of the next drawn frame.</summary>
+    public void CaptureNextFrame(string path) => captureTo = Path.GetFullPath(path);
+
+    byte[] ReadPixels(out int w, out int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            w = image.Width;
+            h = image.Height;
+            var bytes = new byte[w * h * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return bytes;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        int size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        Raylib.UnloadImage(image);
+        if (png is null || size <= 0) { Log.Error($"could not encode the screenshot for {path}"); return; }
+        try
+        {
+            AtomicFile.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+            Log.Info($"screenshot saved: {path}");
+        }
+        finally { Raylib.MemFree(png); }
+    }
+
+    /// <summary>Resizes the window and lets the window system settle (tests).</summary>
+    public void Resize(int w, int h)
+    {
+        Raylib.SetWindowSize(w, h);
+        for (int i = 0; i < 3; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        audio.Dispose();
+        scene.Dispose();
+        icons.Dispose();
+        text.Dispose();
+        Raylib.CloseWindow();
+    }
+}
