@@ -16,13 +16,18 @@ public sealed class EconomyBench : IDisposable
     public readonly Player player;
     public readonly JoystickPlayerExample movement;
 
-    public EconomyBench(Simulation? sim = null)
+    /// <param name="upgrades">A manager the scene already has; without one the bench makes its own.</param>
+    public EconomyBench(Simulation? sim = null, UpgradeManager? upgrades = null)
     {
         this.sim = sim ?? new Simulation();
-        var managers = new GameObject("Upgrade Manager");
-        upgrades = managers.AddComponent<UpgradeManager>();
-        upgrades.UpgradeLists = UpgradeTable.Shipped.CreateList();
-        managers.AddComponent<EconomyStats>();
+        if (upgrades is null)
+        {
+            var managers = new GameObject("Upgrade Manager");
+            upgrades = managers.AddComponent<UpgradeManager>();
+            upgrades.UpgradeLists = UpgradeTable.Shipped.CreateList();
+            managers.AddComponent<EconomyStats>();
+        }
+        this.upgrades = upgrades;
 
         var root = new GameObject("Player Root");
         root.SetActive(false);
