@@ -11,9 +11,6 @@ namespace Deadstack.Game.Characters;
 // the spot and the trip home.
 public sealed partial class Player
 {
-    /// <summary>Where the player's root stands at home.</summary>
-    public static readonly Vector3 HomePosition = new(9f, 0f, -20f);
-
     public static readonly string[] DeathHints = ["Upgrade Your Weapon!", "Upgrade Your Character!", "Upgrade Your Skills!"];
 
     static string[]? diedTokens;
@@ -26,10 +23,7 @@ public sealed partial class Player
         ProjectConstants.Events.level10_died,
     ];
 
-    readonly List<Rigidbody> ragdollBodies = new();
-    readonly List<Collider> ragdollColliders = new();
-
-    public void Dead()
+    partial void Dead()
     {
         int level = Levels?.levelCount ?? 0;
         if (level is >= 1 and <= 10) ServiceCalls.AdjustEvent(DiedTokens[level - 1]);
@@ -42,7 +36,7 @@ public sealed partial class Player
     }
 
     /// <summary>The countdown ran out: home with full health, an empty back and a map cleared of heads and health.</summary>
-    public void Retry()
+    partial void Retry()
     {
         health = maxHealth;
         SetRagdoll(false);
@@ -77,21 +71,6 @@ public sealed partial class Player
     void PutRootHome()
     {
         var root = transform.parent ?? transform;
-        root.position = HomePosition;
-    }
-
-    /// <summary>True: the limbs under the model's first child go limp and the character's own collider and animator stop.</summary>
-    public void SetRagdoll(bool active)
-    {
-        var own = GetComponent<Collider>();
-        if (own is not null) own.enabled = !active;
-        var animator = anim ?? GetComponent<Animator>();
-        if (animator is not null) animator.enabled = !active;
-        if (transform.childCount == 0) return;
-        var skeleton = transform.GetChild(0).gameObject;
-        skeleton.GetComponentsInChildren(ragdollBodies, includeInactive: true);
-        foreach (var rb in ragdollBodies) rb.isKinematic = !active;
-        skeleton.GetComponentsInChildren(ragdollColliders, includeInactive: true);
-        foreach (var c in ragdollColliders) c.enabled = active;
+        root.position = HomePoint;
     }
 }

@@ -45,7 +45,7 @@ public sealed partial class Player
     static ReklamManager? Offers => Exists(ReklamManager.Instance) ? ReklamManager.Instance : FindObjectOfType<ReklamManager>(true);
 
     /// <summary>Writes every progress key.</summary>
-    public void Save()
+    public partial void Save()
     {
         Preferences.SetFloat("Money", myItems.money);
         Preferences.SetInt("Head", myItems.head);
@@ -97,7 +97,7 @@ public sealed partial class Player
     }
 
     /// <summary>Reads every progress key back; called when the player object is created and progress exists.</summary>
-    public void Load()
+    public partial void Load()
     {
         myItems.money = Preferences.GetFloat("Money");
         myItems.head = Preferences.GetInt("Head");

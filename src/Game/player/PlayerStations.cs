@@ -8,8 +8,9 @@ using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Characters;
 
-// Zones and stations: what the player does when a zone enters, stays in or leaves its trigger volume.
-// Station zones open their panel after the player has stood still in them for the time bar.
+// Zones and stations: what the player does when a zone enters, stays in or leaves its trigger volume (the
+// base, the ground areas and arrows are handled with the trigger dispatch). Station zones open their panel
+// after the player has stood still in them for the time bar.
 public sealed partial class Player
 {
     [NonSerialized] JoystickPlayerExample? movement;
@@ -35,27 +36,16 @@ public sealed partial class Player
         }
     }
 
-    public override void OnTriggerEnter(Collider other)
+    partial void ZoneEnter(GameObject zone)
     {
-        var go = other.gameObject;
-        if (PickUp(go)) return;
+        var go = zone;
         switch (go.tag)
         {
-            case "Arrow":
-                health -= 1f;
-                Destroy(go);
-                break;
             case "Skill":
                 inSkillArea = go;
                 break;
             case "Blueprint":
                 if (go.GetComponent<Blueprint>() is { } plot) ResetBoolList(plot);
-                break;
-            case "Base":
-                inBase = true;
-                break;
-            case "Ground":
-                area = go;
                 break;
             case "Gurbuz":
                 var hazard = go.GetComponent<SkillArea>();
@@ -71,9 +61,9 @@ public sealed partial class Player
         }
     }
 
-    public override void OnTriggerStay(Collider other)
+    partial void ZoneStay(GameObject zone)
     {
-        var go = other.gameObject;
+        var go = zone;
         var ui = UIActor.Instance;
         var upgrades = UpgradeManager.Instance;
         switch (go.tag)
@@ -149,13 +139,13 @@ public sealed partial class Player
                 break;
             case "Skill":
                 inSkillArea = go.transform.parent?.gameObject ?? go;
-                if (go.GetComponent<SkillArea>() is { } zone)
+                if (go.GetComponent<SkillArea>() is { } hazard)
                 {
                     hasarCoolDown += Time.deltaTime;
-                    if (hasarCoolDown > zone.hasarCoolDown)
+                    if (hasarCoolDown > hazard.hasarCoolDown)
                     {
                         hasarCoolDown = 0f;
-                        health -= zone.damage;
+                        health -= hazard.damage;
                     }
                 }
                 break;
@@ -165,9 +155,9 @@ public sealed partial class Player
         }
     }
 
-    public override void OnTriggerExit(Collider other)
+    partial void ZoneExit(GameObject zone)
     {
-        var go = other.gameObject;
+        var go = zone;
         var ui = UIActor.Instance;
         switch (go.tag)
         {
@@ -201,12 +191,6 @@ public sealed partial class Player
                 break;
             case "Skill":
                 inSkillArea = null;
-                break;
-            case "Base":
-                inBase = false;
-                break;
-            case "Ground":
-                area = null;
                 break;
         }
     }

@@ -17,12 +17,6 @@ public sealed partial class Player
     static readonly WaitForSeconds exchangeItemWait = new(0.005f);
     static readonly WaitForSeconds exchangeEndWait = new(1f);
 
-    /// <summary>Items carried: the children of the stack anchor after its template.</summary>
-    public int CarriedCount => stackZone is null ? 0 : Math.Max(0, stackZone.transform.childCount - 1);
-
-    /// <summary>Base capacity plus the boost's share of it, truncated.</summary>
-    public int StackCapacity => maxStackCount + (int)(stackBoost / 100f * maxStackCount);
-
     /// <summary>Adds one item to the back, showing the template's children of that name; items stand in two columns.</summary>
     public void Collecting(string name)
     {
@@ -44,7 +38,7 @@ public sealed partial class Player
     }
 
     /// <summary>Pick-ups, by the tag of what touched the player.</summary>
-    bool PickUp(GameObject other)
+    partial void PickUp(GameObject other)
     {
         switch (other.tag)
         {
@@ -58,7 +52,7 @@ public sealed partial class Player
                     }
                     lastHead = other;
                 }
-                return true;
+                return;
             case "Money":
                 var coin = other.GetComponent<Money>();
                 if (coin is not null)
@@ -68,24 +62,23 @@ public sealed partial class Player
                     EconomyStats.MoneyEarned(gained);
                 }
                 Destroy(other);
-                return true;
+                return;
             case "Health":
                 health = MathF.Min(maxHealth, health + 0.25f * maxHealth);
                 lastHealth = health;
                 Destroy(other);
-                return true;
+                return;
             case "Key":
                 Destroy(other);
                 myItems.key += 1f;
                 var ui = UIActor.Instance;
                 ui?.keyPanel?.GetComponent<Animator>()?.Play("key");
                 if (ui?.keys is not null) ui.keys.fillAmount = myItems.key / 3f;
-                return true;
+                return;
             case "Exchange":
                 StartCoroutine(Exchange(other.transform, 1f));
-                return true;
+                return;
         }
-        return false;
     }
 
     /// <summary>
