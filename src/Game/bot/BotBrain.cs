@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Input;
+using Deadstack.Engine.Navigation;
 using Deadstack.Engine.UI;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
@@ -393,6 +394,7 @@ internal sealed class BotBrain
             lastProgressAt = Now;
             return;
         }
+        d = VectorMath.Flat(NextWaypoint(pos, goal) - pos);
         if (Now < detourUntil)
         {
             var side = Vector3.Cross(VectorMath.Up, Vector3.Normalize(d)) * detourSide;
@@ -421,6 +423,28 @@ internal sealed class BotBrain
 
     ZombieManager? stuckArea;
     int stuckCount;
+
+    // The way there, along the walkable surface: planned again now and then or when the goal moves.
+    readonly NavMeshPath path = new();
+    Vector3 pathGoal = new(float.MaxValue);
+    float pathAt = -1f;
+    int pathNext;
+
+    Vector3 NextWaypoint(Vector3 pos, Vector3 goal)
+    {
+        if (Now - pathAt > 0.5f || Vector3.DistanceSquared(goal, pathGoal) > 1.5f * 1.5f)
+        {
+            pathAt = Now;
+            pathGoal = goal;
+            pathNext = 1;
+            if (!NavMesh.CalculatePath(pos, goal, NavMesh.AllAreas, path)) return goal;
+        }
+        int n = path.cornerCount;
+        if (n < 2) return goal;
+        while (pathNext < n - 1 && Vector3.DistanceSquared(VectorMath.Flat(path.GetCorner(pathNext)), VectorMath.Flat(pos)) < 0.7f * 0.7f)
+            pathNext++;
+        return pathNext < n ? path.GetCorner(pathNext) : goal;
+    }
 
     void TrackProgress(Vector3 pos)
     {

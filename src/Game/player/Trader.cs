@@ -36,7 +36,7 @@ public sealed class Trader : Behaviour
         distance = Vector3.Distance(transform.position, playerPos);
 
         if (distance > 30f && navAgent is not null)
-            navAgent.nextPosition = RandomPoint(playerPos, 25f);
+            navAgent.nextPosition = NavMesh.RandomPoint(playerPos, 25f, 30);
 
         if (distance <= 5f)
         {
@@ -66,16 +66,5 @@ public sealed class Trader : Behaviour
             }
             anim?.SetFloat("Speed_f", 0.51f);
         }
-    }
-
-    /// <summary>A reachable point within the range, or the zero vector after 30 misses.</summary>
-    static Vector3 RandomPoint(Vector3 center, float range)
-    {
-        for (int i = 0; i < 30; i++)
-        {
-            var p = center + GameRandom.insideUnitSphere * range;
-            if (NavMesh.SamplePosition(p, out var hit, 1f, NavMesh.AllAreas)) return hit.position;
-        }
-        return Vector3.Zero;
     }
 }
