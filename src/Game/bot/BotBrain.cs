@@ -429,6 +429,7 @@ internal sealed class BotBrain
     Vector3 pathGoal = new(float.MaxValue);
     float pathAt = -1f;
     int pathNext;
+    bool pathOk;
 
     Vector3 NextWaypoint(Vector3 pos, Vector3 goal)
     {
@@ -437,10 +438,10 @@ internal sealed class BotBrain
             pathAt = Now;
             pathGoal = goal;
             pathNext = 1;
-            if (!NavMesh.CalculatePath(pos, goal, NavMesh.AllAreas, path)) return goal;
+            pathOk = NavMesh.CalculatePath(pos, goal, NavMesh.AllAreas, path);
         }
         int n = path.cornerCount;
-        if (n < 2) return goal;
+        if (!pathOk || n < 2) return goal;
         while (pathNext < n - 1 && Vector3.DistanceSquared(VectorMath.Flat(path.GetCorner(pathNext)), VectorMath.Flat(pos)) < 0.7f * 0.7f)
             pathNext++;
         return pathNext < n ? path.GetCorner(pathNext) : goal;
