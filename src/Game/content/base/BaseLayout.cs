@@ -9,8 +9,8 @@ namespace Deadstack.Game.Content.Base;
 
 /// <summary>
 /// The economy's places in the player's base around the home point: a station pad under each camera
-/// rig's showroom spot (weapons, character, utility, soldier, pet, magic, doctor), the exchange point,
-/// the base zone itself and the blueprint plots that unlock the locked stations.
+/// rig's showroom spot (weapons, character, utility, soldier, pet, magic, doctor), the exchange point and
+/// the blueprint plots that unlock the locked stations. The base zone itself belongs to the map.
 /// </summary>
 public static class BaseLayout
 {
@@ -50,9 +50,6 @@ public static class BaseLayout
     public static void Build()
     {
         var root = new GameObject("Base Economy").transform;
-
-        var baseZone = Zone(root, "Base Zone", ProjectConstants.Tags.Base, Centre, new Vector3(34f, 4f, 26f));
-        _ = baseZone;
 
         foreach (var s in Stations)
         {
