@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Deadstack.Desktop.Window;
-using Deadstack.Engine;
 using Raylib_cs;
 
 namespace Deadstack.Desktop.Tests;
@@ -10,56 +9,68 @@ public class GameRunTests
     static string TempDir() => Directory.CreateTempSubdirectory("deadstack-window-").FullName;
 
     [WindowFact]
-    public void TimedRunSavesAPictureOfTheGameWithItsHud()
+    public async Task TimedRunSavesAPictureOfTheGameWithItsHud()
     {
-        WindowThread.Run(() =>
+        TestDisplay.Ensure();
+        var dir = TempDir();
+        var shot = Path.Combine(dir, "shot.png");
+        var (code, stderr) = await RunProgram(AppContext.BaseDirectory, "--seconds", "5", "--seed", "1", "--data-dir", dir, "--screenshot", shot);
+        Assert.True(code == 0, stderr);
+        Assert.True(File.Exists(shot));
+        var image = Raylib.LoadImage(shot);
+        try
         {
-            TestDisplay.Ensure();
-            WindowThread.CloseShared();
-            var dir = TempDir();
-            var shot = Path.Combine(dir, "shot.png");
-            int code = WindowHost.Run(new CommandLine { seconds = 5f, seed = 1, dataDir = dir, screenshot = shot });
-            Assert.Equal(0, code);
-            Assert.True(File.Exists(shot));
-            var image = Raylib.LoadImage(shot);
-            try
-            {
-                Assert.Equal((1280, 720), (image.Width, image.Height));
-                var distinct = new HashSet<int>();
-                for (int y = 0; y < image.Height; y += 9)
-                    for (int x = 0; x < image.Width; x += 9)
-                    {
-                        var p = Raylib.GetImageColor(image, x, y);
-                        distinct.Add(p.R << 16 | p.G << 8 | p.B);
-                    }
-                Assert.True(distinct.Count > 40, $"only {distinct.Count} colours");
-                // The health bar along the top left.
-                var c = Raylib.GetImageColor(image, 200, 35);
-                Assert.True(c.R > 200 && c.G < 90 && c.B < 100, $"health bar pixel ({c.R}, {c.G}, {c.B})");
-            }
-            finally { Raylib.UnloadImage(image); }
-        });
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            var distinct = new HashSet<int>();
+            for (int y = 0; y < image.Height; y += 9)
+                for (int x = 0; x < image.Width; x += 9)
+                {
+                    var p = Raylib.GetImageColor(image, x, y);
+                    distinct.Add(p.R << 16 | p.G << 8 | p.B);
+                }
+            Assert.True(distinct.Count > 40, $"only {distinct.Count} colours");
+            // The health bar along the top left.
+            var c = Raylib.GetImageColor(image, 200, 35);
+            Assert.True(c.R > 200 && c.G < 90 && c.B < 100, $"health bar pixel ({c.R}, {c.G}, {c.B})");
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowSaysHowToRunAndExits2()
+    static async Task<(int code, string stderr)> RunProgram(string folder, params string[] args)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var psi = new ProcessStartInfo("dotnet", ["deadstack.dll", .. args])
+        {
+            WorkingDirectory = folder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        await p.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        await p.WaitForExitAsync(timeout.Token);
+        return (p.ExitCode, await stderr);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    [InlineData("nonsense")]
+    public void WithoutADisplayTheWindowSaysHowToRunAndExits2(string? display)
+    {
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
         var err = new StringWriter();
         var old = Console.Error;
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
             Console.SetError(err);
             Assert.Equal(2, WindowHost.Run(new CommandLine { seconds = 1f, dataDir = TempDir() }));
         }
         finally
         {
             Console.SetError(old);
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            Environment.SetEnvironmentVariable("DISPLAY", saved);
         }
         Assert.Contains("--headless", err.ToString());
         Assert.Contains("xvfb-run", err.ToString());
@@ -79,18 +90,8 @@ public class GameRunTests
         }
         foreach (var data in Directory.GetDirectories(from))
             if (Path.GetFileName(data) != "runtimes") CopyTree(data, Path.Combine(app, Path.GetFileName(data)));
-        var psi = new ProcessStartInfo("dotnet", ["deadstack.dll", "--headless", "--seconds", "1", "--data-dir", Path.Combine(app, "data-out")])
-        {
-            WorkingDirectory = app,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        await p.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await p.WaitForExitAsync(timeout.Token);
-        Assert.True(p.ExitCode == 0, await stderr);
+        var (code, stderr) = await RunProgram(app, "--headless", "--seconds", "1", "--data-dir", Path.Combine(app, "data-out"));
+        Assert.True(code == 0, stderr);
     }
 
     static void CopyTree(string from, string to)

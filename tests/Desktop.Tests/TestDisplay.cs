@@ -47,37 +47,30 @@ public static class TestDisplay
         {
             if (HasDisplay() || xvfb is not null) return;
             var exe = FindOnPath("Xvfb") ?? throw new InvalidOperationException(SkipReason);
-            for (int n = 99; n > 20; n--)
+            // Xvfb picks a free display and writes its number once it accepts clients. A small shell
+            // watches this process and takes the server down with it, even after a crash.
+            var script = $"\"{exe}\" -displayfd 1 -screen 0 1920x1080x24 -nolisten tcp -maxclients 1024 & x=$!; trap 'kill $x 2>/dev/null; wait $x' EXIT; " +
+                         $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done";
+            var psi = new ProcessStartInfo("/bin/sh", ["-c", script])
             {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                // A small shell watches this process and takes the server down with it, even after a crash.
-                var script = $"\"{exe}\" :{n} -screen 0 1920x1080x24 -nolisten tcp -maxclients 1024 & x=$!; trap 'kill $x 2>/dev/null; wait $x' EXIT; " +
-                             $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done";
-                var psi = new ProcessStartInfo("/bin/sh", ["-c", script])
-                {
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                    UseShellExecute = false,
-                };
-                var p = Process.Start(psi)!;
-                p.ErrorDataReceived += (_, _) => { };
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
-                var sw = Stopwatch.StartNew();
-                while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-                if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
-                {
-                    if (!p.HasExited) p.Kill();
-                    continue;
-                }
-                xvfb = p;
-                var started = $":{n}";
-                // GLFW reads the native environment, which Environment.SetEnvironmentVariable does not change.
-                setenv("DISPLAY", started, 1);
-                Environment.SetEnvironmentVariable("DISPLAY", started);
-                return;
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out int n))
+            {
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                throw new InvalidOperationException("Xvfb did not start");
             }
-            throw new InvalidOperationException("could not start Xvfb on any display number");
+            xvfb = p;
+            var display = $":{n}";
+            // GLFW reads the native environment, which Environment.SetEnvironmentVariable does not change.
+            setenv("DISPLAY", display, 1);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
         }
     }
 }

@@ -7,8 +7,9 @@ using Deadstack.Engine;
 namespace Deadstack.Desktop.Tests;
 
 /// <summary>
-/// Window tests run on one thread and share one window: GLFW wants a single thread, and each window
-/// opened under Mesa keeps a few X connections, so opening one per test would exhaust the server.
+/// Window tests run on one thread and share one window, opened once: GLFW wants a single thread, and
+/// closing and opening windows in one process under Xvfb now and then fails to reach the server.
+/// Tests that need a window of their own run the program as a separate process.
 /// </summary>
 public static class WindowThread
 {
@@ -50,13 +51,6 @@ public static class WindowThread
         if (shared.width != width || shared.height != height) shared.Resize(width, height);
         shared.readDevices = false;
         return shared;
-    }
-
-    /// <summary>Closes the shared window, for tests that open their own.</summary>
-    public static void CloseShared()
-    {
-        shared?.Dispose();
-        shared = null;
     }
 }
 

@@ -10,7 +10,7 @@ public static class WindowHost
 
     public static string NoDisplayMessage =>
         """
-        deadstack: no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY works here).
+        deadstack: no display to open the window on (DISPLAY names no X server that answers).
           Run the simulation without a window:   deadstack --headless [--seconds S] ...
           Or inside a virtual display:           xvfb-run -s "-screen 0 1280x720x24" deadstack ...
         """;

@@ -1,4 +1,5 @@
 using Deadstack.Engine.Input;
+using Deadstack.Engine.Navigation;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
 using Deadstack.Engine.Storage;
@@ -46,6 +47,7 @@ public sealed class Runtime : IDisposable
     public readonly ApplicationInfo application;
     public readonly RandomSource random;
     public readonly PhysicsWorld physics;
+    public readonly NavigationWorld navigation;
     public readonly UiSystem ui;
     public readonly RenderSettings renderSettings = new();
     /// <summary>Posts from other threads run at the start of the next frame.</summary>
@@ -78,6 +80,7 @@ public sealed class Runtime : IDisposable
         }
         preferences = new PreferenceStore(options.dataFolder is null ? null : Path.Combine(options.dataFolder, "prefs.json"));
         physics = new PhysicsWorld(this);
+        navigation = new NavigationWorld(this);
         ui = new UiSystem(this);
         if (options.frameSynchronizationContext)
         {

@@ -9,10 +9,8 @@ namespace Deadstack.Game.Ads;
 /// shown advert to the caller's callbacks, re-raises the adapter's callbacks as its own events and
 /// freezes the game while a full-screen advert is up.
 /// </summary>
-public sealed class Marquee : Behaviour
+public sealed class Marquee : ServiceFacade<Marquee>
 {
-    public static Marquee? Instance { get; private set; }
-
     public MarqueeSettings? marqueeSettings;
     public IAdMediation? adMediation;
     public Action<bool>? interCallback;
@@ -40,33 +38,10 @@ public sealed class Marquee : Behaviour
     public event Action? MOnRewardedComplete;
     public event Action? MOnRewardedDismiss;
 
-    public override void Awake()
-    {
-        if (Exists(Instance) && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
     public override void Start()
     {
-        if (Instance != this) return;
+        if (!isLive) return;
         gameState = gameObject.AddComponent<GameStateWhileAd>();
-        Configure();
-        Subscribe();
-    }
-
-    public override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
-    // Kept for a host that wants to bring the adapter up by itself; start-up does it in Start.
-    void SetUpMediation()
-    {
         Configure();
         Subscribe();
     }

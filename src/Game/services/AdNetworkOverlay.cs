@@ -115,7 +115,7 @@ public sealed class AdNetworkHost : Behaviour
 
         var backdrop = Child(advert, "Backdrop");
         backdrop.AddComponent<RectTransform>().Stretch();
-        backdrop.AddComponent<Image>().color = new Color(0.08f, 0.09f, 0.12f, 0.97f);
+        backdrop.AddComponent<Image>().color = new Color(0.08f, 0.09f, 0.12f);
         backdrop.AddComponent<Button>().onClick.AddListener(() => { if (showing is not null) state?.Click(showing); });
 
         var title = Child(backdrop, "Title");

@@ -28,12 +28,6 @@ public sealed class AdManagerTests : AdTestRuntime
         ClearLog();
     }
 
-    public override void Dispose()
-    {
-        AppSettings.BannerAdEnabled = AppSettings.InterstitialAdEnabled = AppSettings.RewardedAdEnabled = true;
-        base.Dispose();
-    }
-
     /// <summary>The analytics events sent since the manager started: Firebase events and attribution events.</summary>
     static string[] Sent() => AnalyticsLog.Records
         .Where(r => r.type == "event" && (r.service == "firebase" || r.service == "adjust"))

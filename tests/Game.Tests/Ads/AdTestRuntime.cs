@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Deadstack.Engine;
 using Deadstack.Engine.Testing;
 using Deadstack.Game.Ads;
+using Deadstack.Game.App;
 using Deadstack.Game.Services;
 
 namespace Deadstack.Game.Tests.Ads;
@@ -15,7 +16,15 @@ public abstract class AdTestRuntime : IDisposable
     protected readonly Simulation sim = new();
     protected readonly List<string> log = new();
 
-    protected AdTestRuntime() => Log.lineWritten += Collect;
+    protected AdTestRuntime()
+    {
+        ResetSwitches();
+        Log.lineWritten += Collect;
+    }
+
+    // The switches are static and other tests leave remote values in them.
+    static void ResetSwitches() =>
+        AppSettings.BannerAdEnabled = AppSettings.InterstitialAdEnabled = AppSettings.RewardedAdEnabled = true;
 
     void Collect(LogLevel level, string line)
     {
@@ -78,5 +87,6 @@ public abstract class AdTestRuntime : IDisposable
         Log.lineWritten -= Collect;
         sim.Dispose();
         ServiceSettings.Reset();
+        ResetSwitches();
     }
 }
