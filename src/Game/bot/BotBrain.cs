@@ -21,7 +21,7 @@ internal sealed class BotBrain
     public string doing = "";
 
     // Zones of the map, looked up now and then (the map changes only with the level).
-    readonly List<GameObject> exchanges = new(), characterStations = new(), utilityStations = new(), doctors = new(), finishes = new();
+    readonly List<GameObject> exchanges = new(), characterStations = new(), utilityStations = new(), doctors = new();
     readonly List<ZombieManager> areas = new();
     readonly List<GameObject> heads = new();
     float nextScan = -1f;
@@ -50,7 +50,20 @@ internal sealed class BotBrain
 
     public void LetGo() => hands.LetGo();
 
+    string logged = "";
+
     public void Think()
+    {
+        Decide();
+        // One log line per change of mind, for reading a run back.
+        if (!ReferenceEquals(doing, logged))
+        {
+            logged = doing;
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "bot {0:F1}s: {1}", Time.time, doing));
+        }
+    }
+
+    void Decide()
     {
         hands.Continue();
         if (hands.busy) return;
@@ -109,13 +122,6 @@ internal sealed class BotBrain
             return;
         }
 
-        if (Nearest(finishes, pos) is { } finish && finish.activeInHierarchy && areaEmpty)
-        {
-            doing = "leaving for the next level";
-            GoAndStand(pos, finish.transform.position);
-            return;
-        }
-
         if (!p.maxStack && LooseHeadNear(pos) is { } head)
         {
             doing = "collecting heads";
@@ -126,16 +132,52 @@ internal sealed class BotBrain
         if (fightArea is not null && NearestEnemy(fightArea, pos) is { } enemy)
         {
             doing = "fighting";
-            var e = enemy.transform.position;
-            float d = Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos));
-            if (d > FightDistance) Walk(pos, e, FightDistance * 0.8f);
-            else if (d < FightDistance * 0.4f) Walk(pos, pos + (pos - e), 0f);
-            else hands.Release();
+            Fight(p, pos, fightArea, enemy);
             return;
         }
 
         doing = "waiting";
         hands.Release();
+    }
+
+    // ---------------------------------------------------------------- fighting
+
+    // An area where the fight makes no progress for a while (no kill, no head) is left for later.
+    ZombieManager? foughtArea;
+    float foughtSince;
+    int foughtCount;
+
+    /// <summary>
+    /// The player attacks only enemies of the area it stands in: get inside first, then keep the nearest
+    /// enemy within the weapon's reach, backing off when it comes close.
+    /// </summary>
+    void Fight(Player p, Vector3 pos, ZombieManager area, GameObject enemy)
+    {
+        int count = area.totalZombie.Count + p.CarriedCount;
+        if (area != foughtArea || count != foughtCount)
+        {
+            foughtArea = area;
+            foughtCount = count;
+            foughtSince = Now;
+        }
+        else if (Now - foughtSince > 25f)
+        {
+            avoidUntil[area] = Now + 45f;
+            foughtArea = null;
+        }
+
+        var e = enemy.transform.position;
+        if (p.area != area.gameObject)
+        {
+            // Into the area, towards its enemy, by the way the paths allow.
+            Walk(pos, e, 0.5f);
+            return;
+        }
+        float reach = p.myWeapon?.range ?? FightDistance;
+        float d = Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos));
+        if (d > reach * 0.85f) Walk(pos, e, reach * 0.6f);
+        else if (d < MathF.Min(3f, reach * 0.4f)) Walk(pos, pos + (pos - e), 0f);
+        else hands.Release();
     }
 
     // ---------------------------------------------------------------- panels
@@ -358,7 +400,6 @@ internal sealed class BotBrain
         Fill(characterStations, "Character Upgrade");
         Fill(utilityStations, "Utility Upgrade");
         Fill(doctors, "Doctor");
-        Fill(finishes, "Finish");
         Fill(heads, "Head");
         EngineObject.FindObjectsOfType(areas);
     }

@@ -1,15 +1,13 @@
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Physics;
-using Deadstack.Game.Combat;
-using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Characters;
 
 /// <summary>
 /// The drop magnet of a head or money object: after a second on the ground it flies to whoever takes it.
-/// Money always goes to the player; a head goes to the player while its stack has room, else to the
-/// allied soldier while his has room, else it waits on the ground. Heads start flying only within 15.
+/// Money always goes to the player; a head goes to the player while its stack has room, else it waits on
+/// the ground. Heads start flying only within 15.
 /// </summary>
 public sealed class DroppedObj : Behaviour
 {
@@ -22,7 +20,6 @@ public sealed class DroppedObj : Behaviour
     public bool onWay;
 
     [NonSerialized] Player? playerComponent;
-    [NonSerialized] AI? soldier;
     [NonSerialized] bool isHead;
 
     public override void Start()
@@ -43,16 +40,6 @@ public sealed class DroppedObj : Behaviour
             return;
         }
 
-        if (ai is null)
-        {
-            var upgrades = UpgradeManager.Instance;
-            if (upgrades is not null && upgrades.Record("Companion").level > 0)
-            {
-                soldier = FindObjectOfType<AI>();
-                ai = soldier?.gameObject;
-            }
-        }
-
         float dt = Time.deltaTime;
         time -= dt;
         var pos = transform.position;
@@ -61,9 +48,7 @@ public sealed class DroppedObj : Behaviour
         if (!isHead) target = player;
         else if (!p.exchange)
         {
-            if (!p.maxStack || p.unlimitedStorage) target = player;
-            else if (ai is not null && Exists(ai) && soldier is not null && !soldier.maxStack) target = ai;
-            else target = null;
+            target = !p.maxStack || p.unlimitedStorage ? player : null;
         }
 
         if (time <= 0f && target is not null && !onWay)

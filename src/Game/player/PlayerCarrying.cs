@@ -82,7 +82,7 @@ public sealed partial class Player
     }
 
     /// <summary>
-    /// Hands the whole stack (and the allied soldier's) over at <paramref name="area"/>: each head flies there
+    /// Hands the whole stack over at <paramref name="area"/>: each head flies there
     /// and bursts into three money objects worth <paramref name="x"/> × 10 each.
     /// </summary>
     public IEnumerator Exchange(Transform area, float x)
@@ -105,22 +105,7 @@ public sealed partial class Player
             i--;
         }
 
-        var soldier = Soldier();
-        var allyZone = soldier?.stackZone?.transform;
-        int j = allyZone is null || allyZone.childCount < 2 ? 0 : allyZone.childCount - 1;
-        while (j > 0)
-        {
-            if (allyZone is not null && Exists(allyZone) && j < allyZone.childCount)
-            {
-                HandOver(allyZone.GetChild(j), area, null);
-                soldier!.collectingStackCount--;
-            }
-            yield return exchangeItemWait;
-            j--;
-        }
-
         collectingStackCount = 0;
-        if (soldier is not null) soldier.collectingStackCount = 0;
         yield return exchangeEndWait;
         exchange = false;
     }
@@ -150,13 +135,6 @@ public sealed partial class Player
             var offset = new Vector3(GameRandom.Range(-10f, 10f), GameRandom.Range(1f, 10f), GameRandom.Range(-10f, 10f));
             coin.GetComponent<Rigidbody>()?.AddExplosionForce(500f, at + offset, 50f, 7.5f);
         }
-    }
-
-    static AI? Soldier()
-    {
-        var ai = UIActor.Instance?.ai;
-        if (ai is null || ai.transform.childCount == 0) return null;
-        return ai.transform.GetChild(0).gameObject.GetComponent<AI>();
     }
 
     /// <summary>The trader panel's watch-video button: a paid-out video exchanges the stack right where the trader stands.</summary>

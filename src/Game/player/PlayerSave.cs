@@ -1,11 +1,10 @@
 using Deadstack.Engine;
-using Deadstack.Game.Combat;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Characters;
 
-// Progress in the preference store: the purse, the level, the station table by position, the magic
-// skills, the skill slots, the character's values and the offer charges. The keys are a stored format.
+// Progress in the preference store: the purse, the level, the station table by position, the skill slots
+// and the character's values. The keys are a stored format.
 public sealed partial class Player
 {
     /// <summary>Key texts by record index, made once: the base saves every frame and must not build strings.</summary>
@@ -34,15 +33,10 @@ public sealed partial class Player
 
     static readonly IndexedKeys upgradeLevelKey = new("UpgradeLevel {0}"), upgradeCostKey = new("UpgradeCost {0}"),
         upgradeProcessKey = new("UpgradeProcess {0}"), upgradeOpenKey = new("UpgradeOpen {0}");
-    static readonly IndexedKeys skillLevelKey = new("SkillLevel {0}"), skillCostKey = new("SkillCost {0}"),
-        skillProcessKey = new("SkillProcess {0}"), skillDamageKey = new("SkillDamage {0}"),
-        skillOpenKey = new("SkillOpen {0}"), skillSelectedKey = new("SkillSelected {0}");
     static readonly IndexedKeys slotKey = new("MySkillValue {0}");
 
     static UpgradeManager? Upgrades => Exists(UpgradeManager.Instance) ? UpgradeManager.Instance : FindObjectOfType<UpgradeManager>(true);
     static LevelManager? Levels => Exists(LevelManager.Instance) ? LevelManager.Instance : FindObjectOfType<LevelManager>(true);
-    static PlayerSkillManager? SkillBook => Exists(PlayerSkillManager.Instance) ? PlayerSkillManager.Instance : FindObjectOfType<PlayerSkillManager>(true);
-    static ReklamManager? Offers => Exists(ReklamManager.Instance) ? ReklamManager.Instance : FindObjectOfType<ReklamManager>(true);
 
     /// <summary>Writes every progress key.</summary>
     public partial void Save()
@@ -65,22 +59,6 @@ public sealed partial class Player
             }
         }
 
-        var book = SkillBook;
-        if (book is not null)
-        {
-            var list = book.skills;
-            for (int n = 0; n < list.Count; n++)
-            {
-                var s = list[n];
-                Preferences.SetInt(skillLevelKey[n], s.level);
-                Preferences.SetInt(skillCostKey[n], (int)s.cost);
-                Preferences.SetInt(skillProcessKey[n], s.process);
-                Preferences.SetInt(skillDamageKey[n], (int)s.damage);
-                Preferences.SetString(skillOpenKey[n], s.open ? "True" : "False");
-                Preferences.SetString(skillSelectedKey[n], s.selected ? "True" : "False");
-            }
-        }
-
         for (int n = 0; n < 3; n++) Preferences.SetInt(slotKey[n], skills[n]);
 
         Preferences.SetFloat("PlayerHealth", maxHealth);
@@ -88,12 +66,6 @@ public sealed partial class Player
         Preferences.SetInt("PlayerArmor", armor);
         Preferences.SetFloat("PlayerMoney", earnMoneyValue);
         Preferences.SetFloat("PlayerSpeed", Movement?.speed ?? 0f);
-
-        var offers = Offers;
-        Preferences.SetInt("HomeRW", offers?.home ?? 0);
-        Preferences.SetInt("DamageRW", offers?.damage ?? 0);
-        Preferences.SetInt("StorageRW", offers?.storage ?? 0);
-        Preferences.SetInt("HeadRW", offers?.speed ?? 0);
     }
 
     /// <summary>Reads every progress key back; called when the player object is created and progress exists.</summary>
@@ -122,28 +94,7 @@ public sealed partial class Player
         }
 
         if (Preferences.HasKey("MySkillValue 0"))
-        {
-            var book = SkillBook;
-            if (book is not null)
-            {
-                var list = book.skills;
-                for (int n = 0; n < list.Count; n++)
-                {
-                    if (!Preferences.HasKey(skillLevelKey[n])) continue;
-                    var s = list[n];
-                    s.level = Preferences.GetInt(skillLevelKey[n]);
-                    s.cost = Preferences.GetInt(skillCostKey[n]);
-                    s.process = Preferences.GetInt(skillProcessKey[n]);
-                    s.damage = Preferences.GetInt(skillDamageKey[n]);
-                    s.open = Preferences.GetString(skillOpenKey[n]) == "True";
-                }
-            }
-            for (int n = 0; n < 3; n++)
-            {
-                skills[n] = Preferences.GetInt(slotKey[n]);
-                if (skills[n] != 10) book?.Select(skills[n]);
-            }
-        }
+            for (int n = 0; n < 3; n++) skills[n] = Preferences.GetInt(slotKey[n]);
 
         maxHealth = Preferences.GetFloat("PlayerHealth");
         maxStackCount = Preferences.GetInt("PlayerStack");
@@ -151,14 +102,5 @@ public sealed partial class Player
         earnMoneyValue = Preferences.GetFloat("PlayerMoney");
         var move = Movement;
         if (move is not null) move.speed = Preferences.GetFloat("PlayerSpeed");
-
-        var offers = Offers;
-        if (offers is not null)
-        {
-            offers.home = Preferences.GetInt("HomeRW");
-            offers.damage = Preferences.GetInt("DamageRW");
-            offers.storage = Preferences.GetInt("StorageRW");
-            offers.speed = Preferences.GetInt("HeadRW");
-        }
     }
 }

@@ -47,17 +47,6 @@ public sealed partial class Player
             case "Blueprint":
                 if (go.GetComponent<Blueprint>() is { } plot) ResetBoolList(plot);
                 break;
-            case "Gurbuz":
-                var hazard = go.GetComponent<SkillArea>();
-                if (hazard is not null && hazard.inSkill)
-                {
-                    health -= hazard.damage;
-                    var root = transform.parent;
-                    UpgradeManager.SetKinematic(root, false);
-                    Movement?.Invoke(nameof(JoystickPlayerExample.isKinematicEnable), 0.5f);
-                    root?.gameObject.GetComponent<Rigidbody>()?.AddForce(-1500f * go.transform.up);
-                }
-                break;
         }
     }
 
@@ -77,77 +66,26 @@ public sealed partial class Player
             case "Weapon Upgrade":
                 Showroom(ui?.wpUpgradePanel, ui?.wpUpgCam, "Weapon");
                 break;
+            // The soldier, the pet and the magic skills step onto their stands with their own systems.
             case "Companion Upgrade":
-                if (upgrades is null || !upgrades.Record("Companion").open || BonusLevelLive) break;
-                if (UpgradeManager.IsShown(ui?.companionUpgradePanel) || panel || !Centred) break;
-                if (!Tick()) break;
-                UpgradeManager.SetActive(ui?.companionUpgradePanel, true);
-                HideTimeBar();
-                OpenRig(ui?.companionUpgCam);
-                if (upgrades.Record("Companion").level >= 1 && FindObjectOfType<AI>() is { } soldier && soldier.transform.parent is { } holder)
-                {
-                    upgrades.aiLastPos = holder.position;
-                    UpgradeManager.SetKinematic(holder, true);
-                    MoveToShowSpot(holder, ui?.companionUpgCam);
-                    soldier.compPanel = true;
-                }
-                timeBar = 0f;
-                panel = true;
+                Shop(ui?.companionUpgradePanel, ui?.companionUpgCam, "Companion");
                 break;
             case "Pet Shop":
-                if (upgrades is null || !upgrades.Record("Pet").open || BonusLevelLive) break;
-                if (UpgradeManager.IsShown(ui?.petUpgradePanel) || panel || !Centred) break;
-                if (!Tick()) break;
-                UpgradeManager.SetActive(ui?.petUpgradePanel, true);
-                HideTimeBar();
-                OpenRig(ui?.petUpgCam);
-                if (upgrades.Record("Pet").level > 0 && FindObjectOfType<AnimalAI>() is { } pet)
-                {
-                    upgrades.aiLastPos = pet.transform.position;
-                    UpgradeManager.SetKinematic(pet.transform, true);
-                    MoveToShowSpot(pet.transform, ui?.petUpgCam);
-                    pet.petPanel = true;
-                }
-                panel = true;
-                timeBar = 0f;
+                Shop(ui?.petUpgradePanel, ui?.petUpgCam, "Pet");
                 break;
             case "Magic Shop":
-                if (upgrades is null || !upgrades.Record("Magic").open || BonusLevelLive) break;
-                if (UpgradeManager.IsShown(ui?.skillsPanel) || panel || !Centred) break;
-                if (!Tick()) break;
-                UpgradeManager.SetActive(ui?.skillsPanel, true);
-                HideTimeBar();
-                OpenRig(ui?.magicCam);
-                PlayerSkillManager.Instance?.Control();
-                panel = true;
-                timeBar = 0f;
+                Shop(ui?.skillsPanel, ui?.magicCam, "Magic");
                 break;
             case "Doctor":
                 if (UpgradeManager.IsShown(ui?.doctorPanel) || panel || !Centred) break;
                 if (!Tick()) break;
                 OpenDoctor(ui, upgrades);
                 break;
-            case "Finish":
-                if (panel || !Centred) break;
-                if (!Tick()) break;
-                var levels = LevelManager.Instance;
-                if (levels is not null && Exists(levels) && levels.gameObject.activeInHierarchy) levels.StartCoroutine(levels.NextLevel());
-                panel = true;
-                break;
             case "Fence":
                 StayAtFence(go.GetComponent<Fence>(), ui);
                 break;
             case "Skill":
                 inSkillArea = go.transform.parent?.gameObject ?? go;
-                if (go.GetComponent<SkillArea>() is { } hazard)
-                {
-                    hasarCoolDown += Time.deltaTime;
-                    if (hasarCoolDown > hazard.hasarCoolDown)
-                    {
-                        hasarCoolDown = 0f;
-                        health -= hazard.damage;
-                    }
-                }
                 break;
             case "Blueprint":
                 StayOnBlueprint(go.GetComponent<Blueprint>());
@@ -182,9 +120,6 @@ public sealed partial class Player
                 UpgradeManager.SetActive(ui?.doctorPanel, false);
                 CommonReset();
                 break;
-            case "Finish":
-                CommonReset();
-                break;
             case "Fence":
                 HideTimeBar();
                 timeBar = 0f;
@@ -215,6 +150,20 @@ public sealed partial class Player
         panel = true;
         wpPanel = true;
         UpgradeManager.SetActive(ui?.joystickPanel, false);
+    }
+
+    /// <summary>The soldier's, the pet's and the magic stations: no bonus level, and the player stays put.</summary>
+    void Shop(GameObject? stationPanel, GameObject? rig, string key)
+    {
+        var upgrades = UpgradeManager.Instance;
+        if (upgrades is null || !upgrades.Record(key).open || BonusLevelLive) return;
+        if (UpgradeManager.IsShown(stationPanel) || panel || !Centred) return;
+        if (!Tick()) return;
+        UpgradeManager.SetActive(stationPanel, true);
+        HideTimeBar();
+        OpenRig(rig);
+        timeBar = 0f;
+        panel = true;
     }
 
     void LeaveShowroom(GameObject? stationPanel, UIActor? ui)

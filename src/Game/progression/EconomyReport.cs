@@ -5,7 +5,7 @@ using Deadstack.Game.App;
 namespace Deadstack.Game.Progression;
 
 /// <summary>The economy's sections of the --dump-state snapshot.</summary>
-internal static class EconomyReport
+public static class EconomyReport
 {
     /// <summary>The station table in stored order.</summary>
     [StateSection("upgrades")]
@@ -19,17 +19,14 @@ internal static class EconomyReport
         return list;
     }
 
-    [StateSection("stats")]
-    static JsonNode? Stats()
+    /// <summary>The economy's counters, beside the combat's in the snapshot's "stats".</summary>
+    public static void AddStats(JsonObject stats)
     {
         var s = EconomyStats.Instance;
-        if (!Runtime.HasCurrent || !EngineObject.Exists(s)) return null;
-        return new JsonObject
-        {
-            ["headsExchanged"] = s!.headsExchanged,
-            ["moneyEarned"] = Math.Round(s.moneyEarned, 2),
-            ["deaths"] = s.deaths,
-            ["upgradesBought"] = s.upgradesBought,
-        };
+        bool live = Runtime.HasCurrent && EngineObject.Exists(s);
+        stats["headsExchanged"] = live ? s!.headsExchanged : 0;
+        stats["moneyEarned"] = live ? Math.Round(s!.moneyEarned, 2) : 0;
+        stats["deaths"] = live ? s!.deaths : 0;
+        stats["upgradesBought"] = live ? s!.upgradesBought : 0;
     }
 }

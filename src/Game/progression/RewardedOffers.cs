@@ -6,7 +6,7 @@ namespace Deadstack.Game.Progression;
 /// <summary>
 /// The economy's offers paid with a rewarded video: revive, the doctor's free heal and the free upgrade
 /// steps. Each press sends its attribution event and asks for a video; a video that pays out grants the
-/// reward once and restarts the wait before the next interstitial; the next video is requested either way.
+/// reward once; the next video is requested either way.
 /// </summary>
 public static class RewardedOffers
 {
@@ -34,7 +34,6 @@ public static class RewardedOffers
     public static void MoneyUpgrade() => Upgrade(m => m.MoneyUpgradeRW());
     public static void ArmorUpgrade() => Upgrade(m => m.ArmorUpgradeRW());
     public static void WpUpgrade() => Upgrade(m => m.WeaponUpgradeRW());
-    public static void CompanionUpgrade() => Upgrade(m => m.CompanionUpgradeRW());
 
     static void Upgrade(Action<UpgradeManager> step)
     {
@@ -50,12 +49,7 @@ public static class RewardedOffers
     {
         ServiceCalls.ShowRewardedVideo(paid =>
         {
-            if (paid)
-            {
-                reward();
-                var levels = LevelManager.Instance;
-                if (EngineObject.Exists(levels)) levels!.intersCap = levels.maxintersCap;
-            }
+            if (paid) reward();
             ServiceCalls.LoadRewardedVideo();
         }, _ => { });
     }

@@ -116,15 +116,6 @@ public sealed partial class UpgradeManager : Behaviour
         {
             SetActive(ui.companionBuyButton, false);
             SetActive(ui.ai, true);
-            var soldier = Soldier(ui);
-            if (soldier is not null)
-            {
-                soldier.weaponCount = companion.level;
-                soldier.anim?.SetInteger("WeaponType_int", soldier.weaponCount);
-                soldier.anim?.SetBool("Idle_b", true);
-                SetSoldierWeapon(soldier, companion.level, true);
-                soldier.maxStackCount = companion.process + 5 * companion.level;
-            }
             SetActive(ui.companionSoldierOpenImage, false);
             if (ui.companionUpgradeLevelImage is not null) ui.companionUpgradeLevelImage.fillAmount = companion.process / 5f;
         }
@@ -404,11 +395,6 @@ public sealed partial class UpgradeManager : Behaviour
         SetActive(ui?.companionUpgCam, false);
         SetActive(ui?.playerCam, true);
         SetActive(ui?.joystickPanel, true);
-        if (UpgradeLists[Control("Companion")].level > 0 && FindObjectOfType<AI>() is { } soldier && soldier.transform.parent is { } holder)
-        {
-            Tweens.Move(holder, aiLastPos, 1f);
-            soldier.compPanel = false;
-        }
         Invoke(nameof(PanelFalse), 2f);
         Time.timeScale = 1f;
     }
@@ -420,11 +406,6 @@ public sealed partial class UpgradeManager : Behaviour
         SetActive(ui?.petUpgCam, false);
         SetActive(ui?.playerCam, true);
         SetActive(ui?.joystickPanel, true);
-        if (UpgradeLists[Control("Pet")].level > 0 && FindObjectOfType<AnimalAI>() is { } pet)
-        {
-            Tweens.Move(pet.transform, aiLastPos, 1f);
-            pet.petPanel = false;
-        }
         Invoke(nameof(PanelFalse), 2f);
         Time.timeScale = 1f;
     }
@@ -437,12 +418,6 @@ public sealed partial class UpgradeManager : Behaviour
     }
 
     // ---------------------------------------------------------------- helpers
-
-    static AI? Soldier(UIActor ui)
-    {
-        if (ui.ai is null || ui.ai.transform.childCount == 0) return null;
-        return ui.ai.transform.GetChild(0).gameObject.GetComponent<AI>();
-    }
 
     internal static void SetActive(GameObject? go, bool active)
     {

@@ -61,7 +61,7 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(bench["Weapon"].cost, Preferences.GetInt("UpgradeCost 1"));
         Assert.Equal(10, Preferences.GetInt("MySkillValue 1"));
         Assert.Equal(100f, Preferences.GetFloat("PlayerHealth"));
-        foreach (var key in new[] { "Money", "Head", "Level", "PlayerStack", "PlayerArmor", "PlayerMoney", "PlayerSpeed", "HomeRW", "DamageRW", "StorageRW", "HeadRW" })
+        foreach (var key in new[] { "Money", "Head", "Level", "PlayerStack", "PlayerArmor", "PlayerMoney", "PlayerSpeed", "MySkillValue 0", "MySkillValue 2" })
             Assert.True(Preferences.HasKey(key), key);
     }
 

@@ -20,7 +20,10 @@ public static class EconomyContent
 {
     public const string MoneyTemplate = "Money";
 
-    public static UpgradeManager Build(UIActor ui)
+    public const string HeadsTemplate = "Heads";
+
+    /// <param name="player">The scene's player, whose starting values follow the table; none in a bare HUD.</param>
+    public static UpgradeManager Build(UIActor ui, Player? player = null)
     {
         var managers = new GameObject("Upgrade Manager");
         var upgrades = managers.AddComponent<UpgradeManager>();
@@ -31,13 +34,45 @@ public static class EconomyContent
         BaseLayout.Build();
         DressTrader(ui);
         EconomyPanels.Wire(ui);
+        if (player is not null) StartingValues(upgrades, player);
         return upgrades;
     }
 
-    /// <summary>The coin an exchange bursts into and a blueprint payment shows: worth 10, it flies to the player.</summary>
+    /// <summary>
+    /// A fresh character has the values its upgrades' levels give (saved progress replaces them when the
+    /// player loads), so the first step of each upgrade starts from where the table says it stands.
+    /// </summary>
+    static void StartingValues(UpgradeManager upgrades, Player player)
+    {
+        var health = upgrades.Record("Health");
+        player.maxHealth = player.health = player.lastHealth = 50 * health.level + 10 * health.process + 50;
+        var money = upgrades.Record("Money");
+        player.earnMoneyValue = 10f + 1.66f * (money.level - 1) + 0.33f * money.process;
+        var armor = upgrades.Record("Armor");
+        player.armor = 5 * armor.level + armor.process + 5;
+        var speed = upgrades.Record("Speed");
+        var move = player.transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
+        if (move is not null) move.speed = 10f + 0.6f * (speed.level - 1) + 0.12f * speed.process;
+    }
+
+    /// <summary>
+    /// Drops fly to whoever takes them: the heads and coins of the combat templates get their drop magnets
+    /// (heads also stop rolling), and the coin an exchange bursts into exists even without them.
+    /// </summary>
     static void RegisterTemplates()
     {
-        if (Runtime.Current.resources.Contains(MoneyTemplate)) return;
+        var heads = Resources.Load(HeadsTemplate);
+        if (heads is not null)
+        {
+            if (heads.GetComponent<DroppedObj>() is null) heads.AddComponent<DroppedObj>();
+            if (heads.GetComponent<Head>() is null) heads.AddComponent<Head>();
+        }
+        var existing = Resources.Load(MoneyTemplate);
+        if (existing is not null)
+        {
+            if (existing.GetComponent<DroppedObj>() is null) existing.AddComponent<DroppedObj>();
+            return;
+        }
         var coin = GameObject.CreateTemplate(MoneyTemplate);
         coin.tag = ProjectConstants.Tags.Money;
         coin.layer = ProjectConstants.Layers.Head;

@@ -1,0 +1,375 @@
+using System.Globalization;
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Animation;
+using Deadstack.Engine.Navigation;
+using Deadstack.Engine.Physics;
+using Deadstack.Engine.Rendering;
+using Deadstack.Game.App;
+using Deadstack.Game.Characters;
+using Deadstack.Game.Progression;
+
+namespace Deadstack.Game.Combat;
+
+/// <summary>
+/// What walkers and archers share: the start sequence with level scaling, wandering while the player is
+/// elsewhere, the floating health bar and damage numbers, every rule by which they lose health, death as a
+/// ragdoll and the head drop. How they engage the player in their own area is each kind's own.
+/// </summary>
+public abstract class EnemyBase : Behaviour
+{
+    public Vector3 firstPos;
+    public float coolDown;
+    /// <summary>The active body variant's name; the dropped head carries it.</summary>
+    public new string name = "";
+    public Animator? anim;
+    public NavAgent? agent;
+    public GameObject? target;
+    public bool start;
+    public GameObject? myArea;
+    public float health;
+    public float maxHealth = 100f;
+    public float damage = 10f;
+    public GameObject? particle;
+    /// <summary>Child 0 is the fill, child 1's child 1 the level label; its parent faces the camera.</summary>
+    public GameObject? healthBar;
+    public int level = 1;
+    public float healthBuff;
+    public float damageBuff;
+    public float lastHealth;
+    public GameObject? lastInfo;
+    public float distance;
+    /// <summary>Search radius of a random point when a caller passes none.</summary>
+    public float Range = 10f;
+    public float time;
+    public bool dead;
+    public GameObject? myBody;
+
+    /// <summary>Beyond this distance from the player the body and bar are hidden.</summary>
+    const float DrawDistance = 50f;
+    protected const float WanderRadius = 10f;
+    protected const float ChaseWanderRadius = 20f;
+    const float WanderInterval = 5f;
+
+    [NonSerialized] protected Player? player;
+    [NonSerialized] ZombieManager? zone;
+    [NonSerialized] GameObject? zoneOwner;
+    [NonSerialized] Transform? fill, barHolder;
+    [NonSerialized] TextMesh? levelLabel;
+    [NonSerialized] int shownLevel = int.MinValue;
+    [NonSerialized] readonly List<Rigidbody> limbs = new();
+    [NonSerialized] readonly List<Collider> limbColliders = new();
+
+    public override void Start()
+    {
+        anim = GetComponent<Animator>();
+        agent = GetComponent<NavAgent>();
+        player = FindObjectOfType<Player>();
+        target = player?.gameObject;
+        anim?.SetInteger("WalkType", GameRandom.Range(1, 3));
+        Invoke(nameof(Starting), GameRandom.Range(0f, 2f));
+        firstPos = transform.position;
+        time = 10f;
+
+        int body = ChooseBody();
+        if (body >= 1 && body < transform.childCount) transform.GetChild(body).gameObject.SetActive(true);
+        for (int i = 1; i < transform.childCount; i++)
+        {
+            var child = transform.GetChild(i).gameObject;
+            if (!child.activeSelf) continue;
+            name = child.name;
+            myBody = child;
+            break;
+        }
+
+        var list = Zone;
+        if (list is not null && !list.totalZombie.Contains(gameObject)) list.totalZombie.Add(gameObject);
+        SetRagdoll(false);
+
+        float k = level - 1;
+        health = maxHealth + maxHealth * (healthBuff * k);
+        maxHealth = health;
+        damage = damage + damage * (damageBuff * k);
+        lastHealth = health;
+
+        if (healthBar is not null)
+        {
+            var bar = healthBar.transform;
+            fill = bar.childCount > 0 ? bar.GetChild(0) : null;
+            var badge = bar.childCount > 1 ? bar.GetChild(1) : null;
+            levelLabel = badge is not null && badge.childCount > 1 ? badge.GetChild(1).gameObject.GetComponent<TextMesh>() : null;
+            barHolder = bar.parent;
+        }
+    }
+
+    /// <summary>Index of the body variant to show (children from 1 are variants).</summary>
+    protected abstract int ChooseBody();
+
+    /// <summary>The zombie area component of <see cref="myArea"/>, looked up again only when the area changes.</summary>
+    protected ZombieManager? Zone
+    {
+        get
+        {
+            if (!ReferenceEquals(zoneOwner, myArea))
+            {
+                zoneOwner = myArea;
+                zone = myArea?.GetComponent<ZombieManager>();
+            }
+            return zone;
+        }
+    }
+
+    public void Starting() => start = true;
+
+    public override void Update()
+    {
+        if (dead) return;
+        var t = transform;
+        if (agent is not null && agent.velocity == Vector3.Zero) t.position = firstPos;
+        else firstPos = t.position;
+
+        if (agent is null || !agent.isOnNavMesh || myArea is null || !Exists(myArea)) Destroy(gameObject);
+        if (!start) return;
+
+        var ui = UIActor.Instance;
+        if (fill is not null) fill.localScale = new Vector3(health / maxHealth, 1f, 1f);
+        if (levelLabel is not null && shownLevel != level)
+        {
+            shownLevel = level;
+            levelLabel.text = level.ToString(CultureInfo.InvariantCulture);
+        }
+        if (barHolder is not null && ui?.playerCam is not null) barHolder.LookAt(ui.playerCam.transform.position);
+
+        if (health < lastHealth) GetDamageInfo();
+        if (healthBar is not null) SetShown(healthBar, health < maxHealth);
+
+        var p = player;
+        if (p is null || !Exists(p)) return;
+        distance = Vector3.Distance(p.transform.position, t.position);
+        if (Zone is not { needZombie: 5 })
+        {
+            bool near = distance < DrawDistance;
+            if (myBody is not null) SetShown(myBody, near);
+            if (barHolder is not null) SetShown(barHolder.gameObject, near);
+        }
+
+        if (coolDown > 0f) coolDown -= Time.deltaTime;
+
+        if (p.inBase || p.area != myArea) Wander(WanderRadius, stopWhenIdle: true);
+        else Engage(p);
+
+        if (health <= 0f)
+        {
+            p.enemies.Remove(gameObject);
+            Dead();
+        }
+    }
+
+    /// <summary>What the enemy does while the player stands in its area.</summary>
+    protected abstract void Engage(Player p);
+
+    /// <summary>Every five seconds: one time in five walk to a random point, else stand (or, while chasing, just stop the walk pose).</summary>
+    protected void Wander(float radius, bool stopWhenIdle)
+    {
+        time -= Time.deltaTime;
+        if (time > 0f) return;
+        if (GameRandom.Range(0, 5) == 1)
+        {
+            if (agent is not null)
+            {
+                agent.isStopped = false;
+                agent.SetDestination(GetRandomPoint(null, radius));
+            }
+            anim?.SetBool("Walk", true);
+        }
+        else
+        {
+            if (stopWhenIdle && agent is not null) agent.isStopped = true;
+            anim?.SetBool("Walk", false);
+        }
+        time = WanderInterval;
+    }
+
+    protected void Chase(Player p)
+    {
+        if (agent is null) return;
+        agent.SetDestination(p.transform.position);
+        agent.isStopped = false;
+    }
+
+    // ---- health ----
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        var go = other.gameObject;
+        if (go.CompareTag(ProjectConstants.Tags.Bullet)) TakeProjectile(go);
+        else if (go.CompareTag(ProjectConstants.Tags.Ground) && go.GetComponent<ZombieManager>() is { } area)
+        {
+            myArea = go;
+            if (!area.totalZombie.Contains(gameObject)) area.totalZombie.Add(gameObject);
+        }
+    }
+
+    void TakeProjectile(GameObject shot)
+    {
+        var bullet = shot.GetComponent<Bullet>();
+        if (bullet is not null && bullet.spent) return;
+        if (bullet is not null)
+        {
+            switch (bullet.name)
+            {
+                case "Pistol":
+                case "Shotgun":
+                    health -= Draw(bullet.damage);
+                    bullet.Spend();
+                    break;
+                case "Crossbow":
+                    health -= Draw(bullet.damage);
+                    bullet.speed = 0f;
+                    bullet.Spend();
+                    break;
+                case "Minigun":
+                    health -= Draw(bullet.damage);
+                    break;
+                case "Rocket":
+                    health -= Draw(bullet.damage);
+                    var blast = UIActor.Instance?.rocketExplosion;
+                    if (blast is not null) Instantiate(blast, shot.transform.position, shot.transform.rotation).SetActive(true);
+                    bullet.Spend();
+                    break;
+            }
+        }
+        if (particle is not null) Instantiate(particle, shot.transform.position, shot.transform.rotation).SetActive(true);
+    }
+
+    static float Draw(Vector2 range) => GameRandom.Range(range.X, range.Y);
+
+    /// <summary>One floating number for the health lost since the last one.</summary>
+    public void GetDamageInfo()
+    {
+        var ui = UIActor.Instance;
+        if (ui?.info is not null)
+        {
+            var go = Instantiate(ui.info, transform.position + 7f * transform.up, Quaternion.Identity);
+            go.SetActive(true);
+            var t = go.transform;
+            if (t.childCount > 0)
+            {
+                var child = t.GetChild(GameRandom.Range(0, t.childCount));
+                child.gameObject.SetActive(true);
+                if (child.gameObject.GetComponent<TextMesh>() is { } label)
+                {
+                    label.text = ((int)(lastHealth - health)).ToString(CultureInfo.InvariantCulture);
+                    label.color = Color.white;
+                }
+            }
+            if (ui.mainCam is not null) t.LookAt(ui.mainCam.transform.position);
+            lastInfo = go;
+        }
+        lastHealth = health;
+    }
+
+    // ---- death ----
+
+    public virtual void Dead()
+    {
+        SetRagdoll(true);
+        dead = true;
+        if (barHolder is not null) barHolder.gameObject.SetActive(false);
+        CombatStats.kills++;
+        Invoke(nameof(DropHead), 1.25f);
+    }
+
+    public void DropHead()
+    {
+        var template = Resources.Load("Heads");
+        if (template is not null)
+        {
+            SpawnHead(template);
+            if (player is not null && player.x2Head) SpawnHead(template);
+        }
+        Zone?.totalZombie.Remove(gameObject);
+        Destroy(gameObject);
+    }
+
+    void SpawnHead(GameObject template)
+    {
+        var pos = transform.position;
+        var head = Instantiate(template, pos + new Vector3(0f, 2f, 0f), transform.rotation);
+        head.GetComponent<Rigidbody>()?.AddExplosionForce(500f, pos + Scatter(), 50f, 7.5f);
+        var t = head.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.name != name) continue;
+            child.SetActive(true);
+            break;
+        }
+        head.name = name;
+    }
+
+    /// <summary>The offset of an explosion's centre from a drop: sideways up to 10, upwards 1 to 10.</summary>
+    public static Vector3 Scatter() => new(GameRandom.Range(-10f, 10f), GameRandom.Range(1f, 10f), GameRandom.Range(-10f, 10f));
+
+    /// <summary>Animated (false) or thrown back as a ragdoll (true).</summary>
+    public void SetRagdoll(bool active)
+    {
+        var own = GetComponent<Collider>();
+        if (own is not null) own.enabled = !active;
+        var animator = anim ?? GetComponent<Animator>();
+        if (animator is not null) animator.enabled = !active;
+        var nav = agent ?? GetComponent<NavAgent>();
+        if (nav is not null) nav.enabled = !active;
+        if (transform.childCount == 0) return;
+        var skeleton = transform.GetChild(0).gameObject;
+        skeleton.GetComponentsInChildren(limbs, includeInactive: true);
+        var back = transform.forward * -3000f;
+        for (int i = 0; i < limbs.Count; i++)
+        {
+            limbs[i].isKinematic = !active;
+            if (active) limbs[i].AddForce(back);
+        }
+        skeleton.GetComponentsInChildren(limbColliders, includeInactive: true);
+        for (int i = 0; i < limbColliders.Count; i++) limbColliders[i].enabled = active;
+    }
+
+    public override void OnDestroy()
+    {
+        Zone?.totalZombie.Remove(gameObject);
+        if (player is not null)
+        {
+            player.enemies.Remove(gameObject);
+            player.combatEnemies.Remove(gameObject);
+        }
+    }
+
+    // ---- random reachable points ----
+
+    /// <summary>Up to 30 tries around a transform (this enemy when none; <see cref="Range"/> when the radius is 0); zero when all fail.</summary>
+    public Vector3 GetRandomPoint(Transform? point, float radius)
+    {
+        var from = (point ?? transform).position;
+        if (radius == 0f) radius = Range;
+        return RandomPoint(from, radius, out var result) ? result : Vector3.Zero;
+    }
+
+    public static bool RandomPoint(Vector3 center, float range, out Vector3 result)
+    {
+        for (int i = 0; i < 30; i++)
+        {
+            var candidate = center + GameRandom.insideUnitSphere * range;
+            if (NavMesh.SamplePosition(candidate, out var hit, 1f, NavMesh.AllAreas))
+            {
+                result = hit.position;
+                return true;
+            }
+        }
+        result = Vector3.Zero;
+        return false;
+    }
+
+    protected static void SetShown(GameObject go, bool shown)
+    {
+        if (go.activeSelf != shown) go.SetActive(shown);
+    }
+}

@@ -1,0 +1,73 @@
+using Deadstack.Engine;
+using Deadstack.Engine.Physics;
+using Deadstack.Game.Characters;
+using Deadstack.Game.Progression;
+
+namespace Deadstack.Game.Combat;
+
+/// <summary>The ragdoll switch of a knock-back body: limp and flung back and up, or held still.</summary>
+public abstract class KnockBackBody : Behaviour
+{
+    public float time;
+    public float backpower = 800f;
+    public float upPower = 600f;
+
+    [NonSerialized] readonly List<Rigidbody> bodies = new();
+    [NonSerialized] readonly List<Collider> colliders = new();
+
+    public override void Start() => SetRagdoll(false);
+
+    public void SetRagdoll(bool active)
+    {
+        gameObject.GetComponentsInChildren(bodies, includeInactive: true);
+        var back = -backpower * transform.forward;
+        var up = upPower * transform.up;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].isKinematic = !active;
+            if (!active) continue;
+            bodies[i].AddForce(back);
+            bodies[i].AddForce(up);
+        }
+        if (transform.childCount == 0) return;
+        transform.GetChild(0).gameObject.GetComponentsInChildren(colliders, includeInactive: true);
+        for (int i = 0; i < colliders.Count; i++) colliders[i].enabled = active;
+    }
+}
+
+/// <summary>Scenery flung once, <see cref="KnockBackBody.time"/> seconds after the level's truck was called.</summary>
+public sealed class GeriFirlama : KnockBackBody
+{
+    public bool okay;
+
+    public override void Update()
+    {
+        var levels = LevelManager.Instance;
+        if (levels is null || !levels.truckComing) return;
+        time -= Time.deltaTime;
+        if (time <= 0f && !okay)
+        {
+            SetRagdoll(true);
+            okay = true;
+        }
+    }
+}
+
+/// <summary>Scenery flung by a bus, dropping a coin worth 14 on every contact.</summary>
+public sealed class GeriFirlama1 : KnockBackBody
+{
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(ProjectConstants.Tags.Bus)) return;
+        var template = Resources.Load("Money 1");
+        if (template is not null)
+        {
+            var pos = transform.position;
+            var coin = Instantiate(template, pos + new System.Numerics.Vector3(0f, 1f, 0f), transform.rotation);
+            coin.GetComponent<Rigidbody>()?.AddExplosionForce(500f, pos + EnemyBase.Scatter(), 50f, 7.5f);
+            var worth = coin.GetComponent<Money>();
+            if (worth is not null) worth.money = 14f;
+        }
+        SetRagdoll(true);
+    }
+}

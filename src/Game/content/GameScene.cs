@@ -1,0 +1,79 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Rendering;
+using Deadstack.Game.App;
+using Deadstack.Game.Characters;
+using Deadstack.Game.Combat;
+using Deadstack.Game.Content.Art;
+using Deadstack.Game.Content.Map;
+using Deadstack.Game.Content.Templates;
+using Deadstack.Game.Progression;
+
+namespace Deadstack.Game.Content;
+
+/// <summary>
+/// The game scene: light and camera, the HUD, the combat templates, the managers, the map with its zombie
+/// areas and the level layout, and the player at home in the base.
+/// </summary>
+public static class GameScene
+{
+    /// <summary>Offset of the follow camera from the player (x is not used).</summary>
+    public static readonly Vector3 FollowOffset = new(0f, 22f, -15f);
+    public static readonly Vector3 FollowLook = new(0f, 0f, 5f);
+
+    public static void Build()
+    {
+        // Tables first: a bad one stops the scene here with a message naming the file and entry.
+        var weaponRows = CombatTables.Weapons;
+        var enemyTable = CombatTables.Enemies;
+        CombatStats.Reset();
+
+        var rs = RenderSettings.current;
+        rs.ambientSkyColor = new Color(0.55f, 0.57f, 0.62f);
+        rs.backgroundColor = new Color(0.55f, 0.72f, 0.86f);
+        rs.fog = false;
+        var sun = new GameObject("Directional Light");
+        var light = sun.AddComponent<Light>();
+        light.intensity = 1.05f;
+        sun.transform.rotation = VectorMath.Euler(55f, -35f, 0f);
+
+        var camera = new GameObject("Main Camera") { tag = ProjectConstants.Tags.MainCamera };
+        camera.AddComponent<Camera>().fieldOfView = 55f;
+        camera.transform.position = Player.HomePoint + FollowOffset;
+        camera.transform.LookAt(Player.HomePoint + FollowLook);
+        camera.AddComponent<MainCamera>().time = 1f;
+
+        var ui = Hud.HudBuilder.Build(camera);
+
+        var paint = new Shapes.Palette();
+        var templates = new CombatTemplates(paint, enemyTable);
+        templates.BuildAll();
+
+        var managers = new GameObject("Managers");
+        managers.AddComponent<GameManager>().cam = camera;
+        var levels = managers.AddComponent<LevelManager>();
+        levels.levelCount = 1;
+        var weaponList = managers.AddComponent<WeaponManager>();
+        foreach (var row in weaponRows)
+            weaponList.weapons.Add(new Weapon
+            {
+                name = row.name,
+                range = row.range,
+                coolDown = row.coolDown,
+                damage = row.damage,
+                bullet = templates.ProjectileFor(row),
+                muzzleEffect = templates.MuzzleFor(row),
+            });
+
+        var map = new MapBuilder(paint);
+        map.Build(templates.zombie);
+        levels.environment = map.environment;
+        levels.lastLevel = EngineObject.Instantiate(map.layout, Vector3.Zero, Quaternion.Identity);
+
+        var player = PlayerBuilder.Build(ui, weaponRows, enemyTable, paint);
+        levels.player = player;
+
+        HudContent.Dress(ui, player, map, paint);
+        Base.EconomyContent.Build(ui, player);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Physics;
+using Deadstack.Engine.Rendering;
+using Deadstack.Engine.UI;
+using Deadstack.Game.App;
+using Deadstack.Game.Characters;
+using Deadstack.Game.Content.Art;
+using Deadstack.Game.Content.Map;
+using Deadstack.Game.Content.Templates;
+using static Deadstack.Game.Content.Hud.UiFactory;
+
+namespace Deadstack.Game.Content;
+
+/// <summary>
+/// What combat adds to the HUD's registry and its world objects: the follow camera on the camera rigs, the
+/// base map, lifetimes of the floating numbers and the rocket blast, the weapon card's parts, the weapon
+/// pictures and the ground of the bonus level.
+/// </summary>
+public static class HudContent
+{
+    public static void Dress(UIActor ui, Player player, MapBuilder map, Shapes.Palette paint)
+    {
+        Rigs(ui, player);
+        ui.baseMap = map.baseMap;
+        if (ui.info is not null && ui.info.GetComponent<DestroyForWaiting>() is null) ui.info.AddComponent<DestroyForWaiting>().maxTime = 1f;
+        if (ui.rocketExplosion is not null && ui.rocketExplosion.GetComponent<DestroyForWaiting>() is null)
+            ui.rocketExplosion.AddComponent<DestroyForWaiting>().maxTime = 1.2f;
+        GunPictures();
+        if (ui.gunPanel is not null) WeaponCard(ui, ui.gunPanel);
+        if (ui.bonuslevel is not null) BonusGround(ui.bonuslevel, paint);
+    }
+
+    /// <summary>Every rig gets the follow camera's rig component; the player's rig trails the player.</summary>
+    static void Rigs(UIActor ui, Player player)
+    {
+        GameObject?[] rigs =
+        [
+            ui.playerCam, ui.baseCam, ui.baseUpgCam, ui.wpUpgCam, ui.utilityUpgCam, ui.charUpgCam, ui.petUpgCam,
+            ui.towerUpgCam, ui.companionUpgCam, ui.doctorCam, ui.magicCam,
+        ];
+        foreach (var rig in rigs)
+        {
+            if (rig is null || rig.GetComponent<MyCamera>() is not null) continue;
+            var my = rig.AddComponent<MyCamera>();
+            if (rig != ui.playerCam) continue;
+            my.player = player.Root.gameObject;
+            my.distance = GameScene.FollowOffset;
+            my.lookingDistance = GameScene.FollowLook;
+            var p = player.Root.position;
+            rig.transform.position = new Vector3(p.X, p.Y + my.distance.Y, p.Z + my.distance.Z);
+            rig.transform.LookAt(p + my.lookingDistance);
+        }
+    }
+
+    /// <summary>The weapon pictures "Gun 1" … "Gun 10", tinted by the kind they show.</summary>
+    static void GunPictures()
+    {
+        Color[] tints =
+        [
+            new(0.85f, 0.85f, 0.85f), new(0.8f, 0.6f, 0.4f), new(0.75f, 0.8f, 0.9f), new(1f, 0.7f, 0.4f), new(0.7f, 0.55f, 0.35f),
+            new(1f, 0.9f, 0.5f), new(1f, 0.45f, 0.35f), new(0.85f, 0.5f, 0.35f), new(1f, 0.6f, 0.3f), new(0.65f, 0.85f, 1f),
+        ];
+        for (int n = 1; n <= 10; n++)
+        {
+            var name = "Gun " + n;
+            if (!Runtime.Current.resources.Contains(name)) Resources.Add(name, new Sprite(name, "gun", tints[n - 1]));
+        }
+    }
+
+    /// <summary>The card template of the weapon list gets its level caption, tier band, progress bar and select button.</summary>
+    static void WeaponCard(UIActor ui, GameObject card)
+    {
+        if (card.GetComponent<GunPanel>() is not null) return;
+        var t = card.transform;
+        var panel = card.AddComponent<GunPanel>();
+        panel.gunImage = t.Find("Picture")?.gameObject.GetComponent<Image>();
+        panel.nameText = t.Find("Name")?.gameObject.GetComponent<Text>();
+        panel.damageText = t.Find("Damage")?.gameObject.GetComponent<Text>();
+        panel.tier = Image(t, "Tier", Left, Vector2.Zero, new Vector2(6, 80), WeaponManager.TierColours[0]);
+        panel.levelText = Label(t, "Level", TopRight, new Vector2(-8, 4), new Vector2(90, 18), "Level 1", 13, new Color(0.8f, 0.85f, 0.9f),
+            TextAnchor.MiddleRight);
+        var track = Image(t, "Progress Track", Bottom, new Vector2(0, -4), new Vector2(250, 6), new Color(1, 1, 1, 0.12f), cornerRadius: 3f);
+        _ = track;
+        panel.progressBar = Bar(t, "Progress", Bottom, new Vector2(0, -4), new Vector2(250, 6), new Color(0.45f, 0.85f, 0.35f), fill: 0f, cornerRadius: 3f);
+        panel.selectButton = Button(t, "Select", Right, new Vector2(-8, 6), new Vector2(80, 32), "Select", new Color(0.27f, 0.68f, 0.32f), 15f);
+        panel.tiers = ui.tiers;
+        panel.tier2 = new Material("Tier 1", WeaponManager.TierColours[1]);
+        panel.tier3 = new Material("Tier 2", WeaponManager.TierColours[2]);
+        panel.tier4 = new Material("Tier 3", WeaponManager.TierColours[3]);
+    }
+
+    /// <summary>The bonus level's own stretch of ground, far from the map.</summary>
+    static void BonusGround(GameObject bonus, Shapes.Palette paint)
+    {
+        if (bonus.transform.Find("Bonus Ground") is not null) return;
+        var ground = Shapes.Part(bonus.transform, "Bonus Ground", PrimitiveType.Cube, new Vector3(0f, -0.5f, 60f), new Vector3(24f, 1f, 160f),
+            paint[new Color(0.45f, 0.45f, 0.5f)]);
+        ground.layer = ProjectConstants.Layers.Ground;
+        ground.AddComponent<BoxCollider>();
+        for (int i = 0; i < 16; i++)
+            Shapes.Part(bonus.transform, "Stripe", PrimitiveType.Cube, new Vector3(0f, 0.01f, i * 10f - 10f), new Vector3(0.4f, 0.02f, 4f),
+                paint[new Color(0.95f, 0.95f, 0.9f)]);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Animation;
+
+namespace Deadstack.Game.Content.Art;
+
+/// <summary>
+/// Moves a primitive figure from the animator's parameters: legs and arms swing while walking ("Speed_f",
+/// "Walk", "WalkType"), arms strike ("Attack"), draw a bow ("Bow"), aim or swing the weapon ("Shoot_b",
+/// "WeaponType_int"), and the body falls over backwards once the animator is switched off (ragdoll).
+/// The figure is the first active child that has limb pivots named "Leg L", "Leg R", "Arm L", "Arm R".
+/// </summary>
+public sealed class Puppet : Behaviour
+{
+    /// <summary>Steps per second at full walk.</summary>
+    public float stride = 1.9f;
+
+    [NonSerialized] Animator? anim;
+    [NonSerialized] Transform? body, legL, legR, armL, armR;
+    [NonSerialized] float phase, legAngle, armLAngle, armRAngle, fall;
+    [NonSerialized] Quaternion bodyRest;
+    [NonSerialized] int lookOffset;
+
+    const float Blend = 14f;
+
+    public override void Start()
+    {
+        anim = GetComponent<Animator>();
+        lookOffset = GameRandom.Range(0, 30);
+    }
+
+    public override void LateUpdate()
+    {
+        // A hidden figure may have been swapped for another; look again now and then, not every frame.
+        if (body is null || (!body.gameObject.activeSelf && (Time.frameCount + lookOffset) % 30 == 0)) Find();
+        if (body is null || !body.gameObject.activeInHierarchy || anim is null) return;
+        float dt = Time.deltaTime;
+
+        if (!anim.enabled)
+        {
+            // Ragdoll: the whole figure tips over backwards and lies still.
+            if (fall >= 1f) return;
+            fall = MathF.Min(1f, fall + dt / 0.35f);
+            body.localRotation = bodyRest * VectorMath.Euler(-90f * fall * fall, 0f, 0f);
+            return;
+        }
+        if (fall > 0f)
+        {
+            fall = 0f;
+            body.localRotation = bodyRest;
+        }
+
+        bool walking = anim.GetFloat("Speed_f") > 0.5f || anim.GetBool("Walk");
+        if (walking) phase += dt * stride * MathF.Tau;
+        float swing = walking ? MathF.Sin(phase) * 35f : 0f;
+
+        float left = -swing * 0.8f, right = swing * 0.8f;
+        if (anim.GetInteger("WalkType") == 2) { left = -75f + swing * 0.2f; right = -75f - swing * 0.2f; }
+        float t = Time.time;
+        if (anim.GetBool("Attack"))
+        {
+            left = -110f + MathF.Sin(t * 11f) * 35f;
+            right = -110f - MathF.Sin(t * 11f) * 35f;
+        }
+        else if (anim.GetBool("Bow"))
+        {
+            left = -90f;
+            right = -80f;
+        }
+        else if (anim.GetBool("Shoot_b"))
+        {
+            int type = anim.GetInteger("WeaponType_int");
+            bool melee = type == 2 || type == 8;
+            right = melee ? -120f + MathF.Sin(t * 13f) * 70f : -85f;
+            left = melee ? -30f : -70f;
+        }
+
+        float k = 1f - MathF.Exp(-Blend * dt);
+        legAngle += (swing - legAngle) * k;
+        armLAngle += (left - armLAngle) * k;
+        armRAngle += (right - armRAngle) * k;
+        if (legL is not null) legL.localRotation = VectorMath.Euler(legAngle, 0f, 0f);
+        if (legR is not null) legR.localRotation = VectorMath.Euler(-legAngle, 0f, 0f);
+        if (armL is not null) armL.localRotation = VectorMath.Euler(armLAngle, 0f, 0f);
+        if (armR is not null) armR.localRotation = VectorMath.Euler(armRAngle, 0f, 0f);
+    }
+
+    void Find()
+    {
+        body = legL = legR = armL = armR = null;
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (!c.gameObject.activeSelf) continue;
+            var l = Child(c, "Leg L");
+            if (l is null) continue;
+            body = c;
+            legL = l;
+            legR = Child(c, "Leg R");
+            armL = Child(c, "Arm L");
+            armR = Child(c, "Arm R");
+            bodyRest = c.localRotation;
+            return;
+        }
+    }
+
+    static Transform? Child(Transform t, string name)
+    {
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i).gameObject.name == name) return t.GetChild(i);
+        return null;
+    }
+}

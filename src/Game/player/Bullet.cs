@@ -1,0 +1,39 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Physics;
+
+namespace Deadstack.Game.Characters;
+
+/// <summary>A projectile of the player or the ally: flies straight ahead; the enemy it enters decides what the hit does.</summary>
+public sealed class Bullet : Behaviour
+{
+    /// <summary>The projectile kind enemies react to: "Pistol", "Shotgun", "Crossbow", "Minigun" or "Rocket".</summary>
+    public new string name = "";
+    public float speed = 60f;
+    public float time;
+    public GameObject? myObject;
+    public Vector3 myPoint;
+    public float distance;
+    public RaycastHit hit;
+    /// <summary>Damage range written by whoever fires it.</summary>
+    public Vector2 damage;
+
+    /// <summary>Set when a hit used it up: a projectile destroyed on impact touches no second enemy in the same step.</summary>
+    [NonSerialized] public bool spent;
+
+    const float LifeTime = 3f;
+
+    public override void Update()
+    {
+        transform.position += transform.forward * (speed * Time.deltaTime);
+        time += Time.deltaTime;
+        if (time >= LifeTime) Destroy(gameObject);
+    }
+
+    /// <summary>Destroys the projectile as used up.</summary>
+    public void Spend()
+    {
+        spent = true;
+        Destroy(gameObject);
+    }
+}

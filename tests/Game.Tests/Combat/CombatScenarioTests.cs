@@ -1,0 +1,84 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Input;
+using Deadstack.Game.Characters;
+using Deadstack.Game.Combat;
+using Deadstack.Game.Tests.Support;
+
+namespace Deadstack.Game.Tests.Combat;
+
+public class CombatScenarioTests
+{
+    [Fact]
+    public void WalkingIntoAnAreaWithAPistolKillsAWalkerWhoseHeadThenLiesOnTheGround()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var area = w.Area("Area 1");
+        var walker = w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 18f), area);
+        // A full back, so the head stays where it fell instead of flying onto it.
+        w.player.maxStackCount = 0;
+        w.Step();
+        string body = walker.name;
+        Assert.False(string.IsNullOrEmpty(body));
+
+        // Out of the base's north gate and into the area.
+        w.Place(new Vector3(0f, 0f, -8f));
+        Assert.Equal("Rusty Pistol", w.player.myWeapon!.name);
+        w.Hold(Key.W);
+        Assert.True(w.WaitUntil(() => w.player.area == area.gameObject, 3f), "the player never reached the area");
+        w.Wait(0.3f);
+        w.Release(Key.W);
+
+        Assert.True(w.WaitUntil(() => walker.dead, 15f), "the walker did not die");
+        Assert.Equal(1, CombatStats.kills);
+        Assert.True(CombatStats.shots >= 4, $"{CombatStats.shots} shots for 40 health at 8–12 a shot");
+        var fell = walker.transform.position;
+
+        Assert.True(w.WaitUntil(() => !EngineObject.Exists(walker), 2f));
+        w.Wait(2f);
+        var heads = GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Head);
+        var head = Assert.Single(heads);
+        Assert.Equal(body, head.name);
+        Assert.True(head.transform.position.Y < 1.2f, $"head at {head.transform.position}");
+        Assert.True(Vector3.Distance(Flat(head.transform.position), Flat(fell)) < 15f);
+        var shown = Enumerable.Range(0, head.transform.childCount).Select(head.transform.GetChild).Where(c => c.gameObject.activeSelf).ToList();
+        Assert.Equal(body, Assert.Single(shown).gameObject.name);
+        Assert.Empty(area.totalZombie);
+        Assert.DoesNotContain(walker.gameObject, w.player.enemies);
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    [Fact]
+    public void WithTheNearestEnemyInAnotherAreaThePlayerNeitherTurnsNorFires()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        // The player at the east edge of area 1, a walker 11 away across the fence in area 4: within pistol range.
+        w.Spawn<Enemy>("Zombie", new Vector3(25f, 0f, 16f), w.Area("Area 4"));
+        w.Place(new Vector3(14f, 0f, 16f));
+        w.Wait(2f);
+        Assert.Same(w.Area("Area 1").gameObject, w.player.area);
+        Assert.NotEmpty(w.player.enemies);
+        Assert.Equal(0, CombatStats.shots);
+        Assert.Equal(Quaternion.Identity, w.player.transform.localRotation);
+        Assert.False(w.anim.GetBool("Shoot_b"));
+    }
+
+    [Fact]
+    public void AMeleeSwingLandsHalfASecondLaterOnEveryEnemyInReach()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var area = w.Area("Area 1");
+        w.Equip(w.WeaponOf("Melee"));
+        w.Place(new Vector3(0f, 0f, 14f));
+        var a = w.Spawn<Enemy>("Zombie", new Vector3(1.6f, 0f, 15.5f), area);
+        var b = w.Spawn<Enemy>("Zombie", new Vector3(-1.6f, 0f, 15.5f), area);
+        foreach (var e in new[] { a, b }) e.healthBuff = 0f;
+        Assert.True(w.WaitUntil(() => CombatStats.shots > 0, 3f), "no swing");
+        w.Wait(0.4f);
+        Assert.Equal(a.maxHealth + b.maxHealth, a.health + b.health);
+        w.Wait(0.2f);
+        Assert.Equal(2, w.player.combatEnemies.Count);
+        Assert.True(a.health < a.maxHealth && b.health < b.maxHealth, $"{a.health} / {b.health}");
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Rendering;
+using Deadstack.Game.Characters;
+using Deadstack.Game.Combat;
+using Deadstack.Game.Tests.Support;
+
+namespace Deadstack.Game.Tests.Combat;
+
+public class EnemyRulesTests
+{
+    [Theory]
+    [InlineData(1, 0.5f, 40f)]
+    [InlineData(3, 0.5f, 80f)]
+    [InlineData(2, 0.25f, 50f)]
+    public void HealthGrowsWithTheLevelByItsBuff(int level, float buff, float health)
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var e = w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 16f), w.Area("Area 1"), level);
+        e.healthBuff = buff;
+        e.damageBuff = 0.5f;
+        w.Step();
+        Assert.Equal(health, e.health, 4);
+        Assert.Equal(health, e.maxHealth, 4);
+        Assert.Equal(8f * (1f + 0.5f * (level - 1)), e.damage, 4);
+    }
+
+    /// <summary>The damage numbers shown since the start of the test, as their texts.</summary>
+    static List<string> Numbers() => EngineObject.FindObjectsOfType<TextMesh>()
+        .Where(t => t.gameObject.activeInHierarchy && t.transform.parent?.gameObject.name == "Info")
+        .Select(t => t.text).ToList();
+
+    [Fact]
+    public void AHitShowsItsWholeDamageAndHitsInOneFrameShowAsOneNumber()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var e = w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 16f), w.Area("Area 1"));
+        Assert.True(w.WaitUntil(() => e.start, 3f));
+        e.health -= 12.7f;
+        w.Step();
+        Assert.Equal(["12"], Numbers());
+        e.health -= 5.5f;
+        e.health -= 6.7f;
+        w.Step();
+        Assert.Equal(["12", "12"], Numbers().OrderBy(x => x));
+    }
+
+    [Theory]
+    [InlineData(4f, 0, 8f)]
+    [InlineData(5.5f, 0, 0f)]
+    [InlineData(4f, 100, 0f)]
+    [InlineData(4f, 25, 6f)]
+    public void AWoundUpStrikeLandsWithinFiveLessTheArmour(float distance, int armor, float loss)
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var area = w.Area("Area 1");
+        w.Place(new Vector3(0f, 0f, 10f));
+        var e = w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 10f + distance), area);
+        w.player.armor = armor;
+        w.player.myWeapon = null;
+        w.Step();
+        // Wound up now; freeze the walker where it stands until the blow lands.
+        e.agent!.enabled = false;
+        e.distance = distance;
+        e.anim!.SetBool("Attack", true);
+        e.Hit();
+        Assert.Equal(100f - loss, w.player.health, 4);
+        Assert.False(e.anim.GetBool("Attack"));
+    }
+
+    [Fact]
+    public void AWalkerInThePlayersAreaChasesAndStrikes()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        w.Place(new Vector3(0f, 0f, 10f));
+        w.player.myWeapon = null;
+        w.player.armor = 0;
+        w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 22f), w.Area("Area 1"));
+        Assert.True(w.WaitUntil(() => w.player.health < 100f, 10f), "never struck");
+        Assert.Equal(92f, w.player.health, 3);
+    }
+
+    [Fact]
+    public void WhileThePlayerIsInTheBaseEveryEnemyWanders()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var area = w.Area("Area 1");
+        w.Place(new Vector3(0f, 0f, 10f));
+        w.player.myWeapon = null;
+        var e = w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 13f), area);
+        w.Wait(0.1f); // out of the base zone for the physics too
+        w.player.inBase = true;
+        w.Wait(4f);
+        Assert.Same(area.gameObject, w.player.area);
+        Assert.Equal(100f, w.player.health);
+        Assert.False(e.anim!.GetBool("Attack"));
+    }
+
+    [Fact]
+    public void AKilledEnemyDropsTwoHeadsWhileTheDoubleHeadsOfferRuns()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var e = w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 16f), w.Area("Area 1"));
+        w.player.x2Head = true;
+        Assert.True(w.WaitUntil(() => e.start, 3f));
+        e.health = 0f;
+        w.Wait(1.5f);
+        var heads = GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Head);
+        Assert.Equal(2, heads.Length);
+        Assert.All(heads, h => Assert.Equal(e.name, h.name));
+        Assert.False(EngineObject.Exists(e));
+    }
+
+    [Fact]
+    public void ASkeletonWearsOneOfItsVariantsAndNeverItsBowOrBar()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var names = new HashSet<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            var s = w.Spawn<Skeleton>("Skeleton", new Vector3(-6f + i, 0f, 16f), w.Area("Area 1"));
+            w.Step();
+            names.Add(s.name);
+        }
+        Assert.Subset(new HashSet<string> { "Bone Archer", "Ash Archer", "Moss Archer" }, names);
+        Assert.True(names.Count >= 2);
+    }
+
+    [Fact]
+    public void AnEnemyOffTheNavigationMeshIsNotListedAndRemovesItself()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var area = w.Area("Area 1");
+        // By the hedge at the south end of the map; one walker on the grass, one beyond the map's edge.
+        w.Place(new Vector3(0f, 0f, -45f));
+        var on = w.Spawn<Enemy>("Zombie", new Vector3(4f, 0f, -40f), area);
+        var off = w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, -58f), area);
+        w.Wait(0.2f);
+        Assert.Contains(on.gameObject, w.player.enemies);
+        Assert.DoesNotContain(off.gameObject, w.player.enemies);
+        Assert.False(EngineObject.Exists(off));
+        Assert.DoesNotContain(off.gameObject, area.totalZombie);
+    }
+
+    [Fact]
+    public void TheMeleeReachFollowsTheWeapon()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var reach = w.player.GetComponentInChildren<MyCombatArea>()!;
+        var volume = reach.GetComponent<Deadstack.Engine.Physics.Collider>()!;
+        w.Step();
+        Assert.False(volume.enabled);
+        var bat = w.WeaponOf("Melee");
+        bat.range = 2f;
+        w.Equip(bat);
+        w.Step();
+        Assert.True(volume.enabled);
+        Assert.Equal(200f, reach.transform.localScale.X);
+        Assert.Equal(200f, reach.transform.localScale.Y);
+    }
+
+    [Fact]
+    public void TheEnemyListIsSortedNearestFirstInFivePasses()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var at = w.player.transform.position;
+        List<GameObject> Line(int n)
+        {
+            var list = new List<GameObject>();
+            for (int i = n; i >= 1; i--)
+            {
+                var go = new GameObject("mark " + i);
+                go.transform.position = at + new Vector3(i, 0f, 0f);
+                list.Add(go);
+            }
+            return list;
+        }
+        var six = Line(6);
+        w.player.enemies = [.. six];
+        w.player.EnemiesKontrol();
+        Assert.Equal(six.AsEnumerable().Reverse(), w.player.enemies);
+
+        // Eight, farthest first: five passes settle the five farthest at the end; the front stays unsorted.
+        var eight = Line(8);
+        w.player.enemies = [.. eight];
+        w.player.EnemiesKontrol();
+        Assert.Equal(["mark 3", "mark 2", "mark 1", "mark 4", "mark 5", "mark 6", "mark 7", "mark 8"], w.player.enemies.Select(g => g.name));
+    }
+}

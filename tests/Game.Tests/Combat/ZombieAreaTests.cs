@@ -1,0 +1,141 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Rendering;
+using Deadstack.Game.App;
+using Deadstack.Game.Combat;
+using Deadstack.Game.Tests.Support;
+
+namespace Deadstack.Game.Tests.Combat;
+
+public class ZombieAreaTests
+{
+    static string Timer(ZombieManager a) => a.spawnerTimeText!.text;
+    static bool TimerShown(ZombieManager a) => a.transform.GetChild(1).gameObject.activeSelf;
+    static Color Tint(ZombieManager a) => a.GetComponent<MeshRenderer>()!.material.color;
+
+    /// <summary>Area 1 holding two walkers, then both killed; returns once the area is found empty.</summary>
+    static ZombieManager ClearedArea(GameWorld w)
+    {
+        var area = w.Area("Area 1");
+        area.needZombie = 2;
+        var a = w.Spawn<Enemy>("Zombie", new Vector3(-3f, 0f, 16f), area);
+        var b = w.Spawn<Enemy>("Zombie", new Vector3(3f, 0f, 16f), area);
+        Assert.True(w.WaitUntil(() => a.start && b.start, 3f));
+        Assert.False(TimerShown(area));
+        Assert.Equal(0f, area.spawnTime);
+        a.health = 0f;
+        b.health = 0f;
+        Assert.True(w.WaitUntil(() => area.totalZombie.Count == 0, 3f));
+        w.Step();
+        return area;
+    }
+
+    [Fact]
+    public void AClearedAreaAtLevelOneShowsNoCountdownAndNeverRefills()
+    {
+        using var w = new GameWorld(level: 1, emptyAreas: true);
+        var area = ClearedArea(w);
+        Assert.Equal("--:--", Timer(area));
+        Assert.True(TimerShown(area));
+        Assert.Equal(new Color(0.3f, 0.3f, 0.3f, 0.5f), Tint(area));
+        w.Wait(100f);
+        Assert.Empty(area.totalZombie);
+        Assert.Equal("--:--", Timer(area));
+    }
+
+    [Fact]
+    public void AClearedAreaFromLevelTwoCountsDownFromNinetySecondsAndRefills()
+    {
+        using var w = new GameWorld(level: 2, emptyAreas: true);
+        var area = ClearedArea(w);
+        Assert.Equal("01:30", Timer(area));
+        w.Wait(0.5f);
+        Assert.Equal("01:29", Timer(area));
+        w.Wait(60f);
+        Assert.Equal("00:29", Timer(area));
+        Assert.True(w.WaitUntil(() => area.totalZombie.Count == 2, 30f), "no refill");
+        w.Step();
+        Assert.False(TimerShown(area));
+        Assert.Equal(new Color(1f, 1f, 1f, 0f), Tint(area));
+        foreach (var z in area.totalZombie)
+            if (z.GetComponent<EnemyBase>() is Enemy or Skeleton) Assert.Equal(2, z.GetComponent<EnemyBase>()!.level);
+    }
+
+    [Fact]
+    public void ClearingAnAreaDropsOneHealthPickUpAtMostOneKeyAndCallsTheTraderOnlyForAFullStack()
+    {
+        int keys = 0;
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            using var w = new GameWorld(seed: seed, emptyAreas: true);
+            bool full = seed % 2 == 0;
+            w.player.maxStackCount = 0; // any count fills a stack of 0
+            if (!full) w.player.unlimitedStorage = true;
+            w.Step();
+            Assert.Equal(full, w.player.maxStack);
+            ClearedArea(w);
+            w.Wait(0.5f);
+            Assert.Single(GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Health));
+            int k = GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Key).Length;
+            Assert.InRange(k, 0, 1);
+            keys += k;
+            Assert.Equal(full, w.ui.trader.activeSelf);
+        }
+        Assert.InRange(keys, 1, 5);
+    }
+
+    [Fact]
+    public void AnAreaThatHoldsNoEnemiesCountsAsFull()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var area = w.Area("Area 2");
+        w.Wait(2f);
+        Assert.Empty(area.totalZombie);
+        Assert.False(TimerShown(area));
+        Assert.Equal(new Color(0.3f, 0.3f, 0.3f, 0.5f), Tint(area));
+        Assert.Equal(0f, area.spawnTime);
+        Assert.Empty(GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Health));
+    }
+
+    [Theory]
+    [InlineData(10, 10)]
+    [InlineData(20, 10)]
+    [InlineData(13, 3)]
+    [InlineData(1, 1)]
+    public void TheBossAreaKeepsTheBossOfTheLevel(int level, int boss)
+    {
+        using var w = new GameWorld(level: level);
+        w.Step();
+        var bossArea = w.Area("Boss Area");
+        Assert.Same(Resources.Load(ZombieManager.BossName(boss)), bossArea.zombie);
+        var occupant = Assert.Single(bossArea.totalZombie);
+        var b = occupant.GetComponent<BossEnemy>()!;
+        Assert.True(b.boss);
+        Assert.Same(bossArea.gameObject, b.myArea);
+    }
+
+    [Fact]
+    public void AtLevelSevenTheRoamingBossesAreTheFirstFiveInTurn()
+    {
+        using var w = new GameWorld(level: 7);
+        var area = w.Area("Area 3");
+        var names = area.bossList.Select(b => b.name).ToList();
+        Assert.Equal(["Boss 1", "Boss 2", "Boss 3", "Boss 4", "Boss 5", "Boss 1"], names);
+        Assert.Equal(area.needZombie, area.totalZombie.Count);
+        Assert.All(area.totalZombie, z => Assert.Same(area.gameObject, z.GetComponent<EnemyBase>()!.myArea));
+    }
+
+    [Fact]
+    public void ThePopulationIsRebuiltWhenTheLevelNumberChanges()
+    {
+        using var w = new GameWorld(level: 1);
+        var area = w.Area("Area 2");
+        var before = area.totalZombie.ToList();
+        Assert.Equal(area.needZombie, before.Count);
+        w.levels.levelCount = 2;
+        w.Step(2);
+        Assert.Equal(area.needZombie, area.totalZombie.Count);
+        Assert.All(before, z => Assert.False(EngineObject.Exists(z)));
+        Assert.Equal("2", area.cube!.GetComponentInChildren<TextMesh>(true)!.text);
+    }
+}

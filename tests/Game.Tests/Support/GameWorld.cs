@@ -1,0 +1,99 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Animation;
+using Deadstack.Engine.Input;
+using Deadstack.Engine.Physics;
+using Deadstack.Engine.Testing;
+using Deadstack.Game.App;
+using Deadstack.Game.Characters;
+using Deadstack.Game.Combat;
+using Deadstack.Game.Content;
+using Deadstack.Game.Progression;
+
+namespace Deadstack.Game.Tests.Support;
+
+/// <summary>
+/// The real game scene, headless, with a fixed seed and fixed 60 Hz frames: put the player somewhere, hold a
+/// key on the joystick, wait, tap. With <c>emptyAreas</c> the zombie areas never spawn, so a test places
+/// exactly the enemies it needs; <c>setup</c> runs after the scene is built and before its first frame.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public readonly Simulation sim;
+    public readonly Player player;
+    public readonly JoystickPlayerExample movement;
+    public readonly UIActor ui;
+    public readonly LevelManager levels;
+    public readonly WeaponManager weapons;
+    public readonly List<ZombieManager> areas = new();
+
+    public GameWorld(int seed = 7, int level = 1, bool emptyAreas = false, Action<GameWorld>? setup = null)
+    {
+        sim = new Simulation(seed);
+        Scenes.RegisterAll();
+        SceneManager.LoadScene(Scenes.Game);
+        player = EngineObject.FindObjectOfType<Player>()!;
+        movement = EngineObject.FindObjectOfType<JoystickPlayerExample>()!;
+        ui = UIActor.Instance!;
+        levels = LevelManager.Instance!;
+        weapons = WeaponManager.Instance!;
+        EngineObject.FindObjectsOfType(areas);
+        levels.levelCount = level;
+        if (emptyAreas)
+            foreach (var a in areas) a.needZombie = 0;
+        setup?.Invoke(this);
+        // Past the weapon panel's set-up (half a second in), which selects the current weapon again.
+        Wait(0.6f);
+    }
+
+    public Runtime runtime => sim.runtime;
+    public Transform root => player.Root;
+    public Animator anim => player.GetComponent<Animator>()!;
+
+    public void Step(int frames = 1) => sim.Step(frames);
+    public void Wait(float seconds) => sim.Advance(seconds);
+    public bool WaitUntil(Func<bool> condition, float maxSeconds) => sim.RunUntil(condition, maxSeconds);
+
+    public void Hold(Key key) => sim.Hold(key);
+    public void Release(Key key) => sim.Release(key);
+
+    /// <summary>Puts the player's root at a point, facing along the yaw (degrees from +z).</summary>
+    public void Place(Vector3 at, float yaw = 0f)
+    {
+        root.position = at;
+        root.rotation = VectorMath.Euler(0f, yaw, 0f);
+        Physics.SyncTransforms();
+    }
+
+    public ZombieManager Area(string name) => areas.First(a => a.gameObject.name == name);
+
+    /// <summary>An enemy from its resource template, standing at a point and belonging to an area, as the areas spawn them.</summary>
+    public T Spawn<T>(string template, Vector3 at, ZombieManager area, int level = 1, float yaw = 0f) where T : EnemyBase
+    {
+        var go = EngineObject.Instantiate(Resources.Load(template)!, at, VectorMath.Euler(0f, yaw, 0f));
+        go.transform.SetParent(levels.lastLevel!.transform, true);
+        var enemy = go.GetComponent<T>()!;
+        enemy.myArea = area.gameObject;
+        enemy.level = level;
+        area.totalZombie.Add(go);
+        return enemy;
+    }
+
+    /// <summary>A shot of a weapon's projectile from a point towards another, with a damage range.</summary>
+    public GameObject Fire(Weapon weapon, Vector3 from, Vector3 towards, Vector2 damage)
+    {
+        var shot = EngineObject.Instantiate(weapon.bullet!, from, Quaternion.Identity);
+        shot.transform.LookAt(towards);
+        foreach (var b in shot.GetComponentsInChildren<Bullet>()) b.damage = damage;
+        return shot;
+    }
+
+    /// <summary>The first weapon of the list whose projectile is of a kind ("Melee" for none).</summary>
+    public Weapon WeaponOf(string kind) => weapons.weapons.First(w =>
+        kind == "Melee" ? w.bullet is null : w.bullet is not null && w.bullet.GetComponentInChildren<Bullet>(true)!.name == kind);
+
+    /// <summary>Equips a weapon the way the weapon panel does (model and record).</summary>
+    public void Equip(Weapon weapon) => player.myWeapon = weapon;
+
+    public void Dispose() => sim.Dispose();
+}
