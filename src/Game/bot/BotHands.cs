@@ -81,6 +81,8 @@ internal sealed class BotHands
         var at = ScreenCentre(b);
         if (tapPhase == 0)
         {
+            // A button shown this frame is laid out only by the next one.
+            if (b.gameObject.GetComponent<RectTransform>() is { rect.width: <= 0f }) return;
             if (input.pointerHeld) { input.PointerUp(input.pointerPosition); return; }
             input.PointerDown(at);
             tapPhase = 1;
