@@ -28,7 +28,7 @@ public sealed class Blueprint : Behaviour
     }
 
     /// <summary>Label sizes are authored in points; the world-space text takes character heights.</summary>
-    public const float PointsToCharacterSize = 0.02f;
+    public const float PointsToCharacterSize = 0.035f;
 
     public BlueprintType blueprintType = new();
     public string mainText = "";

@@ -281,4 +281,32 @@ public sealed class EconomyScenarioTests
         // Still standing there: now the utility station opens.
         Assert.True(w.WaitUntil(() => w.ui.utilityUpgradePanel.activeSelf, 2f));
     }
+
+    [Fact]
+    public void AFenceOpensOnlyOnceItsAreaIsClearedAndThenSwingsOpenForGood()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var area = w.Area("Area 2");
+        var fence = EngineObject.FindObjectsOfType<Fence>().Single(f => f.zombieArea == area);
+        var enemy = w.Spawn<Deadstack.Game.Combat.Enemy>("Zombie", area.transform.position + new Vector3(-8f, 0f, -8f), area);
+        w.player.myWeapon = null;
+
+        w.Place(fence.transform.position);
+        w.Wait(1.5f);
+        Assert.False(fence.opened);
+        Assert.False(w.ui.timeBar.gameObject.activeSelf);
+
+        area.totalZombie.Clear();
+        EngineObject.Destroy(enemy.gameObject);
+        w.Wait(0.5f);
+        Assert.True(w.ui.timeBar.gameObject.activeSelf);
+        Assert.True(w.ui.lockImage.gameObject.activeSelf);
+        Assert.True(w.WaitUntil(() => fence.opened, 1f));
+        w.Wait(0.6f);
+        Assert.Equal(220f, fence.transform.GetChild(0).localEulerAngles.Y, 1);
+        Assert.False(fence.transform.GetChild(3).gameObject.activeSelf);
+        w.Wait(1f);
+        Assert.False(w.ui.timeBar.gameObject.activeSelf);
+        Assert.False(w.ui.lockImage.gameObject.activeSelf);
+    }
 }

@@ -26,7 +26,7 @@ public static class BaseLayout
         new("Character Upgrade", "CHARACTER", Centre + new Vector3(0f, 0f, 8f), new Color(0.3f, 0.6f, 0.95f)),
         new("Utility Upgrade", "UTILITY", Centre + new Vector3(-8f, 0f, 6f), new Color(0.35f, 0.8f, 0.45f)),
         new("Companion Upgrade", "SOLDIER", Centre + new Vector3(12f, 0f, 6f), new Color(0.6f, 0.55f, 0.35f)),
-        new("Pet Shop", "PET", Centre + new Vector3(12f, 0f, -4f), new Color(0.95f, 0.7f, 0.3f)),
+        new("Pet Shop", "PET", Centre + new Vector3(12f, 0f, -4f), new Color(0.75f, 0.45f, 0.3f)),
         new("Magic Shop", "MAGIC", Centre + new Vector3(0f, 0f, -8f), new Color(0.6f, 0.35f, 0.9f)),
         new("Doctor", "DOCTOR", Centre + new Vector3(-12f, 0f, 6f), new Color(0.95f, 0.95f, 0.95f)),
     ];
@@ -55,12 +55,12 @@ public static class BaseLayout
         {
             var pad = Zone(root, s.label + " Station", s.tag, s.position, new Vector3(PadSize, 3f, PadSize));
             Pad(pad.transform, s.color);
-            Sign(pad.transform, s.label, new Vector3(0f, 2.6f, 1.2f), 0.35f, Color.white);
+            Sign(pad.transform, s.label, new Vector3(0f, 2.6f, 1.2f), 0.65f, Color.white);
         }
 
         var exchange = Zone(root, "Exchange", ProjectConstants.Tags.Exchange, ExchangePoint, new Vector3(PadSize, 3f, PadSize));
         Pad(exchange.transform, new Color(1f, 0.8f, 0.2f));
-        Sign(exchange.transform, "SELL HEADS", new Vector3(0f, 2.6f, 1.2f), 0.35f, new Color(1f, 0.85f, 0.3f));
+        Sign(exchange.transform, "SELL HEADS", new Vector3(0f, 2.6f, 1.2f), 0.65f, new Color(1f, 0.85f, 0.3f));
 
         foreach (var plot in Plots)
         {

@@ -13,8 +13,8 @@ namespace Deadstack.Game.Content.Base;
 
 /// <summary>
 /// Puts the economy into the game scene: the upgrade manager with the authored station table, the run's
-/// counters, the "Money" template, the base's stations, exchange point and plots, the trader, and the
-/// panels' buttons. Called by the game scene's builder once the HUD exists.
+/// counters, the "Money" template, the base's stations, exchange point and plots, the villagers' pens,
+/// the trader, and the panels' buttons. Called by the game scene's builder once the HUD exists.
 /// </summary>
 public static class EconomyContent
 {
@@ -32,6 +32,7 @@ public static class EconomyContent
 
         RegisterTemplates();
         BaseLayout.Build();
+        FencePens.Build();
         DressTrader(ui);
         EconomyPanels.Wire(ui);
         if (player is not null) StartingValues(upgrades, player);
