@@ -66,7 +66,6 @@ public sealed partial class Player
             case "Weapon Upgrade":
                 Showroom(ui?.wpUpgradePanel, ui?.wpUpgCam, "Weapon");
                 break;
-            // The soldier, the pet and the magic skills step onto their stands with their own systems.
             case "Companion Upgrade":
                 Shop(ui?.companionUpgradePanel, ui?.companionUpgCam, "Companion");
                 break;

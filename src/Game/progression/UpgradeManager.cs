@@ -372,38 +372,29 @@ public sealed partial class UpgradeManager : Behaviour
     public void UtilityUpgradeCloseButton() => CloseShowroom(UIActor.Instance?.utilityUpgradePanel, UIActor.Instance?.utilityUpgCam);
     public void WeaponUpgradeCloseButton() => CloseShowroom(UIActor.Instance?.wpUpgradePanel, UIActor.Instance?.wpUpgCam);
 
+    /// <summary>The showroom stations also take the player back to where it stood when the panel opened.</summary>
     void CloseShowroom(GameObject? panel, GameObject? cam)
     {
-        var ui = UIActor.Instance;
-        SetActive(panel, false);
-        SetActive(cam, false);
-        SetActive(ui?.playerCam, true);
-        SetActive(ui?.joystickPanel, true);
+        ClosePanel(panel, cam);
         player ??= FindObjectOfType<Player>();
         var root = player?.transform.parent;
         if (root is not null) Tweens.Move(root, playerLastPos, 1f);
         if (player is not null) player.wpPanel = false;
-        SetActive(ui?.tiers?.gameObject, false);
-        Invoke(nameof(PanelFalse), 2f);
-        Time.timeScale = 1f;
+        SetActive(UIActor.Instance?.tiers?.gameObject, false);
     }
 
-    public void CompanionUpgradeCloseButton()
-    {
-        var ui = UIActor.Instance;
-        SetActive(ui?.companionUpgradePanel, false);
-        SetActive(ui?.companionUpgCam, false);
-        SetActive(ui?.playerCam, true);
-        SetActive(ui?.joystickPanel, true);
-        Invoke(nameof(PanelFalse), 2f);
-        Time.timeScale = 1f;
-    }
+    public void CompanionUpgradeCloseButton() => ClosePanel(UIActor.Instance?.companionUpgradePanel, UIActor.Instance?.companionUpgCam);
+    public void PetUpgradeCloseButton() => ClosePanel(UIActor.Instance?.petUpgradePanel, UIActor.Instance?.petUpgCam);
 
-    public void PetUpgradeCloseButton()
+    /// <summary>
+    /// Hides a panel and its camera, gives the player's camera and joystick back and lets a panel open
+    /// again two seconds later; the player is not moved.
+    /// </summary>
+    void ClosePanel(GameObject? panel, GameObject? cam)
     {
         var ui = UIActor.Instance;
-        SetActive(ui?.petUpgradePanel, false);
-        SetActive(ui?.petUpgCam, false);
+        SetActive(panel, false);
+        SetActive(cam, false);
         SetActive(ui?.playerCam, true);
         SetActive(ui?.joystickPanel, true);
         Invoke(nameof(PanelFalse), 2f);

@@ -53,14 +53,5 @@ public sealed partial class UpgradeManager
         if (button is not null) button.interactable = false;
     }
 
-    public void DoctorCloseButton()
-    {
-        var ui = UIActor.Instance;
-        SetActive(ui?.doctorPanel, false);
-        SetActive(ui?.doctorCam, false);
-        SetActive(ui?.playerCam, true);
-        SetActive(ui?.joystickPanel, true);
-        Invoke(nameof(PanelFalse), 2f);
-        Time.timeScale = 1f;
-    }
+    public void DoctorCloseButton() => ClosePanel(UIActor.Instance?.doctorPanel, UIActor.Instance?.doctorCam);
 }
