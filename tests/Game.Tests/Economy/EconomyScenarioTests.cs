@@ -309,4 +309,22 @@ public sealed class EconomyScenarioTests
         Assert.False(w.ui.timeBar.gameObject.activeSelf);
         Assert.False(w.ui.lockImage.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void TheTraderWalksUpFreezesTheGameWithItsOfferAndIsSentAway()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        w.Place(new Vector3(6f, 0f, 12f));
+        // What a cleared zombie area does when the stack is full.
+        w.ui.trader.transform.position = Vector3.Zero;
+        w.ui.trader.SetActive(true);
+        Assert.True(w.WaitUntil(() => w.ui.traderPanel.activeSelf, 10f), "the trader never came");
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(Vector3.Distance(w.ui.trader.transform.position, w.player.transform.position) <= 5f);
+
+        Tap(w, w.ui.traderPanel.transform.Find("Close")!.gameObject);
+        Assert.False(w.ui.traderPanel.activeSelf);
+        Assert.False(w.ui.trader.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
 }
