@@ -17,6 +17,7 @@ public static class HeadlessRun
         long maxFrames = float.IsPositiveInfinity(limit) ? long.MaxValue : (long)MathF.Ceiling(limit / FrameSeconds);
         while (frames < maxFrames && !runtime.quitRequested)
         {
+            Deadstack.Game.Autoplay.Bot.BeforeFrame();
             runtime.Tick(FrameSeconds);
             frames++;
         }

@@ -17,12 +17,14 @@ public static class GameSetup
         _ = ProjectConstants.AdjustTokenTable.Shipped;
         _ = Analytics.LanternEvents.Shipped;
         _ = Purchases.BazaarSettings.ShippedCatalogue;
+        _ = Progression.UpgradeTable.Shipped;
         var rt = new Runtime(new RuntimeOptions { dataFolder = options.dataFolder, seed = options.seed, frameSynchronizationContext = true });
         ServiceSettings.Load(options.dataFolder);
         Save.CofferSettings.Configure(ServiceSettings.Current.Get<Save.CofferServiceSettings>().passPhrase);
         FirebaseRemoteConfig.valuesFile = options.remoteConfigFile;
         if (options.offline) rt.application.reachability = () => NetworkReachability.NotReachable;
         Scenes.RegisterAll();
+        Autoplay.Bot.Attach(rt, options.autoplay);
         return rt;
     }
 

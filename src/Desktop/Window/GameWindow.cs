@@ -4,6 +4,7 @@ using Deadstack.Desktop.Rendering;
 using Deadstack.Desktop.Ui;
 using Deadstack.Engine;
 using Deadstack.Engine.Storage;
+using Deadstack.Game.Autoplay;
 using Raylib_cs;
 
 namespace Deadstack.Desktop.Window;
@@ -138,10 +139,13 @@ public sealed unsafe class GameWindow : IDisposable
     {
         if (readDevices)
         {
-            InputMapper.Read(runtime.input);
+            // While the bot plays it owns the pointer and keys; the host keys still work.
+            if (Bot.Active) runtime.input.screenSize = InputMapper.ScreenSize();
+            else InputMapper.Read(runtime.input);
             HostKeys(runtime);
         }
         else runtime.input.screenSize = InputMapper.ScreenSize();
+        Bot.BeforeFrame();
         runtime.Tick(delta);
         audio.Update();
         Render(runtime);

@@ -58,10 +58,15 @@ internal static class CombatReport
     }
 
     [StateSection("stats")]
-    static JsonNode? StatsSection() => new JsonObject
+    static JsonNode? StatsSection()
     {
-        ["kills"] = CombatStats.kills,
-        ["shots"] = CombatStats.shots,
-        ["damageTaken"] = Math.Round(CombatStats.damageTaken, 2),
-    };
+        var stats = new JsonObject
+        {
+            ["kills"] = CombatStats.kills,
+            ["shots"] = CombatStats.shots,
+            ["damageTaken"] = Math.Round(CombatStats.damageTaken, 2),
+        };
+        Progression.EconomyReport.AddStats(stats);
+        return stats;
+    }
 }

@@ -78,5 +78,6 @@ public static class GameScene
         levels.player = player;
 
         HudContent.Dress(ui, player, map, paint);
+        Base.EconomyContent.Build(ui, player);
     }
 }

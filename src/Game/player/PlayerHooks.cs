@@ -9,10 +9,10 @@ namespace Deadstack.Game.Characters;
 public sealed partial class Player
 {
     /// <summary>Reads all progress from the preference store (when the object is created).</summary>
-    partial void Load();
+    public partial void Load();
 
     /// <summary>Writes all progress to the preference store (every frame in the base).</summary>
-    partial void Save();
+    public partial void Save();
 
     /// <summary>Health reached 0: the death panel, the ragdoll and the revive countdown.</summary>
     partial void Dead();

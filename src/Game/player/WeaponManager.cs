@@ -3,6 +3,7 @@ using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.UI;
 using Deadstack.Game.App;
+using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Characters;
 
@@ -17,12 +18,24 @@ public sealed class WeaponManager : Behaviour
     public List<Weapon> weapons = new();
     public List<GameObject> weaponPanels = new();
 
-    /// <summary>
-    /// Level (from 1) and step progress (0–5) of the weapon upgrade. The station table owns the record;
-    /// until it is in the scene these two stand in for it.
-    /// </summary>
-    public int upgradeLevel = 1;
-    public int upgradeProcess;
+    /// <summary>Level (from 1) and step progress (0–4) of the weapon upgrade: the station table's "Weapon" record.</summary>
+    public int upgradeLevel
+    {
+        get => WeaponRecord?.level ?? ownLevel;
+        set { if (WeaponRecord is { } r) r.level = value; else ownLevel = value; }
+    }
+
+    public int upgradeProcess
+    {
+        get => WeaponRecord?.process ?? ownProcess;
+        set { if (WeaponRecord is { } r) r.process = value; else ownProcess = value; }
+    }
+
+    // Without a station table in the scene (a bare weapon list) the list keeps its own.
+    int ownLevel = 1, ownProcess;
+
+    static UpgradeManager.UpgradeInfo? WeaponRecord =>
+        Exists(UpgradeManager.Instance) && UpgradeManager.Instance!.UpgradeLists.Count > 0 ? UpgradeManager.Instance.Record("Weapon") : null;
 
     /// <summary>Distance between two cards of the list, and how many show at once.</summary>
     public const float PanelStep = 88f;

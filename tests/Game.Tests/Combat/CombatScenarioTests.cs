@@ -15,6 +15,8 @@ public class CombatScenarioTests
         using var w = new GameWorld(emptyAreas: true);
         var area = w.Area("Area 1");
         var walker = w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 18f), area);
+        // A full back, so the head stays where it fell instead of flying onto it.
+        w.player.maxStackCount = 0;
         w.Step();
         string body = walker.name;
         Assert.False(string.IsNullOrEmpty(body));

@@ -74,6 +74,7 @@ public class EnemyRulesTests
         using var w = new GameWorld(emptyAreas: true);
         w.Place(new Vector3(0f, 0f, 10f));
         w.player.myWeapon = null;
+        w.player.armor = 0;
         w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 22f), w.Area("Area 1"));
         Assert.True(w.WaitUntil(() => w.player.health < 100f, 10f), "never struck");
         Assert.Equal(92f, w.player.health, 3);

@@ -69,6 +69,7 @@ public class MovementTests
                 break;
             case Still.Dead:
                 w.player.dead = true;
+                w.player.deadTimer = 10f;
                 w.Hold(Key.D);
                 break;
             case Still.BonusLevel:

@@ -27,9 +27,10 @@ public sealed class GameWorld : IDisposable
     public readonly WeaponManager weapons;
     public readonly List<ZombieManager> areas = new();
 
-    public GameWorld(int seed = 7, int level = 1, bool emptyAreas = false, Action<GameWorld>? setup = null)
+    /// <param name="dataFolder">Where progress is kept; a throw-away folder when none (a second world on the same folder is a restart).</param>
+    public GameWorld(int seed = 7, int level = 1, bool emptyAreas = false, Action<GameWorld>? setup = null, string? dataFolder = null)
     {
-        sim = new Simulation(seed);
+        sim = new Simulation(seed, dataFolder);
         Scenes.RegisterAll();
         SceneManager.LoadScene(Scenes.Game);
         player = EngineObject.FindObjectOfType<Player>()!;

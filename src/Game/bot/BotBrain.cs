@@ -1,0 +1,499 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Input;
+using Deadstack.Engine.Navigation;
+using Deadstack.Engine.UI;
+using Deadstack.Game.App;
+using Deadstack.Game.Characters;
+using Deadstack.Game.Combat;
+using Deadstack.Game.Progression;
+
+namespace Deadstack.Game.Autoplay;
+
+/// <summary>
+/// What the bot decides each frame, from what a player can see: its health, money and stack, the panels
+/// on screen, where the stations, exchange points and enemies are. Priorities: answer an open panel,
+/// wait out death, heal when low, trade a full stack, buy an affordable upgrade, else fight.
+/// </summary>
+internal sealed class BotBrain
+{
+    readonly BotHands hands;
+    public string doing = "";
+
+    // Zones of the map, looked up now and then (the map changes only with the level).
+    readonly List<GameObject> exchanges = new(), characterStations = new(), utilityStations = new(), doctors = new();
+    readonly List<ZombieManager> areas = new();
+    readonly List<GameObject> heads = new();
+    float nextScan = -1f;
+
+    // Stuck handling: no progress towards a goal for a while means a detour, then giving the goal up.
+    Vector3 lastPos;
+    float lastProgressAt;
+    float detourUntil;
+    int detourSide = 1;
+    readonly Dictionary<ZombieManager, float> avoidUntil = new();
+    ZombieManager? fightArea;
+
+    // Panels: taps are spaced so labels and buttons catch up between them.
+    float nextTapAt;
+    float panelOpenedAt = -1f;
+    float leaveStationUntil = -1f;
+    float doctorRefusedUntil = -1f;
+    Vector3 leaveFrom;
+
+    const float FightDistance = 6f;
+    const float ArriveRadius = 0.9f;
+
+    public BotBrain(InputState input) => hands = new BotHands(input);
+
+    static float Now => Time.unscaledTime;
+
+    public void LetGo() => hands.LetGo();
+
+    string logged = "";
+
+    public void Think()
+    {
+        Decide();
+        // One log line per change of mind, for reading a run back.
+        if (!ReferenceEquals(doing, logged))
+        {
+            logged = doing;
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "bot {0:F1}s: {1}", Time.time, doing));
+        }
+    }
+
+    void Decide()
+    {
+        hands.Continue();
+        if (hands.busy) return;
+        var p = EngineObject.FindObjectOfType<Player>();
+        var ui = UIActor.Instance;
+        if (p is null || ui is null || !EngineObject.Exists(ui))
+        {
+            hands.Release();
+            return;
+        }
+        if (Now >= nextScan) Scan();
+
+        if (p.dead)
+        {
+            doing = "waiting out death";
+            hands.Release();
+            return;
+        }
+        if (AnswerPanels(p, ui)) return;
+
+        var pos = Root(p).position;
+        TrackProgress(pos);
+
+        if (Now < leaveStationUntil)
+        {
+            doing = "stepping off the station";
+            Walk(pos, pos + Vector3.Normalize(VectorMath.Flat(pos - leaveFrom) + new Vector3(0.01f, 0f, 0.01f)) * 4f, 0f);
+            return;
+        }
+
+        var upgrades = UpgradeManager.Instance;
+        if (NeedsDoctor(p, upgrades) && Nearest(doctors, pos) is { } doctor)
+        {
+            doing = "going to the doctor";
+            GoAndStand(pos, doctor.transform.position);
+            return;
+        }
+
+        int carried = p.CarriedCount;
+        fightArea = ChooseArea(pos);
+        bool areaEmpty = fightArea is null;
+        if ((p.maxStack && !p.unlimitedStorage) || (carried > 0 && areaEmpty && LooseHeadNear(pos) is null))
+        {
+            if (Nearest(exchanges, pos) is { } ex)
+            {
+                doing = "trading heads";
+                Walk(pos, ex.transform.position, 0.3f);
+                return;
+            }
+        }
+
+        if (upgrades is not null && AffordableStation(p, upgrades, pos) is { } station)
+        {
+            doing = "buying an upgrade";
+            GoAndStand(pos, station.transform.position);
+            return;
+        }
+
+        if (!p.maxStack && LooseHeadNear(pos) is { } head)
+        {
+            doing = "collecting heads";
+            Walk(pos, head.transform.position, 0.5f);
+            return;
+        }
+
+        if (fightArea is not null && NearestEnemy(fightArea, pos) is { } enemy)
+        {
+            doing = "fighting";
+            Fight(p, pos, fightArea, enemy);
+            return;
+        }
+
+        doing = "waiting";
+        hands.Release();
+    }
+
+    // ---------------------------------------------------------------- fighting
+
+    // An area where the fight makes no progress for a while (no kill, no head) is left for later.
+    ZombieManager? foughtArea;
+    float foughtSince;
+    int foughtCount;
+
+    /// <summary>
+    /// The player attacks only enemies of the area it stands in: get inside first, then keep the nearest
+    /// enemy within the weapon's reach, backing off when it comes close.
+    /// </summary>
+    void Fight(Player p, Vector3 pos, ZombieManager area, GameObject enemy)
+    {
+        int count = area.totalZombie.Count + p.CarriedCount;
+        if (area != foughtArea || count != foughtCount)
+        {
+            foughtArea = area;
+            foughtCount = count;
+            foughtSince = Now;
+        }
+        else if (Now - foughtSince > 25f)
+        {
+            avoidUntil[area] = Now + 45f;
+            foughtArea = null;
+        }
+
+        var e = enemy.transform.position;
+        if (p.area != area.gameObject)
+        {
+            // Into the area, towards its enemy, by the way the paths allow.
+            Walk(pos, e, 0.5f);
+            return;
+        }
+        float reach = p.myWeapon?.range ?? FightDistance;
+        float d = Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos));
+        if (d > reach * 0.85f) Walk(pos, e, reach * 0.6f);
+        else if (d < MathF.Min(3f, reach * 0.4f)) Walk(pos, pos + (pos - e), 0f);
+        else hands.Release();
+    }
+
+    // ---------------------------------------------------------------- panels
+
+    bool AnswerPanels(Player p, UIActor ui)
+    {
+        bool anyOpen = Shown(ui.traderPanel) || Shown(ui.characterUpgradePanel) || Shown(ui.utilityUpgradePanel) || Shown(ui.doctorPanel)
+                       || Shown(ui.wpUpgradePanel) || Shown(ui.companionUpgradePanel) || Shown(ui.petUpgradePanel) || Shown(ui.skillsPanel)
+                       || Shown(ui.bossPanel) || Shown(ui.spinWinPanel);
+        if (!anyOpen)
+        {
+            panelOpenedAt = -1f;
+            return false;
+        }
+        hands.Release();
+        if (panelOpenedAt < 0f) panelOpenedAt = Now;
+        if (Now < nextTapAt) return true;
+
+        if (Shown(ui.traderPanel))
+        {
+            doing = "declining the trader";
+            TapChild(ui.traderPanel, "Close");
+            return true;
+        }
+        if (Shown(ui.characterUpgradePanel) || Shown(ui.utilityUpgradePanel))
+        {
+            doing = "buying an upgrade";
+            // The panel takes a moment to show its buttons; then buy the cheapest step we can pay, one per tap.
+            if (Now - panelOpenedAt < 0.3f) return true;
+            var panel = Shown(ui.characterUpgradePanel) ? ui.characterUpgradePanel : ui.utilityUpgradePanel;
+            var buy = CheapestAffordable(p, ui, panel);
+            if (buy is not null) Tap(buy);
+            else { TapChild(panel, "Close"); LeaveStation(p); }
+            return true;
+        }
+        if (Shown(ui.doctorPanel))
+        {
+            doing = "healing";
+            var restore = ui.doctorRestoreMoneyButton;
+            var doctorCost = UpgradeManager.Instance?.Record("Doctor").cost ?? int.MaxValue;
+            if (p.health < p.maxHealth && restore is not null && restore.interactable && p.myItems.money >= doctorCost)
+            {
+                Tap(restore);
+                return true;
+            }
+            // Healing runs a point at a time; close once full (or when it cannot be paid).
+            if (p.health >= p.maxHealth || restore is null || !restore.interactable || Now - panelOpenedAt > 6f)
+            {
+                if (p.health < p.maxHealth) doctorRefusedUntil = Now + 30f;
+                TapChild(ui.doctorPanel, "Close");
+                LeaveStation(p);
+            }
+            return true;
+        }
+        if (Shown(ui.bossPanel)) { TapChild(ui.bossPanel, "Continue"); return true; }
+        if (Shown(ui.spinWinPanel)) { TapChild(ui.spinWinPanel, "Claim"); return true; }
+        var other = Shown(ui.wpUpgradePanel) ? ui.wpUpgradePanel : Shown(ui.companionUpgradePanel) ? ui.companionUpgradePanel
+            : Shown(ui.petUpgradePanel) ? ui.petUpgradePanel : ui.skillsPanel;
+        doing = "closing a panel";
+        TapChild(other, "Close");
+        LeaveStation(p);
+        return true;
+    }
+
+    Button? CheapestAffordable(Player p, UIActor ui, GameObject panel)
+    {
+        var m = UpgradeManager.Instance;
+        if (m is null) return null;
+        Button? best = null;
+        int bestCost = int.MaxValue;
+        Consider(ui.healthButton, "Health");
+        Consider(ui.speedButton, "Speed");
+        Consider(ui.armorButton, "Armor");
+        Consider(ui.capacityButton, "Capacity");
+        Consider(ui.moneyButton, "Money");
+        return best;
+
+        void Consider(GameObject? button, string key)
+        {
+            if (button is null || !button.activeInHierarchy || !button.transform.IsChildOf(panel.transform)) return;
+            var info = m.Record(key);
+            if (info.level > 9 || p.myItems.money < info.cost || info.cost >= bestCost) return;
+            var b = button.GetComponent<Button>();
+            if (b is null || !b.interactable) return;
+            best = b;
+            bestCost = info.cost;
+        }
+    }
+
+    void LeaveStation(Player p)
+    {
+        // The close button puts us back on the station, which would open again if we stood still.
+        leaveFrom = StationNear(Root(p).position);
+        leaveStationUntil = Now + 3.5f;
+    }
+
+    Vector3 StationNear(Vector3 pos)
+    {
+        GameObject? best = null;
+        float bd = float.MaxValue;
+        Closest(characterStations);
+        Closest(utilityStations);
+        Closest(doctors);
+        return best?.transform.position ?? pos + new Vector3(0f, 0f, 1f);
+
+        void Closest(List<GameObject> list)
+        {
+            foreach (var s in list)
+            {
+                if (!EngineObject.Exists(s)) continue;
+                float d = Vector3.DistanceSquared(s.transform.position, pos);
+                if (d < bd) { bd = d; best = s; }
+            }
+        }
+    }
+
+    void TapChild(GameObject? panel, string name)
+    {
+        var b = panel?.transform.Find(name)?.gameObject.GetComponent<Button>();
+        if (b is not null) Tap(b);
+    }
+
+    void Tap(Button b)
+    {
+        hands.Tap(b);
+        nextTapAt = Now + 0.35f;
+    }
+
+    static bool Shown(GameObject? go) => go is not null && EngineObject.Exists(go) && go.activeInHierarchy;
+
+    // ---------------------------------------------------------------- goals
+
+    bool NeedsDoctor(Player p, UpgradeManager? upgrades)
+    {
+        if (Now < doctorRefusedUntil || upgrades is null) return false;
+        float missing = p.maxHealth - (int)p.health;
+        return p.health < 0.45f * p.maxHealth && p.myItems.money >= missing;
+    }
+
+    GameObject? AffordableStation(Player p, UpgradeManager m, Vector3 pos)
+    {
+        float money = p.myItems.money;
+        bool character = m.Record("Character").open &&
+                         (Affordable(m, "Health", money) || Affordable(m, "Speed", money) || Affordable(m, "Armor", money));
+        bool utility = m.Record("Utility").open && (Affordable(m, "Capacity", money) || Affordable(m, "Money", money));
+        var c = character ? Nearest(characterStations, pos) : null;
+        var u = utility ? Nearest(utilityStations, pos) : null;
+        if (c is null) return u;
+        if (u is null) return c;
+        return Vector3.DistanceSquared(c.transform.position, pos) <= Vector3.DistanceSquared(u.transform.position, pos) ? c : u;
+    }
+
+    static bool Affordable(UpgradeManager m, string key, float money)
+    {
+        var info = m.Record(key);
+        return info.level <= 9 && money >= info.cost;
+    }
+
+    ZombieManager? ChooseArea(Vector3 pos)
+    {
+        ZombieManager? best = null;
+        float bd = float.MaxValue;
+        foreach (var a in areas)
+        {
+            if (!EngineObject.Exists(a) || a.needZombie == 1 || a.totalZombie.Count == 0) continue;
+            if (avoidUntil.TryGetValue(a, out var until) && Now < until) continue;
+            var e = NearestEnemy(a, pos);
+            if (e is null) continue;
+            float d = Vector3.DistanceSquared(e.transform.position, pos);
+            if (d < bd) { bd = d; best = a; }
+        }
+        return best;
+    }
+
+    static GameObject? NearestEnemy(ZombieManager area, Vector3 pos)
+    {
+        GameObject? best = null;
+        float bd = float.MaxValue;
+        var list = area.totalZombie;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (!EngineObject.Exists(e) || !e.activeInHierarchy) continue;
+            float d = Vector3.DistanceSquared(e.transform.position, pos);
+            if (d < bd) { bd = d; best = e; }
+        }
+        return best;
+    }
+
+    GameObject? LooseHeadNear(Vector3 pos)
+    {
+        GameObject? best = null;
+        float bd = 30f * 30f;
+        foreach (var h in heads)
+        {
+            if (!EngineObject.Exists(h) || !h.activeInHierarchy || h.transform.parent is not null) continue;
+            float d = Vector3.DistanceSquared(h.transform.position, pos);
+            if (d < bd) { bd = d; best = h; }
+        }
+        return best;
+    }
+
+    static GameObject? Nearest(List<GameObject> list, Vector3 pos)
+    {
+        GameObject? best = null;
+        float bd = float.MaxValue;
+        foreach (var g in list)
+        {
+            if (!EngineObject.Exists(g) || !g.activeInHierarchy) continue;
+            float d = Vector3.DistanceSquared(g.transform.position, pos);
+            if (d < bd) { bd = d; best = g; }
+        }
+        return best;
+    }
+
+    void Scan()
+    {
+        nextScan = Now + 1f;
+        Fill(exchanges, "Exchange");
+        Fill(characterStations, "Character Upgrade");
+        Fill(utilityStations, "Utility Upgrade");
+        Fill(doctors, "Doctor");
+        Fill(heads, "Head");
+        EngineObject.FindObjectsOfType(areas);
+    }
+
+    static void Fill(List<GameObject> list, string tag)
+    {
+        list.Clear();
+        list.AddRange(GameObject.FindGameObjectsWithTag(tag));
+    }
+
+    // ---------------------------------------------------------------- moving
+
+    static Transform Root(Player p) => p.transform.parent ?? p.transform;
+
+    /// <summary>Walks to the point and stands still on it (stations open for a player standing still).</summary>
+    void GoAndStand(Vector3 pos, Vector3 goal)
+    {
+        if (Vector3.Distance(VectorMath.Flat(pos), VectorMath.Flat(goal)) <= ArriveRadius)
+        {
+            hands.Release();
+            lastProgressAt = Now;
+            return;
+        }
+        Walk(pos, goal, ArriveRadius * 0.5f);
+    }
+
+    void Walk(Vector3 pos, Vector3 goal, float stopAt)
+    {
+        var d = VectorMath.Flat(goal - pos);
+        if (d.Length() <= stopAt)
+        {
+            hands.Release();
+            lastProgressAt = Now;
+            return;
+        }
+        d = VectorMath.Flat(NextWaypoint(pos, goal) - pos);
+        if (Now < detourUntil)
+        {
+            var side = Vector3.Cross(VectorMath.Up, Vector3.Normalize(d)) * detourSide;
+            hands.Steer(side + Vector3.Normalize(d) * 0.3f);
+            return;
+        }
+        if (Now - lastProgressAt > 1.5f)
+        {
+            detourUntil = Now + 1f;
+            detourSide = -detourSide;
+            lastProgressAt = Now;
+            // An area we keep running into a wall on the way to is out of reach for now.
+            if (fightArea is not null && fightArea == stuckArea && ++stuckCount >= 4)
+            {
+                avoidUntil[fightArea] = Now + 60f;
+                stuckCount = 0;
+            }
+            else if (fightArea != stuckArea)
+            {
+                stuckArea = fightArea;
+                stuckCount = 1;
+            }
+        }
+        hands.Steer(d);
+    }
+
+    ZombieManager? stuckArea;
+    int stuckCount;
+
+    // The way there, along the walkable surface: planned again now and then or when the goal moves.
+    readonly NavMeshPath path = new();
+    Vector3 pathGoal = new(float.MaxValue);
+    float pathAt = -1f;
+    int pathNext;
+    bool pathOk;
+
+    Vector3 NextWaypoint(Vector3 pos, Vector3 goal)
+    {
+        if (Now - pathAt > 0.5f || Vector3.DistanceSquared(goal, pathGoal) > 1.5f * 1.5f)
+        {
+            pathAt = Now;
+            pathGoal = goal;
+            pathNext = 1;
+            pathOk = NavMesh.CalculatePath(pos, goal, NavMesh.AllAreas, path);
+        }
+        int n = path.cornerCount;
+        if (!pathOk || n < 2) return goal;
+        while (pathNext < n - 1 && Vector3.DistanceSquared(VectorMath.Flat(path.GetCorner(pathNext)), VectorMath.Flat(pos)) < 0.7f * 0.7f)
+            pathNext++;
+        return pathNext < n ? path.GetCorner(pathNext) : goal;
+    }
+
+    void TrackProgress(Vector3 pos)
+    {
+        if (Vector3.DistanceSquared(pos, lastPos) > 0.3f * 0.3f)
+        {
+            lastPos = pos;
+            lastProgressAt = Now;
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Animation;
+using Deadstack.Engine.Navigation;
+using Deadstack.Engine.Physics;
+using Deadstack.Engine.Rendering;
+using Deadstack.Game.App;
+using Deadstack.Game.Characters;
+using Deadstack.Game.Content.Panels;
+using Deadstack.Game.Progression;
+
+namespace Deadstack.Game.Content.Base;
+
+/// <summary>
+/// Puts the economy into the game scene: the upgrade manager with the authored station table, the run's
+/// counters, the "Money" template, the base's stations, exchange point and plots, the villagers' pens,
+/// the trader, and the panels' buttons. Called by the game scene's builder once the HUD exists.
+/// </summary>
+public static class EconomyContent
+{
+    public const string MoneyTemplate = "Money";
+
+    public const string HeadsTemplate = "Heads";
+
+    /// <param name="player">The scene's player, whose starting values follow the table; none in a bare HUD.</param>
+    public static UpgradeManager Build(UIActor ui, Player? player = null)
+    {
+        var managers = new GameObject("Upgrade Manager");
+        var upgrades = managers.AddComponent<UpgradeManager>();
+        upgrades.UpgradeLists = UpgradeTable.Shipped.CreateList();
+        managers.AddComponent<EconomyStats>();
+
+        RegisterTemplates();
+        BaseLayout.Build();
+        FencePens.Build();
+        DressTrader(ui);
+        EconomyPanels.Wire(ui);
+        if (player is not null) StartingValues(upgrades, player);
+        return upgrades;
+    }
+
+    /// <summary>
+    /// A fresh character has the values its upgrades' levels give (saved progress replaces them when the
+    /// player loads), so the first step of each upgrade starts from where the table says it stands.
+    /// </summary>
+    static void StartingValues(UpgradeManager upgrades, Player player)
+    {
+        var health = upgrades.Record("Health");
+        player.maxHealth = player.health = player.lastHealth = 50 * health.level + 10 * health.process + 50;
+        var money = upgrades.Record("Money");
+        player.earnMoneyValue = 10f + 1.66f * (money.level - 1) + 0.33f * money.process;
+        var armor = upgrades.Record("Armor");
+        player.armor = 5 * armor.level + armor.process + 5;
+        var speed = upgrades.Record("Speed");
+        var move = player.transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
+        if (move is not null) move.speed = 10f + 0.6f * (speed.level - 1) + 0.12f * speed.process;
+    }
+
+    /// <summary>
+    /// Drops fly to whoever takes them: the heads and coins of the combat templates get their drop magnets
+    /// (heads also stop rolling), and the coin an exchange bursts into exists even without them.
+    /// </summary>
+    static void RegisterTemplates()
+    {
+        var heads = Resources.Load(HeadsTemplate);
+        if (heads is not null)
+        {
+            if (heads.GetComponent<DroppedObj>() is null) heads.AddComponent<DroppedObj>();
+            if (heads.GetComponent<Head>() is null) heads.AddComponent<Head>();
+        }
+        var existing = Resources.Load(MoneyTemplate);
+        if (existing is not null)
+        {
+            if (existing.GetComponent<DroppedObj>() is null) existing.AddComponent<DroppedObj>();
+            return;
+        }
+        var coin = GameObject.CreateTemplate(MoneyTemplate);
+        coin.tag = ProjectConstants.Tags.Money;
+        coin.layer = ProjectConstants.Layers.Head;
+        coin.AddComponent<Money>().money = 10f;
+        coin.AddComponent<DroppedObj>();
+        coin.AddComponent<Rigidbody>();
+        coin.AddComponent<SphereCollider>().radius = 0.3f;
+        var look = GameObject.CreateTemplate("Coin");
+        look.transform.SetParent(coin.transform, false);
+        look.transform.localScale = new Vector3(0.55f, 0.08f, 0.55f);
+        look.transform.localRotation = VectorMath.Euler(90f, 0f, 0f);
+        MeshRenderer.Add(look, PrimitiveType.Cylinder, new Color(1f, 0.8f, 0.15f));
+        Resources.Add(MoneyTemplate, coin);
+    }
+
+    /// <summary>The trader: a figure with a sack that walks up to the player when a zombie area calls it.</summary>
+    static void DressTrader(UIActor ui)
+    {
+        var trader = ui.trader;
+        if (trader is null || trader.GetComponent<Trader>() is not null) return;
+        var body = new GameObject("Body");
+        body.transform.SetParent(trader.transform, false);
+        body.transform.localPosition = new Vector3(0f, 1f, 0f);
+        MeshRenderer.Add(body, PrimitiveType.Capsule, new Color(0.55f, 0.35f, 0.75f));
+        var sack = new GameObject("Sack");
+        sack.transform.SetParent(trader.transform, false);
+        sack.transform.localPosition = new Vector3(0f, 1.3f, -0.5f);
+        sack.transform.localScale = new Vector3(0.8f, 0.8f, 0.8f);
+        MeshRenderer.Add(sack, PrimitiveType.Sphere, new Color(0.7f, 0.55f, 0.3f));
+        trader.AddComponent<Animator>();
+        trader.AddComponent<NavAgent>().speed = 6f;
+        trader.AddComponent<Trader>();
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Rendering;
+using Deadstack.Engine.UI;
+using Deadstack.Game.App;
+using Deadstack.Game.Characters;
+using Deadstack.Game.Progression;
+
+namespace Deadstack.Game.Content.Panels;
+
+/// <summary>
+/// Hooks the economy's panels up to their logic: the buy and watch-video buttons of the character
+/// and weapon stations, the doctor's heal buttons, the trader's offer, the revive button and every close button.
+/// The HUD builder makes the panels; this adds what they lack and wires the buttons. Handlers look their
+/// target up when pressed, so they survive a scene rebuild.
+/// </summary>
+public static class EconomyPanels
+{
+    public const string CloseName = "Close";
+    public const string FreeHealName = "Free Heal";
+    public const string TraderAcceptName = "Accept";
+
+    static UpgradeManager? Upgrades => EngineObject.Exists(UpgradeManager.Instance) ? UpgradeManager.Instance : null;
+    static Player? ThePlayer => EngineObject.FindObjectOfType<Player>();
+
+    public static void Wire(UIActor ui)
+    {
+        OnClick(ui.healthButton, () => Upgrades?.HealthUpgrade());
+        OnClick(ui.speedButton, () => Upgrades?.SpeedUpgrade());
+        OnClick(ui.capacityButton, () => Upgrades?.CapacityUpgrade());
+        OnClick(ui.moneyButton, () => Upgrades?.MoneyUpgrade());
+        OnClick(ui.armorButton, () => Upgrades?.ArmorUpgrade());
+        OnClick(ui.healthButtonRW, RewardedOffers.HealthUpgrade);
+        OnClick(ui.speedButtonRW, RewardedOffers.SpeedUpgrade);
+        OnClick(ui.capacityButtonRW, RewardedOffers.StorageUpgrade);
+        OnClick(ui.moneyButtonRW, RewardedOffers.MoneyUpgrade);
+        OnClick(ui.armorButtonRW, RewardedOffers.ArmorUpgrade);
+
+        OnClick(ui.wpButton, () => Upgrades?.WeaponUpgrade());
+        OnClick(ui.wpButtonRW, RewardedOffers.WpUpgrade);
+
+        OnClick(Child(ui.characterUpgradePanel, CloseName), () => Upgrades?.CharacterUpgradeCloseButton());
+        OnClick(Child(ui.utilityUpgradePanel, CloseName), () => Upgrades?.UtilityUpgradeCloseButton());
+        OnClick(Child(ui.wpUpgradePanel, CloseName), () => Upgrades?.WeaponUpgradeCloseButton());
+        OnClick(Child(ui.companionUpgradePanel, CloseName), () => Upgrades?.CompanionUpgradeCloseButton());
+        OnClick(Child(ui.petUpgradePanel, CloseName), () => Upgrades?.PetUpgradeCloseButton());
+
+        ui.doctorRestoreMoneyButton?.onClick.AddListener(() => Upgrades?.DoctorMoneyButton());
+        OnClick(Child(ui.doctorPanel, CloseName), () => Upgrades?.DoctorCloseButton());
+        if (ui.doctorPanel is not null)
+            OnClick(Child(ui.doctorPanel, FreeHealName) ?? FreeHealButton(ui.doctorPanel.transform), RewardedOffers.DenemeReklam);
+
+        OnClick(Child(ui.traderPanel, TraderAcceptName), () => ThePlayer?.Trader());
+        OnClick(Child(ui.traderPanel, CloseName), () => ThePlayer?.DismissTrader());
+
+        ui.reviveButton?.onClick.AddListener(RewardedOffers.Revive);
+    }
+
+    static GameObject? Child(GameObject? panel, string name) => panel?.transform.Find(name)?.gameObject;
+
+    static void OnClick(GameObject? go, Action handler)
+    {
+        var b = go?.GetComponent<Button>();
+        b?.onClick.AddListener(handler);
+    }
+
+    /// <summary>"FREE HEAL" with a video sign, in the doctor panel's bottom-left corner.</summary>
+    static GameObject FreeHealButton(Transform panel)
+    {
+        var go = new GameObject(FreeHealName);
+        go.transform.SetParent(panel, false);
+        go.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(24, -24), new Vector2(200, 70));
+        go.AddComponent<Image>().color = new Color(0.95f, 0.5f, 0.15f);
+        go.GetComponent<Image>()!.cornerRadius = 12f;
+        go.AddComponent<Button>();
+        var caption = new GameObject("Caption");
+        caption.transform.SetParent(go.transform, false);
+        caption.AddComponent<RectTransform>().Stretch();
+        var t = caption.AddComponent<Text>();
+        t.text = "FREE HEAL";
+        t.fontSize = 22f;
+        t.fontStyle = FontStyle.Bold;
+        t.color = Color.white;
+        return go;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Physics;
+
+namespace Deadstack.Game.Characters;
+
+/// <summary>
+/// The drop magnet of a head or money object: after a second on the ground it flies to whoever takes it.
+/// Money always goes to the player; a head goes to the player while its stack has room, else it waits on
+/// the ground. Heads start flying only within 15.
+/// </summary>
+public sealed class DroppedObj : Behaviour
+{
+    public Vector3 toPos;
+    public float time = 1f;
+    public float distance = 25f;
+    public GameObject? player;
+    public GameObject? ai;
+    public GameObject? target;
+    public bool onWay;
+
+    [NonSerialized] Player? playerComponent;
+    [NonSerialized] bool isHead;
+
+    public override void Start()
+    {
+        time = 1f;
+        playerComponent = FindObjectOfType<Player>();
+        player = playerComponent?.gameObject;
+        isHead = CompareTag("Head");
+    }
+
+    public override void Update()
+    {
+        var p = playerComponent;
+        if (p is null || !Exists(p)) return;
+        if (p.dead)
+        {
+            Destroy(gameObject);
+            return;
+        }
+
+        float dt = Time.deltaTime;
+        time -= dt;
+        var pos = transform.position;
+        distance = target is not null && Exists(target) ? Vector3.Distance(pos, target.transform.position) : 25f;
+
+        if (!isHead) target = player;
+        else if (!p.exchange)
+        {
+            target = !p.maxStack || p.unlimitedStorage ? player : null;
+        }
+
+        if (time <= 0f && target is not null && !onWay)
+        {
+            if (!isHead) StartFlight();
+            else if (distance <= 15f)
+            {
+                StartFlight();
+                p.collectingStackCount++;
+            }
+        }
+
+        if (onWay && target is not null && Exists(target))
+        {
+            toPos = target.transform.position;
+            distance = Vector3.Distance(pos, toPos);
+            pos += VectorMath.Up * (50f * dt);
+            transform.position = VectorMath.MoveTowards(pos, toPos, 75f * dt);
+        }
+    }
+
+    void StartFlight()
+    {
+        onWay = true;
+        // Carried by code from here on: the body must not fall against the flight.
+        var rb = GetComponent<Rigidbody>();
+        if (rb is not null) rb.isKinematic = true;
+    }
+}

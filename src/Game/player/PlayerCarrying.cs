@@ -1,0 +1,172 @@
+using System.Collections;
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Animation;
+using Deadstack.Engine.Physics;
+using Deadstack.Engine.Tasks;
+using Deadstack.Engine.Tweens;
+using Deadstack.Game.App;
+using Deadstack.Game.Combat;
+using Deadstack.Game.Progression;
+
+namespace Deadstack.Game.Characters;
+
+// Carrying and collecting: the stack on the back, pick-ups, the exchange of heads for money and the trader's offer.
+public sealed partial class Player
+{
+    static readonly WaitForSeconds exchangeItemWait = new(0.005f);
+    static readonly WaitForSeconds exchangeEndWait = new(1f);
+
+    /// <summary>Adds one item to the back, showing the template's children of that name; items stand in two columns.</summary>
+    public void Collecting(string name)
+    {
+        if (stackZone is null || stackZone.transform.childCount == 0) return;
+        var zone = stackZone.transform;
+        var template = zone.GetChild(0);
+        totalStackCount = zone.childCount - 1;
+        var copy = Instantiate(template.gameObject, zone);
+        var t = copy.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.name == name) child.SetActive(true);
+        }
+        float x = totalStackCount % 2 == 0 ? 0.2f : -0.2f;
+        float y = template.localPosition.Y + totalStackCount / 2 * 0.5f;
+        t.localPosition = new Vector3(x, y, -0.5f);
+        t.localRotation = template.localRotation;
+    }
+
+    /// <summary>Pick-ups, by the tag of what touched the player.</summary>
+    partial void PickUp(GameObject other)
+    {
+        switch (other.tag)
+        {
+            case "Head":
+                if (!maxStack || unlimitedStorage)
+                {
+                    if (other != lastHead)
+                    {
+                        Collecting(other.name);
+                        Destroy(other);
+                    }
+                    lastHead = other;
+                }
+                return;
+            case "Money":
+                var coin = other.GetComponent<Money>();
+                if (coin is not null)
+                {
+                    float gained = coin.money * earnMoneyValue / 10f;
+                    myItems.money += gained;
+                    EconomyStats.MoneyEarned(gained);
+                }
+                Destroy(other);
+                return;
+            case "Health":
+                health = MathF.Min(maxHealth, health + 0.25f * maxHealth);
+                lastHealth = health;
+                Destroy(other);
+                return;
+            case "Key":
+                Destroy(other);
+                myItems.key += 1f;
+                var ui = UIActor.Instance;
+                ui?.keyPanel?.GetComponent<Animator>()?.Play("key");
+                if (ui?.keys is not null) ui.keys.fillAmount = myItems.key / 3f;
+                return;
+            case "Exchange":
+                StartCoroutine(Exchange(other.transform, 1f));
+                return;
+        }
+    }
+
+    /// <summary>
+    /// Hands the whole stack over at <paramref name="area"/>: each head flies there
+    /// and bursts into three money objects worth <paramref name="x"/> × 10 each.
+    /// </summary>
+    public IEnumerator Exchange(Transform area, float x)
+    {
+        exchange = true;
+        var zone = stackZone?.transform;
+        int i = zone is null || zone.childCount < 2 ? 0 : zone.childCount - 1;
+        while (i > 0)
+        {
+            if (zone is not null && Exists(zone) && i < zone.childCount)
+            {
+                // Off the back at once, so a second exchange starting meanwhile cannot hand it over again.
+                HandOver(zone.GetChild(i), area, x * 10f);
+                collectingStackCount--;
+                totalExchangeHead++;
+                myItems.head++;
+                EconomyStats.HeadExchanged();
+            }
+            yield return exchangeItemWait;
+            i--;
+        }
+
+        collectingStackCount = 0;
+        yield return exchangeEndWait;
+        exchange = false;
+    }
+
+    static void HandOver(Transform item, Transform area, float? worth)
+    {
+        item.SetParent(null, worldPositionStays: true);
+        var areaPos = area.position;
+        var areaRot = area.rotation;
+        Tweens.Move(item, areaPos, 0.25f).OnComplete(() =>
+        {
+            Destroy(item.gameObject);
+            MoneyBurst(areaPos, areaRot, worth);
+        });
+    }
+
+    /// <summary>Three money objects thrown up from the point; their drop magnets bring them to the player.</summary>
+    public static void MoneyBurst(Vector3 at, Quaternion rotation, float? worth)
+    {
+        var template = Resources.Load("Money");
+        if (template is null) return;
+        for (int k = 0; k < 3; k++)
+        {
+            var coin = Instantiate(template, at + new Vector3(0f, 1f, 0f), rotation);
+            if (worth is { } w && coin.GetComponent<Money>() is { } m) m.money = w;
+            coin.SetActive(true);
+            var offset = new Vector3(GameRandom.Range(-10f, 10f), GameRandom.Range(1f, 10f), GameRandom.Range(-10f, 10f));
+            coin.GetComponent<Rigidbody>()?.AddExplosionForce(500f, at + offset, 50f, 7.5f);
+        }
+    }
+
+    /// <summary>The trader panel's watch-video button: a paid-out video exchanges the stack right where the trader stands.</summary>
+    public void Trader()
+    {
+        ServiceCalls.AdjustEvent(ProjectConstants.Events.tw_tradeoffer_clicked);
+        var ui = UIActor.Instance;
+        var traderObject = ui?.trader;
+        ServiceCalls.ShowRewardedVideo(done =>
+        {
+            if (done && Exists(this) && gameObject.activeInHierarchy && traderObject is not null)
+                StartCoroutine(Exchange(traderObject.transform, 1f));
+            ServiceCalls.LoadRewardedVideo();
+        }, _ => { });
+        UpgradeManager.SetActive(ui?.trader, false);
+        UpgradeManager.SetActive(ui?.traderPanel, false);
+        Time.timeScale = 1f;
+    }
+
+    /// <summary>The trader panel's close button.</summary>
+    public void DismissTrader()
+    {
+        var ui = UIActor.Instance;
+        UpgradeManager.SetActive(ui?.traderPanel, false);
+        UpgradeManager.SetActive(ui?.trader, false);
+        Time.timeScale = 1f;
+    }
+
+    /// <summary>Destroys the last child of the model object.</summary>
+    public void DestroyLastStackObejct()
+    {
+        var t = transform;
+        if (t.childCount > 0) Destroy(t.GetChild(t.childCount - 1).gameObject);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Animation;
+using Deadstack.Engine.Physics;
+using Deadstack.Game.Combat;
+using Deadstack.Game.Progression;
+
+namespace Deadstack.Game.Characters;
+
+// Death and coming back: the ragdoll, the ten-second revive countdown, the retry at home, the revive on
+// the spot and the trip home.
+public sealed partial class Player
+{
+    public static readonly string[] DeathHints = ["Upgrade Your Weapon!", "Upgrade Your Character!", "Upgrade Your Skills!"];
+
+    static string[]? diedTokens;
+
+    static string[] DiedTokens => diedTokens ??=
+    [
+        ProjectConstants.Events.level1_died, ProjectConstants.Events.level2_died, ProjectConstants.Events.level3_died,
+        ProjectConstants.Events.level4_died, ProjectConstants.Events.level5_died, ProjectConstants.Events.level6_died,
+        ProjectConstants.Events.level7_died, ProjectConstants.Events.level8_died, ProjectConstants.Events.level9_died,
+        ProjectConstants.Events.level10_died,
+    ];
+
+    partial void Dead()
+    {
+        int level = Levels?.levelCount ?? 0;
+        if (level is >= 1 and <= 10) ServiceCalls.AdjustEvent(DiedTokens[level - 1]);
+        SetRagdoll(true);
+        dead = true;
+        hint = DeathHints[GameRandom.Range(0, DeathHints.Length)];
+        deadTimer = 10f;
+        ServiceCalls.AdjustEvent(ProjectConstants.Events.rw_revive_shown);
+        EconomyStats.Died();
+    }
+
+    /// <summary>The countdown ran out: home with full health, an empty back and a map cleared of heads and health.</summary>
+    partial void Retry()
+    {
+        health = maxHealth;
+        SetRagdoll(false);
+        dead = false;
+        PutRootHome();
+        if (stackZone is not null)
+        {
+            var zone = stackZone.transform;
+            for (int i = zone.childCount - 1; i >= 1; i--) Destroy(zone.GetChild(i).gameObject);
+        }
+        foreach (var head in GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Head)) Destroy(head);
+        foreach (var pickup in GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Health)) Destroy(pickup);
+        foreach (var zombies in FindObjectsOfType<ZombieManager>()) zombies.spawnTime = 0f;
+    }
+
+    /// <summary>A rewarded video paid out: back up on the spot, stack kept.</summary>
+    public void Revive()
+    {
+        health = maxHealth;
+        SetRagdoll(false);
+        dead = false;
+    }
+
+    /// <summary>Straight home; health stays as it is.</summary>
+    public void GoHome()
+    {
+        SetRagdoll(false);
+        dead = false;
+        PutRootHome();
+    }
+
+    void PutRootHome()
+    {
+        var root = transform.parent ?? transform;
+        root.position = HomePoint;
+    }
+}

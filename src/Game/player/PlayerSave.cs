@@ -1,0 +1,106 @@
+using Deadstack.Engine;
+using Deadstack.Game.Progression;
+
+namespace Deadstack.Game.Characters;
+
+// Progress in the preference store: the purse, the level, the station table by position, the skill slots
+// and the character's values. The keys are a stored format.
+public sealed partial class Player
+{
+    /// <summary>Key texts by record index, made once: the base saves every frame and must not build strings.</summary>
+    sealed class IndexedKeys
+    {
+        readonly string format;
+        string[] keys = [];
+        public IndexedKeys(string format) => this.format = format;
+
+        public string this[int index]
+        {
+            get
+            {
+                if (index >= keys.Length)
+                {
+                    var grown = new string[Math.Max(index + 1, keys.Length * 2)];
+                    keys.CopyTo(grown, 0);
+                    for (int i = keys.Length; i < grown.Length; i++)
+                        grown[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, i);
+                    keys = grown;
+                }
+                return keys[index];
+            }
+        }
+    }
+
+    static readonly IndexedKeys upgradeLevelKey = new("UpgradeLevel {0}"), upgradeCostKey = new("UpgradeCost {0}"),
+        upgradeProcessKey = new("UpgradeProcess {0}"), upgradeOpenKey = new("UpgradeOpen {0}");
+    static readonly IndexedKeys slotKey = new("MySkillValue {0}");
+
+    static UpgradeManager? Upgrades => Exists(UpgradeManager.Instance) ? UpgradeManager.Instance : FindObjectOfType<UpgradeManager>(true);
+    static LevelManager? Levels => Exists(LevelManager.Instance) ? LevelManager.Instance : FindObjectOfType<LevelManager>(true);
+
+    /// <summary>Writes every progress key.</summary>
+    public partial void Save()
+    {
+        Preferences.SetFloat("Money", myItems.money);
+        Preferences.SetInt("Head", myItems.head);
+        Preferences.SetInt("Level", Levels?.levelCount ?? 0);
+
+        var upgrades = Upgrades;
+        if (upgrades is not null)
+        {
+            var list = upgrades.UpgradeLists;
+            for (int n = 0; n < list.Count; n++)
+            {
+                var u = list[n];
+                Preferences.SetInt(upgradeLevelKey[n], u.level);
+                Preferences.SetInt(upgradeCostKey[n], u.cost);
+                Preferences.SetInt(upgradeProcessKey[n], u.process);
+                Preferences.SetString(upgradeOpenKey[n], u.open ? "True" : "False");
+            }
+        }
+
+        for (int n = 0; n < 3; n++) Preferences.SetInt(slotKey[n], skills[n]);
+
+        Preferences.SetFloat("PlayerHealth", maxHealth);
+        Preferences.SetInt("PlayerStack", maxStackCount);
+        Preferences.SetInt("PlayerArmor", armor);
+        Preferences.SetFloat("PlayerMoney", earnMoneyValue);
+        Preferences.SetFloat("PlayerSpeed", Movement?.speed ?? 0f);
+    }
+
+    /// <summary>Reads every progress key back; called when the player object is created and progress exists.</summary>
+    public partial void Load()
+    {
+        myItems.money = Preferences.GetFloat("Money");
+        myItems.head = Preferences.GetInt("Head");
+        var levels = Levels;
+        if (levels is not null) levels.levelCount = Preferences.GetInt("Level");
+
+        var upgrades = Upgrades;
+        if (upgrades is not null)
+        {
+            var list = upgrades.UpgradeLists;
+            for (int n = 0; n < list.Count; n++)
+            {
+                // A station added to the table after this progress was saved keeps its authored values
+                // instead of reading as level 0, price 0, closed.
+                if (!Preferences.HasKey(upgradeLevelKey[n])) continue;
+                var u = list[n];
+                u.level = Preferences.GetInt(upgradeLevelKey[n]);
+                u.cost = Preferences.GetInt(upgradeCostKey[n]);
+                u.process = Preferences.GetInt(upgradeProcessKey[n]);
+                u.open = Preferences.GetString(upgradeOpenKey[n]) == "True";
+            }
+        }
+
+        if (Preferences.HasKey("MySkillValue 0"))
+            for (int n = 0; n < 3; n++) skills[n] = Preferences.GetInt(slotKey[n]);
+
+        maxHealth = Preferences.GetFloat("PlayerHealth");
+        maxStackCount = Preferences.GetInt("PlayerStack");
+        armor = Preferences.GetInt("PlayerArmor");
+        earnMoneyValue = Preferences.GetFloat("PlayerMoney");
+        var move = Movement;
+        if (move is not null) move.speed = Preferences.GetFloat("PlayerSpeed");
+    }
+}

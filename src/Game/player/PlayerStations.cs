@@ -1,0 +1,301 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Physics;
+using Deadstack.Engine.Tweens;
+using Deadstack.Game.App;
+using Deadstack.Game.Combat;
+using Deadstack.Game.Progression;
+
+namespace Deadstack.Game.Characters;
+
+// Zones and stations: what the player does when a zone enters, stays in or leaves its trigger volume (the
+// base, the ground areas and arrows are handled with the trigger dispatch). Station zones open their panel
+// after the player has stood still in them for the time bar.
+public sealed partial class Player
+{
+    [NonSerialized] JoystickPlayerExample? movement;
+
+    JoystickPlayerExample? Movement => movement ??= transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
+
+    /// <summary>Both joystick axes read exactly 0.</summary>
+    bool Centred
+    {
+        get
+        {
+            var stick = Movement?.variableJoystick;
+            return stick is null || (stick.Horizontal == 0f && stick.Vertical == 0f);
+        }
+    }
+
+    static bool BonusLevelLive
+    {
+        get
+        {
+            var levels = LevelManager.Instance;
+            return levels is not null && Exists(levels) && levels.bonusLevel is not null && Exists(levels.bonusLevel);
+        }
+    }
+
+    partial void ZoneEnter(GameObject zone)
+    {
+        var go = zone;
+        switch (go.tag)
+        {
+            case "Skill":
+                inSkillArea = go;
+                break;
+            case "Blueprint":
+                if (go.GetComponent<Blueprint>() is { } plot) ResetBoolList(plot);
+                break;
+        }
+    }
+
+    partial void ZoneStay(GameObject zone)
+    {
+        var go = zone;
+        var ui = UIActor.Instance;
+        var upgrades = UpgradeManager.Instance;
+        switch (go.tag)
+        {
+            case "Utility Upgrade":
+                Showroom(ui?.utilityUpgradePanel, ui?.utilityUpgCam, "Utility");
+                break;
+            case "Character Upgrade":
+                Showroom(ui?.characterUpgradePanel, ui?.charUpgCam, "Character");
+                break;
+            case "Weapon Upgrade":
+                Showroom(ui?.wpUpgradePanel, ui?.wpUpgCam, "Weapon");
+                break;
+            case "Companion Upgrade":
+                Shop(ui?.companionUpgradePanel, ui?.companionUpgCam, "Companion");
+                break;
+            case "Pet Shop":
+                Shop(ui?.petUpgradePanel, ui?.petUpgCam, "Pet");
+                break;
+            case "Magic Shop":
+                Shop(ui?.skillsPanel, ui?.magicCam, "Magic");
+                break;
+            case "Doctor":
+                if (UpgradeManager.IsShown(ui?.doctorPanel) || panel || !Centred) break;
+                if (!Tick()) break;
+                OpenDoctor(ui, upgrades);
+                break;
+            case "Fence":
+                StayAtFence(go.GetComponent<Fence>(), ui);
+                break;
+            case "Skill":
+                inSkillArea = go.transform.parent?.gameObject ?? go;
+                break;
+            case "Blueprint":
+                StayOnBlueprint(go.GetComponent<Blueprint>());
+                break;
+        }
+    }
+
+    partial void ZoneExit(GameObject zone)
+    {
+        var go = zone;
+        var ui = UIActor.Instance;
+        switch (go.tag)
+        {
+            case "Utility Upgrade":
+                LeaveShowroom(ui?.utilityUpgradePanel, ui);
+                break;
+            case "Character Upgrade":
+                LeaveShowroom(ui?.characterUpgradePanel, ui);
+                break;
+            case "Weapon Upgrade":
+                LeaveShowroom(ui?.wpUpgradePanel, ui);
+                break;
+            case "Companion Upgrade":
+                UpgradeManager.SetActive(ui?.companionUpgradePanel, false);
+                CommonReset();
+                break;
+            case "Pet Shop":
+                UpgradeManager.SetActive(ui?.petUpgradePanel, false);
+                CommonReset();
+                break;
+            case "Doctor":
+                UpgradeManager.SetActive(ui?.doctorPanel, false);
+                CommonReset();
+                break;
+            case "Fence":
+                HideTimeBar();
+                timeBar = 0f;
+                break;
+            case "Skill":
+                inSkillArea = null;
+                break;
+        }
+    }
+
+    /// <summary>The three showroom stations (weapon, character, utility) share their steps.</summary>
+    void Showroom(GameObject? stationPanel, GameObject? rig, string key)
+    {
+        var upgrades = UpgradeManager.Instance;
+        if (upgrades is null || !upgrades.Record(key).open) return;
+        if (UpgradeManager.IsShown(stationPanel) || panel || !Centred) return;
+        if (!Tick()) return;
+        var ui = UIActor.Instance;
+        UpgradeManager.SetActive(ui?.tiers?.gameObject, true);
+        UpgradeManager.SetActive(stationPanel, true);
+        HideTimeBar();
+        OpenRig(rig);
+        var root = transform.parent ?? transform;
+        upgrades.playerLastPos = root.position;
+        UpgradeManager.SetKinematic(root, true);
+        MoveToShowSpot(root, rig);
+        timeBar = 0f;
+        panel = true;
+        wpPanel = true;
+        UpgradeManager.SetActive(ui?.joystickPanel, false);
+    }
+
+    /// <summary>The soldier's, the pet's and the magic stations: no bonus level, and the player stays put.</summary>
+    void Shop(GameObject? stationPanel, GameObject? rig, string key)
+    {
+        var upgrades = UpgradeManager.Instance;
+        if (upgrades is null || !upgrades.Record(key).open || BonusLevelLive) return;
+        if (UpgradeManager.IsShown(stationPanel) || panel || !Centred) return;
+        if (!Tick()) return;
+        UpgradeManager.SetActive(stationPanel, true);
+        HideTimeBar();
+        OpenRig(rig);
+        timeBar = 0f;
+        panel = true;
+    }
+
+    void LeaveShowroom(GameObject? stationPanel, UIActor? ui)
+    {
+        if (panel) return;
+        UpgradeManager.SetActive(stationPanel, false);
+        HideTimeBar();
+        UpgradeManager.SetActive(ui?.tiers?.gameObject, false);
+        timeBar = 0f;
+        Time.timeScale = 1f;
+    }
+
+    void OpenDoctor(UIActor? ui, UpgradeManager? upgrades)
+    {
+        UpgradeManager.SetActive(ui?.doctorPanel, true);
+        HideTimeBar();
+        OpenRig(ui?.doctorCam);
+        int cost = (int)(maxHealth - (int)health);
+        if (upgrades is not null) upgrades.Record("Doctor").cost = cost;
+        if (ui is not null)
+        {
+            if (ui.doctorHealthText is not null) ui.doctorHealthText.text = $"%{(int)(health / maxHealth * 100f)}";
+            if (ui.doctorCostText is not null) ui.doctorCostText.text = cost.ToString();
+            if (ui.doctorRestoreMoneyButton is not null) ui.doctorRestoreMoneyButton.interactable = health < maxHealth;
+        }
+        timeBar = 0f;
+        panel = true;
+    }
+
+    void StayAtFence(Fence? fence, UIActor? ui)
+    {
+        if (fence is null || fence.opened || !fence.AreaCleared) return;
+        UpgradeManager.SetActive(ui?.timeBar?.gameObject, true);
+        UpgradeManager.SetActive(ui?.lockImage?.gameObject, true);
+        timeBarMax = 1f;
+        timeBar += Time.deltaTime;
+        if (timeBar < 1f) return;
+        var t = fence.transform;
+        if (t.childCount > 0) Tweens.LocalRotate(t.GetChild(0), new Vector3(0f, 220f, 0f), 0.5f);
+        fence.opened = true;
+        timeBar = 1f;
+        if (t.childCount > 3) t.GetChild(3).gameObject.SetActive(false);
+        Invoke(nameof(TimeBarClose), 1f);
+    }
+
+    void StayOnBlueprint(Blueprint? plot)
+    {
+        if (reqCoolDown > 0f)
+        {
+            reqCoolDown -= Time.deltaTime;
+            return;
+        }
+        if (plot is null || plot.blueprintType.open || !plot.blueprintType.canUnlock) return;
+        var req = plot.blueprintType.required;
+        // The remembered requirement index may come from another plot with a longer list.
+        if (reqBoolList.money && myItems.money > 0f && reqNameCountList.money < req.Count)
+        {
+            myItems.money -= 5f;
+            req[reqNameCountList.money].count -= 5;
+            PayCoinTo(plot);
+            reqCoolDown = 0.0001f;
+            ResetBoolList(plot);
+        }
+        plot.Control();
+    }
+
+    /// <summary>A coin flies from above the player into the plot's money icon.</summary>
+    void PayCoinTo(Blueprint plot)
+    {
+        var template = Resources.Load("Money");
+        if (template is null) return;
+        var coin = Instantiate(template, transform.position + new Vector3(0f, 2f, 0f), transform.rotation);
+        coin.tag = ProjectConstants.Tags.Untagged;
+        coin.SetActive(true);
+        var goal = plot.transform.position;
+        if (plot.transform.childCount > 0 && plot.transform.GetChild(0).childCount > 1)
+            goal = plot.transform.GetChild(0).GetChild(1).position;
+        Tweens.Move(coin.transform, goal, 0.2f).OnComplete(() => Destroy(coin));
+    }
+
+    /// <summary>Remembers which requirement of the plot takes money.</summary>
+    public void ResetBoolList(Blueprint plot)
+    {
+        var req = plot.blueprintType.required;
+        for (int a = 0; a < req.Count; a++)
+        {
+            if (req[a].count > 0 && req[a].name == "Money")
+            {
+                reqBoolList.money = true;
+                reqNameCountList.money = a;
+            }
+        }
+    }
+
+    public void TimeBarClose()
+    {
+        var ui = UIActor.Instance;
+        UpgradeManager.SetActive(ui?.timeBar?.gameObject, false);
+        UpgradeManager.SetActive(ui?.lockImage?.gameObject, false);
+        timeBar = 0f;
+    }
+
+    /// <summary>The station timer: 0.5 s of standing still. True when it is full.</summary>
+    bool Tick()
+    {
+        timeBarMax = 0.5f;
+        timeBar += Time.deltaTime;
+        UpgradeManager.SetActive(UIActor.Instance?.timeBar?.gameObject, true);
+        return timeBar >= timeBarMax;
+    }
+
+    static void HideTimeBar() => UpgradeManager.SetActive(UIActor.Instance?.timeBar?.gameObject, false);
+
+    /// <summary>The camera glides to the rig; the player's own rig and the joystick step aside.</summary>
+    static void OpenRig(GameObject? rig)
+    {
+        var ui = UIActor.Instance;
+        UpgradeManager.SetActive(rig, true);
+        UpgradeManager.SetActive(ui?.playerCam, false);
+        UpgradeManager.SetActive(ui?.joystickPanel, false);
+    }
+
+    static void MoveToShowSpot(Transform who, GameObject? rig)
+    {
+        if (rig is null || rig.transform.childCount == 0) return;
+        Tweens.Move(who, rig.transform.GetChild(0).position, 1f);
+    }
+
+    void CommonReset()
+    {
+        HideTimeBar();
+        timeBar = 0f;
+        Time.timeScale = 1f;
+        panel = false;
+    }
+}

@@ -1,0 +1,133 @@
+using Deadstack.Engine;
+using Deadstack.Engine.Rendering;
+using Deadstack.Game.Characters;
+
+namespace Deadstack.Game.Progression;
+
+/// <summary>
+/// A buyable plot in the base: fed with money by the player standing on it, it unlocks the station of the
+/// same name for good once everything is paid. Locked by level until the boss before it has fallen.
+/// </summary>
+public sealed class Blueprint : Behaviour
+{
+    [Serializable]
+    public sealed class BlueprintType
+    {
+        [Serializable]
+        public sealed class Required
+        {
+            public string name = "Money";
+            public int count;
+        }
+
+        public string name = "";
+        public bool open;
+        public bool canUnlock;
+        public int requiredBaseLevel = 1;
+        public List<Required> required = new();
+    }
+
+    /// <summary>Label sizes are authored in points; the world-space text takes character heights.</summary>
+    public const float PointsToCharacterSize = 0.035f;
+
+    public BlueprintType blueprintType = new();
+    public string mainText = "";
+    public float mainFontSize;
+    public Player? player;
+    public bool completed;
+
+    [NonSerialized] TextMesh? label;
+    readonly NumberLabel missingLabel = new("UNLOCK\n {0}");
+    readonly NumberLabel lockedLabel = new("DEFEAT LEVEL {0} BOSS TO UNLOCK");
+
+    bool PaysInHeads => blueprintType.required.Count > 0 && blueprintType.required[0].name == "Head";
+
+    public override void Start()
+    {
+        player = FindObjectOfType<Player>();
+        label = Part(0)?.gameObject.GetComponent<TextMesh>();
+        if (label is not null)
+        {
+            mainText = label.text;
+            mainFontSize = label.characterSize / PointsToCharacterSize;
+        }
+        if (Preferences.GetString(blueprintType.name + "Complete", "") == "True") completed = true;
+        Control();
+    }
+
+    public override void Update() => Control();
+
+    public void Control()
+    {
+        var upgrades = UpgradeManager.Instance;
+        var station = upgrades is not null && upgrades.UpgradeLists.Count > 0 ? upgrades.Record(blueprintType.name) : null;
+        if (station is not null && station.open && blueprintType.required.Count > 0) blueprintType.required[0].count = 0;
+
+        var levels = LevelManager.Instance;
+        int levelCount = levels is not null && Exists(levels) ? levels.levelCount : 1;
+        if (levelCount < blueprintType.requiredBaseLevel)
+        {
+            SetSize(16.2f);
+            lockedLabel.Show(TextLabel(), blueprintType.requiredBaseLevel - 1);
+            return;
+        }
+
+        blueprintType.canUnlock = true;
+        var icon = Part(PaysInHeads ? 2 : 1)?.gameObject;
+        if (isCompleted())
+        {
+            if (station is not null) station.open = true;
+            blueprintType.open = true;
+            var t = TextLabel();
+            if (t is not null && !ReferenceEquals(t.text, mainText))
+            {
+                t.text = mainText;
+                t.characterSize = mainFontSize * PointsToCharacterSize;
+            }
+            UpgradeManager.SetActive(icon, false);
+            if (!completed)
+            {
+                completed = true;
+                Preferences.SetString(blueprintType.name + "Complete", "True");
+            }
+            return;
+        }
+
+        SetSize(19.2f);
+        int missing = 0;
+        if (blueprintType.required.Count > 0)
+        {
+            missing = blueprintType.required[0].count;
+            if (PaysInHeads) missing -= HeadsHeld();
+        }
+        missingLabel.Show(TextLabel(), missing);
+        UpgradeManager.SetActive(icon, true);
+    }
+
+    /// <summary>Money plots: nothing left to pay. Head plots: the player holds enough heads.</summary>
+    public bool isCompleted()
+    {
+        var req = blueprintType.required;
+        if (PaysInHeads) return HeadsHeld() >= req[0].count;
+        for (int i = 0; i < req.Count; i++)
+            if (req[i].count > 0) return false;
+        return true;
+    }
+
+    int HeadsHeld() => player is not null && Exists(player) ? player.CarriedCount : 0;
+
+    Transform? Part(int index)
+    {
+        if (transform.childCount == 0) return null;
+        var holder = transform.GetChild(0);
+        return index < holder.childCount ? holder.GetChild(index) : null;
+    }
+
+    TextMesh? TextLabel() => label ??= Part(0)?.gameObject.GetComponent<TextMesh>();
+
+    void SetSize(float points)
+    {
+        var t = TextLabel();
+        if (t is not null) t.characterSize = points * PointsToCharacterSize;
+    }
+}

@@ -1,0 +1,431 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Physics;
+using Deadstack.Engine.Rendering;
+using Deadstack.Engine.Tweens;
+using Deadstack.Engine.UI;
+using Deadstack.Game.App;
+using Deadstack.Game.Characters;
+using Deadstack.Game.Combat;
+
+namespace Deadstack.Game.Progression;
+
+/// <summary>
+/// The station table and the five character upgrades (health, capacity, speed, money gain, armour): paid
+/// steps, free steps after a rewarded video, the panels' buttons and labels kept current every frame, and
+/// the close buttons that hand control back to the player.
+/// </summary>
+public sealed partial class UpgradeManager : Behaviour
+{
+    /// <summary>One station of the table. Five steps (<see cref="process"/> 0…4) make a level.</summary>
+    [Serializable]
+    public sealed class UpgradeInfo
+    {
+        public string name = "";
+        public int level;
+        public int cost;
+        public bool open;
+        public int process;
+    }
+
+    public static UpgradeManager? Instance;
+
+    /// <summary>The table in its stored order (progress is saved by position).</summary>
+    public List<UpgradeInfo> UpgradeLists = new();
+
+    public int baseCount, weaponCount, companionCount, healthCount, speedCount, capacityCount, moneyCount, armorCount, petCount;
+    public Vector3 playerLastPos, aiLastPos;
+    public Player? player;
+
+    /// <summary>The five character upgrades by their column in the panels.</summary>
+    public enum Stat { Health, Speed, Capacity, Money, Armor }
+
+    sealed class StatView
+    {
+        public readonly Stat stat;
+        public readonly string key, levelParameter;
+        public readonly NumberLabel cost = new("{0}"), level = new("LEVEL {0}"), value;
+        public Text? costText, levelText, valueText;
+        public GameObject? buttonRW, button;
+        public Image? levelImage;
+
+        public StatView(Stat stat, string key, string levelParameter, string valueFormat)
+        {
+            this.stat = stat;
+            this.key = key;
+            this.levelParameter = levelParameter;
+            value = new NumberLabel(valueFormat);
+        }
+    }
+
+    readonly StatView[] stats =
+    [
+        new(Stat.Health, "Health", "health_level", "+ {0} HEALTH"),
+        new(Stat.Speed, "Speed", "speed_level", "+ {0} SPEED"),
+        new(Stat.Capacity, "Capacity", "capacity_level", "+ {0} CAPACITY"),
+        new(Stat.Money, "Money", "money_level", "+ {0} MONEY"),
+        new(Stat.Armor, "Armor", "armor_level", "+ {0} ARMOR"),
+    ];
+
+    // The button pass runs health, speed, armour, capacity, money; the label pass health, speed, capacity, money, armour.
+    static readonly Stat[] buttonOrder = [Stat.Health, Stat.Speed, Stat.Armor, Stat.Capacity, Stat.Money];
+
+    readonly NumberLabel petCostLabel = new("{0}"), wpCostLabel = new("{0}");
+    readonly NumberLabel companionLevelLabel = new("LEVEL {0}"), companionCostLabel = new("{0}"), companionStorageLabel = new("{0}");
+
+    public override void Awake() => Instance = this;
+
+    /// <summary>Index of the first entry with the key (ordinal), or 0 when none has it.</summary>
+    public int Control(string key)
+    {
+        var list = UpgradeLists;
+        for (int i = 0; i < list.Count; i++)
+            if (string.Equals(list[i].name, key, StringComparison.Ordinal)) return i;
+        return 0;
+    }
+
+    /// <summary>The entry found by <see cref="Control"/>.</summary>
+    public UpgradeInfo Record(string key) => UpgradeLists[Control(key)];
+
+    public override void Start()
+    {
+        baseCount = Control("Base");
+        weaponCount = Control("Weapon");
+        companionCount = Control("Companion");
+        healthCount = Control("Health");
+        speedCount = Control("Speed");
+        capacityCount = Control("Capacity");
+        moneyCount = Control("Money");
+        armorCount = Control("Armor");
+        petCount = Control("Pet");
+        player = FindObjectOfType<Player>();
+
+        var ui = UIActor.Instance;
+        if (ui is null) return;
+        BindViews(ui);
+
+        var pet = UpgradeLists[petCount];
+        if (pet.level > 0)
+        {
+            SetActive(ui.dog, true);
+            if (ui.petBuyButton is not null) ui.petBuyButton.interactable = false;
+        }
+
+        var companion = UpgradeLists[companionCount];
+        if (companion.level > 0)
+        {
+            SetActive(ui.companionBuyButton, false);
+            SetActive(ui.ai, true);
+            SetActive(ui.companionSoldierOpenImage, false);
+            if (ui.companionUpgradeLevelImage is not null) ui.companionUpgradeLevelImage.fillAmount = companion.process / 5f;
+        }
+
+        foreach (var view in stats)
+        {
+            if (UpgradeLists[IndexOf(view.stat)].level <= 9) continue;
+            ShowMaxLevel(view);
+            SetActive(view.buttonRW, false);
+            view.value.Show(view.valueText, StatValue(view.stat));
+        }
+
+        if (companion.level >= 10)
+        {
+            SetActive(ui.companionUpgradeCostText?.gameObject, false);
+            SetActive(ui.companionButtonRW, false);
+            SetActive(ui.companionButton, false);
+            companionStorageLabel.Show(ui.companionSoldierStorageText, companion.process + 5 * companion.level);
+            if (ui.companionUpgradeLevelText is not null) ui.companionUpgradeLevelText.text = "MAX LEVEL";
+            if (ui.companionUpgradeLevelImage is not null) ui.companionUpgradeLevelImage.fillAmount = 1f;
+        }
+    }
+
+    void BindViews(UIActor ui)
+    {
+        Bind(stats[(int)Stat.Health], ui.healthUpgradeCostText, ui.healthUpgradeLevelText, ui.healthUpgradeValueText, ui.healthButtonRW, ui.healthButton, ui.healthUpgradeLevelImage);
+        Bind(stats[(int)Stat.Speed], ui.speedUpgradeCostText, ui.speedUpgradeLevelText, ui.speedUpgradeValueText, ui.speedButtonRW, ui.speedButton, ui.speedUpgradeLevelImage);
+        Bind(stats[(int)Stat.Capacity], ui.capacityUpgradeCostText, ui.capacityUpgradeLevelText, ui.capacityUpgradeValueText, ui.capacityButtonRW, ui.capacityButton, ui.capacityUpgradeLevelImage);
+        Bind(stats[(int)Stat.Money], ui.moneyUpgradeCostText, ui.moneyUpgradeLevelText, ui.moneyUpgradeValueText, ui.moneyButtonRW, ui.moneyButton, ui.moneyUpgradeLevelImage);
+        Bind(stats[(int)Stat.Armor], ui.armorUpgradeCostText, ui.armorUpgradeLevelText, ui.armorUpgradeValueText, ui.armorButtonRW, ui.armorButton, ui.armorUpgradeLevelImage);
+    }
+
+    static void Bind(StatView v, Text? cost, Text? level, Text? value, GameObject? rw, GameObject? button, Image? image)
+    {
+        v.costText = cost;
+        v.levelText = level;
+        v.valueText = value;
+        v.buttonRW = rw;
+        v.button = button;
+        v.levelImage = image;
+    }
+
+    int IndexOf(Stat s) => s switch
+    {
+        Stat.Health => healthCount,
+        Stat.Speed => speedCount,
+        Stat.Capacity => capacityCount,
+        Stat.Money => moneyCount,
+        _ => armorCount,
+    };
+
+    float Money => player is not null ? player.myItems.money : 0f;
+
+    public override void Update()
+    {
+        var ui = UIActor.Instance;
+        if (ui is null || !Exists(player)) return;
+        var list = UpgradeLists;
+        float money = Money;
+
+        var pet = list[petCount];
+        petCostLabel.Show(ui.petUpgradeCostText, pet.cost);
+
+        SetActive(ui.tiers?.gameObject, IsShown(ui.gunUpgradePanel) && IsShown(ui.wpUpgradePanel));
+
+        foreach (var s in buttonOrder)
+        {
+            var v = stats[(int)s];
+            var info = list[IndexOf(s)];
+            if (info.level > 9) continue;
+            bool canPay = money >= info.cost;
+            SetActive(v.buttonRW, !canPay);
+            SetActive(v.button, canPay);
+        }
+
+        var weapon = list[weaponCount];
+        bool gated = WeaponGated(weapon);
+        if (weapon.level <= 39)
+        {
+            bool showPaid = money >= weapon.cost || gated;
+            SetActive(ui.wpButtonRW, !showPaid);
+            SetActive(ui.wpButton, showPaid);
+            if (ui.wpButton is not null)
+            {
+                var b = ui.wpButton.GetComponent<Button>();
+                if (b is not null) b.interactable = !gated;
+                var t = ui.wpButton.transform;
+                for (int i = 0; i < 3 && i < t.childCount; i++) SetActive(t.GetChild(i).gameObject, !gated);
+                if (t.childCount > 3) SetActive(t.GetChild(3).gameObject, gated);
+            }
+        }
+
+        var companion = list[companionCount];
+        if (companion.level <= 9)
+        {
+            if (money < companion.cost)
+            {
+                SetActive(ui.companionButtonRW, true);
+                SetActive(ui.companionButton, false);
+                SetActive(ui.companionBuyButton, false);
+            }
+            else
+            {
+                SetActive(ui.companionButtonRW, false);
+                if (companion.level < 1) SetActive(ui.companionBuyButton, true);
+                else SetActive(ui.companionButton, true);
+            }
+        }
+
+        for (int i = 0; i < stats.Length; i++)
+        {
+            var v = stats[i];
+            var info = list[IndexOf(v.stat)];
+            if (info.level > 9) continue;
+            v.cost.Show(v.costText, info.cost);
+            v.level.Show(v.levelText, info.level);
+            if (v.levelImage is not null) v.levelImage.fillAmount = info.process / 5f;
+            v.value.Show(v.valueText, StatValue(v.stat));
+        }
+
+        if (companion.level <= 9)
+        {
+            companionLevelLabel.Show(ui.companionUpgradeLevelText, companion.level);
+            companionCostLabel.Show(ui.companionUpgradeCostText, companion.cost);
+            SetText(ui.companionSoldierNameText, "Retired Soldier");
+            SetText(ui.companionSoldierDamageText, "35");
+            SetText(ui.companionSoldierHealthText, "125");
+            companionStorageLabel.Show(ui.companionSoldierStorageText, companion.process + 5 * companion.level);
+        }
+
+        if (weapon.level < WeaponListCount())
+        {
+            SetActive(ui.maxedGunPanel, false);
+            SetActive(ui.normalGunPanel, true);
+            wpCostLabel.Show(ui.wpUpgradeCostText, weapon.cost);
+        }
+        else
+        {
+            SetActive(ui.normalGunPanel, false);
+            SetActive(ui.maxedGunPanel, true);
+        }
+    }
+
+    /// <summary>The next weapon may be at most three times the current level number.</summary>
+    static bool WeaponGated(UpgradeInfo weapon)
+    {
+        var levels = LevelManager.Instance;
+        int levelCount = Exists(levels) ? levels!.levelCount : 1;
+        return levelCount * 3 < weapon.level + 1;
+    }
+
+    static int WeaponListCount()
+    {
+        var wm = WeaponManager.Instance;
+        return Exists(wm) ? wm!.weapons.Count : 0;
+    }
+
+    /// <summary>What the value label of a character upgrade shows now.</summary>
+    public float StatValue(Stat s)
+    {
+        if (player is null) return 0f;
+        return s switch
+        {
+            Stat.Health => player.maxHealth,
+            Stat.Speed => Movement()?.speed ?? 0f,
+            Stat.Capacity => player.maxStackCount,
+            Stat.Money => player.earnMoneyValue * 3f,
+            _ => player.armor,
+        };
+    }
+
+    JoystickPlayerExample? Movement() => player?.transform.parent?.GetComponent<JoystickPlayerExample>();
+
+    // ---------------------------------------------------------------- purchases
+
+    public void HealthUpgrade() => Buy(Stat.Health, paid: true);
+    public void CapacityUpgrade() => Buy(Stat.Capacity, paid: true);
+    public void SpeedUpgrade() => Buy(Stat.Speed, paid: true);
+    public void MoneyUpgrade() => Buy(Stat.Money, paid: true);
+    public void ArmorUpgrade() => Buy(Stat.Armor, paid: true);
+
+    public void HealthUpgradeRW() => Buy(Stat.Health, paid: false);
+    public void CapacityUpgradeRW() => Buy(Stat.Capacity, paid: false);
+    public void SpeedUpgradeRW() => Buy(Stat.Speed, paid: false);
+    public void MoneyUpgradeRW() => Buy(Stat.Money, paid: false);
+    public void ArmorUpgradeRW() => Buy(Stat.Armor, paid: false);
+
+    void Buy(Stat s, bool paid)
+    {
+        var view = stats[(int)s];
+        player ??= FindObjectOfType<Player>();
+        var info = UpgradeLists[Control(view.key)];
+        if (paid)
+        {
+            // Sent on every press, before the price is compared.
+            ServiceCalls.UpgradeEvent(view.levelParameter, info.level);
+            if (player is null || player.myItems.money < info.cost) return;
+        }
+        if (player is null) return;
+
+        info.process++;
+        if (info.process > 4)
+        {
+            info.level++;
+            info.process = 0;
+            if (info.level > 9) ShowMaxLevel(view);
+        }
+
+        switch (s)
+        {
+            case Stat.Health:
+                player.maxHealth = player.health = player.lastHealth = 50 * info.level + 10 * info.process + 50;
+                break;
+            case Stat.Capacity:
+                player.maxStackCount += info.level;
+                break;
+            case Stat.Speed:
+                var move = Movement();
+                if (move is not null) move.speed = 10f + 0.6f * (info.level - 1) + 0.12f * info.process;
+                break;
+            case Stat.Money:
+                player.earnMoneyValue = 10f + 1.66f * (info.level - 1) + 0.33f * info.process;
+                break;
+            case Stat.Armor:
+                player.armor = 5 * info.level + info.process + 5;
+                break;
+        }
+
+        if (paid) player.myItems.money -= info.cost;
+        info.cost += info.level * 10;
+        EconomyStats.UpgradeBought();
+
+        PlayUpgradeFlash(player.transform.parent);
+        if (s is Stat.Speed or Stat.Money or Stat.Armor) view.value.Show(view.valueText, StatValue(s));
+    }
+
+    void ShowMaxLevel(StatView view)
+    {
+        SetActive(view.costText?.transform.parent?.gameObject, false);
+        if (view.levelText is not null) view.levelText.text = "MAX LEVEL";
+        if (view.levelImage is not null) view.levelImage.fillAmount = 1f;
+    }
+
+    /// <summary>The flash on child 1 of a character's root.</summary>
+    internal static void PlayUpgradeFlash(Transform? root)
+    {
+        if (root is null || root.childCount < 2) return;
+        root.GetChild(1).gameObject.GetComponent<ParticleSystem>()?.Play();
+    }
+
+    // ---------------------------------------------------------------- closing panels
+
+    public void CharacterUpgradeCloseButton() => CloseShowroom(UIActor.Instance?.characterUpgradePanel, UIActor.Instance?.charUpgCam);
+    public void UtilityUpgradeCloseButton() => CloseShowroom(UIActor.Instance?.utilityUpgradePanel, UIActor.Instance?.utilityUpgCam);
+    public void WeaponUpgradeCloseButton() => CloseShowroom(UIActor.Instance?.wpUpgradePanel, UIActor.Instance?.wpUpgCam);
+
+    /// <summary>The showroom stations also take the player back to where it stood when the panel opened.</summary>
+    void CloseShowroom(GameObject? panel, GameObject? cam)
+    {
+        ClosePanel(panel, cam);
+        player ??= FindObjectOfType<Player>();
+        var root = player?.transform.parent;
+        if (root is not null) Tweens.Move(root, playerLastPos, 1f);
+        if (player is not null) player.wpPanel = false;
+        SetActive(UIActor.Instance?.tiers?.gameObject, false);
+    }
+
+    public void CompanionUpgradeCloseButton() => ClosePanel(UIActor.Instance?.companionUpgradePanel, UIActor.Instance?.companionUpgCam);
+    public void PetUpgradeCloseButton() => ClosePanel(UIActor.Instance?.petUpgradePanel, UIActor.Instance?.petUpgCam);
+
+    /// <summary>
+    /// Hides a panel and its camera, gives the player's camera and joystick back and lets a panel open
+    /// again two seconds later; the player is not moved.
+    /// </summary>
+    void ClosePanel(GameObject? panel, GameObject? cam)
+    {
+        var ui = UIActor.Instance;
+        SetActive(panel, false);
+        SetActive(cam, false);
+        SetActive(ui?.playerCam, true);
+        SetActive(ui?.joystickPanel, true);
+        Invoke(nameof(PanelFalse), 2f);
+        Time.timeScale = 1f;
+    }
+
+    /// <summary>Lets the zone code open a panel again.</summary>
+    public void PanelFalse()
+    {
+        player ??= FindObjectOfType<Player>();
+        if (player is not null) player.panel = false;
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    internal static void SetActive(GameObject? go, bool active)
+    {
+        if (go is not null && go.activeSelf != active) go.SetActive(active);
+    }
+
+    internal static bool IsShown(GameObject? go) => go is not null && go.activeInHierarchy;
+
+    static void SetText(Text? label, string text)
+    {
+        if (label is not null && !ReferenceEquals(label.text, text)) label.text = text;
+    }
+
+    /// <summary>Makes a character's body follow its transform (or be pushed by forces again).</summary>
+    internal static void SetKinematic(Transform? t, bool kinematic)
+    {
+        var rb = t?.gameObject.GetComponent<Rigidbody>();
+        if (rb is not null) rb.isKinematic = kinematic;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Collections;
+using Deadstack.Engine;
+using Deadstack.Engine.Tasks;
+using Deadstack.Game.App;
+using Deadstack.Game.Characters;
+
+namespace Deadstack.Game.Progression;
+
+// The doctor: heals one point at a time for money, or for free after a rewarded video. Its entry's cost
+// is the price of the current full heal, set by the zone code when the panel opens.
+public sealed partial class UpgradeManager
+{
+    static readonly WaitForSeconds healTick = new(0.01f);
+    readonly NumberLabel doctorHealthLabel = new("%{0}"), doctorCostLabel = new("{0}");
+
+    /// <summary>Pays the whole price at once and starts the heal; does nothing when the money falls short.</summary>
+    public void DoctorMoneyButton()
+    {
+        player ??= FindObjectOfType<Player>();
+        if (player is null) return;
+        var doctor = UpgradeLists[Control("Doctor")];
+        if (player.myItems.money < doctor.cost) return;
+        player.myItems.money -= doctor.cost;
+        StartCoroutine(DoctorRestore());
+    }
+
+    /// <summary>The paid heal task: the price label counts down with the health still missing.</summary>
+    public IEnumerator DoctorRestore() => Heal(free: false);
+
+    /// <summary>The free heal task: the price label reads 0 throughout.</summary>
+    public IEnumerator DoctorRewardedRestore() => Heal(free: true);
+
+    IEnumerator Heal(bool free)
+    {
+        int index = Control("Doctor");
+        var p = player ??= FindObjectOfType<Player>();
+        if (p is null) yield break;
+        while (Exists(p) && p.health < p.maxHealth)
+        {
+            p.health += 1f;
+            var ui = UIActor.Instance;
+            doctorHealthLabel.Show(ui?.doctorHealthText, (int)(p.health / p.maxHealth * 100f));
+            float cost = UpgradeLists[index].cost;
+            // The missing health, as the price still to heal; a zero price (nothing was missing when the
+            // panel opened) must not turn the label into a division by zero.
+            int missing = free ? 0 : cost > 0f ? (int)((p.maxHealth - p.health) / cost * cost) : (int)(p.maxHealth - p.health);
+            doctorCostLabel.Show(ui?.doctorCostText, missing);
+            yield return healTick;
+        }
+        if (!Exists(p)) yield break;
+        p.lastHealth = p.health;
+        var button = UIActor.Instance?.doctorRestoreMoneyButton;
+        if (button is not null) button.interactable = false;
+    }
+
+    public void DoctorCloseButton() => ClosePanel(UIActor.Instance?.doctorPanel, UIActor.Instance?.doctorCam);
+}

@@ -1,0 +1,57 @@
+using Deadstack.Game.Progression;
+
+namespace Deadstack.Game.Tests.Economy;
+
+public sealed class UpgradeTableTests
+{
+    [Fact]
+    public void ShippedTableHoldsEveryKeyOnceInItsStoredOrder()
+    {
+        var list = UpgradeTable.Shipped.CreateList();
+        var names = list.ConvertAll(u => u.name);
+        // The stored format: saved progress is keyed by these positions.
+        Assert.Equal(["Base", "Weapon", "Companion", "Health", "Speed", "Capacity", "Money", "Armor", "Pet", "Doctor", "Utility", "Character", "Magic"], names);
+        // Starting values agree with the upgrade formulas at level 1, step 0.
+        Assert.All(list.FindAll(u => u.name is "Health" or "Speed" or "Capacity" or "Money" or "Armor"), u =>
+        {
+            Assert.Equal(1, u.level);
+            Assert.Equal(0, u.process);
+            Assert.True(u.open);
+        });
+        Assert.Equal(1, list[1].level); // the first weapon
+    }
+
+    [Fact]
+    public void EachCopyIsIndependent()
+    {
+        var a = UpgradeTable.Shipped.CreateList();
+        a[3].level = 7;
+        Assert.Equal(1, UpgradeTable.Shipped.CreateList()[3].level);
+    }
+
+    [Theory]
+    [InlineData("[]", "\"upgrades\" list")]
+    [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":0,"open":true,"process":0}]}""", "entry \"Weapon\" is missing")]
+    [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":0,"open":true,"process":5}]}""", "entry 0 (\"Base\"): \"process\" must be a whole number from 0 to 4")]
+    [InlineData("""{"upgrades":[{"name":"Base","level":-1,"cost":0,"open":true,"process":0}]}""", "\"level\" must be a whole number")]
+    [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":2.5,"open":true,"process":0}]}""", "\"cost\" must be a whole number")]
+    [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":0,"open":"yes","process":0}]}""", "\"open\" must be true or false")]
+    [InlineData("""{"upgrades":[{"name":"","level":1,"cost":0,"open":true,"process":0}]}""", "entry 0 needs a non-empty \"name\"")]
+    [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":0,"open":true,"process":0,"prize":3}]}""", "unknown field \"prize\"")]
+    [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":0,"open":true,"process":0},{"name":"Base","level":1,"cost":0,"open":true,"process":0}]}""", "entry 1 (\"Base\") repeats a key")]
+    [InlineData("{", "not valid JSON")]
+    public void BadTablesAreRefusedNamingTheEntry(string json, string message)
+    {
+        Assert.False(UpgradeTable.TryParse(json, out var table, out var error));
+        Assert.Null(table);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void UnreadableFileNamesThePath()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid().ToString("N"), UpgradeTable.FileName);
+        var e = Assert.Throws<InvalidDataException>(() => UpgradeTable.Load(path));
+        Assert.Contains(path, e.Message);
+    }
+}
