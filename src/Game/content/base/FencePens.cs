@@ -28,13 +28,13 @@ public static class FencePens
         var root = new GameObject("Fence Pens").transform;
         for (int i = 1; i < MapBuilder.Areas.Length; i++)
         {
-            var spec = MapBuilder.Areas[i];
-            var area = zombies.Find(z => z.gameObject.name == spec.name);
+            var zone = MapBuilder.Areas[i];
+            var area = zombies.Find(z => z.gameObject.name == zone.name);
             if (area is null) continue;
             // The corner farthest from the base, so the pen is the last thing reached.
-            float sx = spec.centre.X >= 0f ? 1f : -1f;
-            var corner = spec.centre + new Vector3(sx * (spec.half - PenHalf - 1.5f), 0f, spec.half - PenHalf - 1.5f);
-            Pen(root, spec.name, corner, -sx, area);
+            float sx = zone.centre.X >= 0f ? 1f : -1f;
+            var corner = zone.centre + new Vector3(sx * (zone.half - PenHalf - 1.5f), 0f, zone.half - PenHalf - 1.5f);
+            Pen(root, zone.name, corner, -sx, area);
         }
     }
 
