@@ -205,9 +205,6 @@ public abstract class EnemyBase : Behaviour
         if (go.CompareTag(ProjectConstants.Tags.Bullet)) TakeProjectile(go);
         else if (go.CompareTag(ProjectConstants.Tags.Ground) && go.GetComponent<ZombieManager>() is { } area)
         {
-            // A walker that strays into another area now belongs there only: left on the old list, it would
-            // keep that area from ever counting as cleared once it dies elsewhere.
-            if (!ReferenceEquals(myArea, go)) Zone?.totalZombie.Remove(gameObject);
             myArea = go;
             if (!area.totalZombie.Contains(gameObject)) area.totalZombie.Add(gameObject);
         }
@@ -291,8 +288,18 @@ public abstract class EnemyBase : Behaviour
             SpawnHead(template);
             if (player is not null && player.x2Head) SpawnHead(template);
         }
-        Zone?.totalZombie.Remove(gameObject);
+        LeaveAreas();
         Destroy(gameObject);
+    }
+
+    /// <summary>
+    /// Off every area's list. An enemy that strayed into another area is on that one's list as well as its
+    /// own; leaving only its own would keep the other from ever counting as cleared.
+    /// </summary>
+    void LeaveAreas()
+    {
+        var all = ZombieManager.all;
+        for (int i = 0; i < all.Count; i++) all[i].totalZombie.Remove(gameObject);
     }
 
     void SpawnHead(GameObject template)
@@ -338,7 +345,7 @@ public abstract class EnemyBase : Behaviour
 
     public override void OnDestroy()
     {
-        Zone?.totalZombie.Remove(gameObject);
+        LeaveAreas();
         if (player is not null)
         {
             player.enemies.Remove(gameObject);

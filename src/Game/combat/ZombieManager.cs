@@ -55,6 +55,16 @@ public sealed partial class ZombieManager : Behaviour
     /// <summary>The resource name of boss number n (1–10).</summary>
     public static string BossName(int n) => bossNames[n];
 
+    /// <summary>The live zombie areas of the runtime.</summary>
+    internal static readonly List<ZombieManager> all = new();
+
+    public override void OnEnable()
+    {
+        if (!all.Contains(this)) all.Add(this);
+    }
+
+    public override void OnDisable() => all.Remove(this);
+
     public override void Awake()
     {
         player = FindObjectOfType<Player>();

@@ -140,21 +140,24 @@ public class ZombieAreaTests
     }
 
     [Fact]
-    public void AnEnemyThatStraysIntoAnotherAreaLeavesTheOldOnesList()
+    public void AnEnemyThatStraysIntoAnotherAreaAndDiesThereLeavesBothLists()
     {
         using var w = new GameWorld(emptyAreas: true);
         var home = w.Area("Area 1");
         var next = w.Area("Area 4");
         home.needZombie = 1;
         var e = w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 16f), home);
-        w.Wait(0.5f);
-        Assert.Equal([e.gameObject], home.totalZombie);
-        // Walked over (here: carried) into the area next door.
+        Assert.True(w.WaitUntil(() => e.start, 3f));
+        // Walked over (here: carried) into the area next door, which it joins.
         e.agent!.Warp(new Vector3(38f, 0f, 16f));
         e.firstPos = new Vector3(38f, 0f, 16f);
         w.Wait(0.3f);
         Assert.Same(next.gameObject, e.myArea);
-        Assert.Equal([e.gameObject], next.totalZombie);
+        Assert.Contains(e.gameObject, next.totalZombie);
+        e.health = 0f;
+        w.Wait(1.6f);
+        Assert.False(EngineObject.Exists(e));
+        Assert.Empty(next.totalZombie);
         Assert.Empty(home.totalZombie);
         w.Step();
         Assert.True(TimerShown(home));
