@@ -47,10 +47,17 @@ public static class AudioQueue
     public readonly record struct Request(AudioSource source, AudioClip clip, float volume);
     static readonly List<Request> pending = new();
 
+    /// <summary>Requests nobody plays (headless runs) are dropped past this many, oldest first.</summary>
+    const int MaxPending = 256;
+
     internal static void Enqueue(AudioSource s, AudioClip c, float scale)
     {
         if (s.mute || s.volume * scale <= 0f) return;
-        lock (pending) pending.Add(new Request(s, c, s.volume * scale));
+        lock (pending)
+        {
+            if (pending.Count >= MaxPending) pending.RemoveRange(0, pending.Count - MaxPending + 1);
+            pending.Add(new Request(s, c, s.volume * scale));
+        }
     }
 
     /// <summary>Moves the pending requests into <paramref name="into"/> (cleared first).</summary>

@@ -8,7 +8,7 @@ public abstract class EngineObject
 
     public abstract string name { get; set; }
 
-    /// <summary>False for null and for objects destroyed (or queued for destruction at the end of this frame).</summary>
+    /// <summary>False for null and for destroyed objects; one destroyed this frame still exists until the frame ends.</summary>
     public static bool Exists(EngineObject? o) => o is not null && !o.destroyed;
 
     /// <summary>Destroys the object at the end of the frame (or after <paramref name="delay"/> seconds of game time).</summary>

@@ -25,14 +25,30 @@ public sealed class Scene
         {
             if (!byType.TryGetValue(key, out var list)) byType[key] = list = new List<Component>();
             list.Add(c);
+            registered++;
         }
     }
 
+    // Removal is lazy: a list scan per key type made destroying big objects cost milliseconds.
+    // Lookups skip entries that were destroyed or left this scene; lists are compacted when half stale.
+    int stale;
+
     internal void Unregister(Component c)
     {
-        foreach (var key in KeyTypes.Of(c.GetType()))
-            if (byType.TryGetValue(key, out var list)) list.Remove(c);
+        if (++stale < 256 || stale < registered / 2) return;
+        stale = 0;
+        registered = 0;
+        foreach (var list in byType.Values)
+        {
+            list.RemoveAll(x => !Holds(x));
+            registered += list.Count;
+        }
     }
+
+    int registered;
+
+    /// <summary>True when the entry is live and still belongs to this scene.</summary>
+    internal bool Holds(Component c) => !c.destroyed && c.gameObject.owner == this && !c.gameObject.destroyed;
 
     internal void RegisterObject(GameObject go)
     {

@@ -156,7 +156,7 @@ internal sealed class SceneSet
             var list = s.ComponentsOf(typeof(T));
             if (list is null) continue;
             foreach (var c in list)
-                if (!c.destroyed && (includeInactive || IsActive(c))) return c as T;
+                if (s.Holds(c) && (includeInactive || IsActive(c))) return c as T;
         }
         return null;
     }
@@ -169,7 +169,7 @@ internal sealed class SceneSet
             var list = s.ComponentsOf(typeof(T));
             if (list is null) continue;
             foreach (var c in list)
-                if (!c.destroyed && (includeInactive || IsActive(c)) && c is T t) results.Add(t);
+                if (s.Holds(c) && (includeInactive || IsActive(c)) && c is T t) results.Add(t);
         }
     }
 

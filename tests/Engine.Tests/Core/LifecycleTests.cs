@@ -193,6 +193,22 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(3, errors);
     }
 
+    [Fact]
+    public void RegistryForgetsDestroyedAndMovedObjectsAcrossCompactions()
+    {
+        var all = new List<UpdateCounter>();
+        for (int i = 0; i < 600; i++) all.Add(new GameObject("n" + i).AddComponent<UpdateCounter>());
+        for (int i = 1; i < 600; i++) EngineObject.Destroy(all[i].gameObject);
+        sim.Step();
+        Assert.Same(all[0], Assert.Single(EngineObject.FindObjectsOfType<UpdateCounter>()));
+
+        EngineObject.DontDestroyOnLoad(all[0].gameObject);
+        Assert.Single(EngineObject.FindObjectsOfType<UpdateCounter>());
+        var again = new GameObject("again").AddComponent<UpdateCounter>();
+        Assert.Equal(2, EngineObject.FindObjectsOfType<UpdateCounter>().Count);
+        Assert.Contains(again, EngineObject.FindObjectsOfType<UpdateCounter>());
+    }
+
     sealed class Thrower : Behaviour
     {
         public override void Update() => throw new InvalidOperationException("boom");
