@@ -247,25 +247,7 @@ public abstract class EnemyBase : Behaviour
     /// <summary>One floating number for the health lost since the last one.</summary>
     public void GetDamageInfo()
     {
-        var ui = UIActor.Instance;
-        if (ui?.info is not null)
-        {
-            var go = Instantiate(ui.info, transform.position + 7f * transform.up, Quaternion.Identity);
-            go.SetActive(true);
-            var t = go.transform;
-            if (t.childCount > 0)
-            {
-                var child = t.GetChild(GameRandom.Range(0, t.childCount));
-                child.gameObject.SetActive(true);
-                if (child.gameObject.GetComponent<TextMesh>() is { } label)
-                {
-                    label.text = ((int)(lastHealth - health)).ToString(CultureInfo.InvariantCulture);
-                    label.color = Color.white;
-                }
-            }
-            if (ui.mainCam is not null) t.LookAt(ui.mainCam.transform.position);
-            lastInfo = go;
-        }
+        if (DamageNumber.Show(transform, lastHealth - health, Color.white) is { } go) lastInfo = go;
         lastHealth = health;
     }
 

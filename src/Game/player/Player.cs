@@ -450,24 +450,9 @@ public sealed partial class Player : Behaviour
     /// <summary>A floating number above the player for the health lost since the last one.</summary>
     public void GetDamageInfo()
     {
-        var ui = UIActor.Instance;
         float lost = lastHealth - health;
         CombatStats.damageTaken += lost;
-        if (ui?.info is not null)
-        {
-            var go = Instantiate(ui.info, transform.position + 7f * transform.up, Quaternion.Identity);
-            go.SetActive(true);
-            var t = go.transform;
-            if (t.childCount > 0)
-            {
-                var child = t.GetChild(GameRandom.Range(0, t.childCount));
-                child.gameObject.SetActive(true);
-                if (child.gameObject.GetComponent<TextMesh>() is { } label)
-                    label.text = ((int)lost).ToString(CultureInfo.InvariantCulture);
-            }
-            if (ui.mainCam is not null) t.LookAt(ui.mainCam.transform.position);
-            lastInfo = go;
-        }
+        if (DamageNumber.Show(transform, lost) is { } go) lastInfo = go;
         lastHealth = health;
     }
 

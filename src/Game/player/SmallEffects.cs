@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deadstack.Game.App;
 using Deadstack.Engine;
 using Deadstack.Engine.UI;
 
@@ -71,5 +72,31 @@ public sealed class CloseButton : Behaviour
     {
         var image = target.GetComponent<Image>();
         if (image is not null) image.sprite = null;
+    }
+}
+
+/// <summary>The floating number that shows health lost, spawned from the HUD's <c>info</c> template.</summary>
+public static class DamageNumber
+{
+    /// <summary>Shows <paramref name="amount"/> 7 units above <paramref name="owner"/>, facing the main camera rig; null without a template.</summary>
+    public static GameObject? Show(Transform owner, float amount, Deadstack.Engine.Color? color = null)
+    {
+        var ui = UIActor.Instance;
+        if (ui?.info is null) return null;
+        var go = EngineObject.Instantiate(ui.info, owner.position + 7f * owner.up, Quaternion.Identity);
+        go.SetActive(true);
+        var t = go.transform;
+        if (t.childCount > 0)
+        {
+            var child = t.GetChild(GameRandom.Range(0, t.childCount));
+            child.gameObject.SetActive(true);
+            if (child.gameObject.GetComponent<Deadstack.Engine.Rendering.TextMesh>() is { } label)
+            {
+                label.text = ((int)amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (color is { } c) label.color = c;
+            }
+        }
+        if (ui.mainCam is not null) t.LookAt(ui.mainCam.transform.position);
+        return go;
     }
 }

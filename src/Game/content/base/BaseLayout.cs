@@ -3,6 +3,7 @@ using Deadstack.Engine;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
 using Deadstack.Game.App;
+using Deadstack.Game.Content.Art;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Content.Base;
@@ -93,16 +94,10 @@ public static class BaseLayout
         holder.transform.SetParent(zone.transform, false);
         var label = Sign(holder.transform, plot.label, new Vector3(0f, 1.4f, 0f), 19.2f * Blueprint.PointsToCharacterSize, new Color(1f, 0.95f, 0.7f));
         label.gameObject.name = "Label";
-        var coin = new GameObject("Money Icon");
-        coin.transform.SetParent(holder.transform, false);
-        coin.transform.localPosition = new Vector3(0f, 0.6f, 0f);
-        coin.transform.localScale = new Vector3(0.6f, 0.08f, 0.6f);
-        MeshRenderer.Add(coin, PrimitiveType.Cylinder, new Color(1f, 0.8f, 0.2f));
-        var head = new GameObject("Head Icon");
-        head.transform.SetParent(holder.transform, false);
-        head.transform.localPosition = new Vector3(0f, 0.6f, 0f);
-        head.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
-        MeshRenderer.Add(head, PrimitiveType.Sphere, new Color(0.55f, 0.75f, 0.4f));
+        var coin = Shapes.Part(holder.transform, "Money Icon", PrimitiveType.Cylinder, new Vector3(0f, 0.6f, 0f),
+            new Vector3(0.6f, 0.08f, 0.6f), new Material("Cylinder", new Color(1f, 0.8f, 0.2f)));
+        var head = Shapes.Part(holder.transform, "Head Icon", PrimitiveType.Sphere, new Vector3(0f, 0.6f, 0f),
+            new Vector3(0.5f), new Material("Sphere", new Color(0.55f, 0.75f, 0.4f)));
         head.SetActive(false);
 
         var bp = zone.AddComponent<Blueprint>();

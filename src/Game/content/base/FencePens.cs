@@ -3,6 +3,7 @@ using Deadstack.Engine;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
 using Deadstack.Game.Combat;
+using Deadstack.Game.Content.Art;
 using Deadstack.Game.Content.Map;
 using Deadstack.Game.Progression;
 
@@ -91,16 +92,10 @@ public static class FencePens
         spot.transform.position = at;
         var villager = new GameObject("Villager");
         villager.transform.SetParent(spot.transform, false);
-        var body = new GameObject("Body");
-        body.transform.SetParent(villager.transform, false);
-        body.transform.localPosition = new Vector3(0f, 0.9f, 0f);
-        body.transform.localScale = new Vector3(0.7f, 0.9f, 0.7f);
-        MeshRenderer.Add(body, PrimitiveType.Capsule, new Color(0.85f, 0.55f, 0.35f));
-        var head = new GameObject("Head");
-        head.transform.SetParent(villager.transform, false);
-        head.transform.localPosition = new Vector3(0f, 2.05f, 0f);
-        head.transform.localScale = new Vector3(0.55f, 0.55f, 0.55f);
-        MeshRenderer.Add(head, PrimitiveType.Sphere, new Color(0.95f, 0.8f, 0.65f));
+        Shapes.Part(villager.transform, "Body", PrimitiveType.Capsule, new Vector3(0f, 0.9f, 0f),
+            new Vector3(0.7f, 0.9f, 0.7f), new Material("Capsule", new Color(0.85f, 0.55f, 0.35f)));
+        Shapes.Part(villager.transform, "Head", PrimitiveType.Sphere, new Vector3(0f, 2.05f, 0f),
+            new Vector3(0.55f), new Material("Sphere", new Color(0.95f, 0.8f, 0.65f)));
 
         var fence = fenceGo.AddComponent<Fence>();
         fence.zombieArea = area;
