@@ -11,7 +11,7 @@ namespace Deadstack.Game.Progression;
 /// The level number and the level's surroundings: the current layout copy, the truck call, the bonus level
 /// while the player is in it and the fade into it. Interstitial pacing and the next-level run come with levels.
 /// </summary>
-public sealed class LevelManager : Behaviour
+public sealed partial class LevelManager : Behaviour
 {
     public static LevelManager? Instance;
 
