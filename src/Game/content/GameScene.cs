@@ -53,6 +53,7 @@ public static class GameScene
         var managers = new GameObject("Managers");
         managers.AddComponent<GameManager>().cam = camera;
         var levels = managers.AddComponent<LevelManager>();
+        managers.AddComponent<SkillManager>();
         levels.levelCount = 1;
         var weaponList = managers.AddComponent<WeaponManager>();
         var shot = new AudioClip(SoundNames.Shot);
