@@ -89,6 +89,9 @@ public sealed class Blueprint : Behaviour
             {
                 completed = true;
                 Preferences.SetString(blueprintType.name + "Complete", "True");
+                // The guide line shows the way to the station just opened.
+                var tutorial = TutorialManager.Instance;
+                if (tutorial is not null && Exists(tutorial)) tutorial.Add(gameObject);
             }
             return;
         }
