@@ -95,7 +95,9 @@ internal sealed class BotBrain
         }
 
         var upgrades = UpgradeManager.Instance;
-        if (NeedsDoctor(p, upgrades) && Nearest(doctors, pos) is { } doctor)
+        // A step bought first makes the bot stronger for good; the doctor only when no step is in reach or health runs out.
+        bool stepFirst = upgrades is not null && p.health >= 0.25f * p.maxHealth && AffordableStation(p, upgrades, pos) is not null;
+        if (!stepFirst && NeedsDoctor(p, upgrades) && Nearest(doctors, pos) is { } doctor)
         {
             doing = "going to the doctor";
             GoAndStand(pos, doctor.transform.position);
@@ -105,7 +107,8 @@ internal sealed class BotBrain
         int carried = p.CarriedCount;
         fightArea = ChooseArea(pos);
         bool areaEmpty = fightArea is null;
-        if ((p.maxStack && !p.unlimitedStorage) || (carried > 0 && areaEmpty && LooseHeadNear(pos) is null))
+        bool weak = p.health < 0.3f * p.maxHealth;
+        if ((p.maxStack && !p.unlimitedStorage) || (carried > 0 && areaEmpty && LooseHeadNear(pos) is null) || (carried > 0 && weak))
         {
             if (Nearest(exchanges, pos) is { } ex)
             {
