@@ -300,3 +300,31 @@ public sealed class MagicSkillTests
         }
     }
 }
+
+public sealed class SkillTableTests
+{
+    const string Good = """{ "name": "A", "icon": "bolt", "color": "#ffcc00", "look": "lightning", "damage": 10, "cost": 100, "radius": 3 }""";
+
+    [Theory]
+    [InlineData("[]", "empty")]
+    [InlineData("[" + Good + "," + Good + "]", "repeats a name")]
+    [InlineData("""[{ "name": "B", "icon": "bolt", "color": "#ffcc00", "look": "laser", "damage": 10, "cost": 100, "radius": 3 }]""", "\"look\"")]
+    [InlineData("""[{ "name": "B", "icon": "bolt", "color": "yellow", "look": "fire", "damage": 10, "cost": 100, "radius": 3 }]""", "\"color\"")]
+    [InlineData("""[{ "name": "B", "icon": "bolt", "color": "#ffcc00", "look": "fire", "damage": 10, "cost": 0, "radius": 3 }]""", "\"cost\"")]
+    [InlineData("""[{ "name": "B", "icon": "bolt", "color": "#ffcc00", "look": "fire", "damage": 10, "cost": 10, "radius": 30 }]""", "\"radius\"")]
+    public void ABadSkillListIsRefusedNamingTheEntry(string skills, string reason)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => SkillTable.Parse($$"""{ "skills": {{skills}} }"""));
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void SkillNumbersStopBelowTheEmptySlotValue()
+    {
+        string Entry(int i) => Good.Replace("\"A\"", $"\"S{i}\"");
+        var ten = string.Join(",", Enumerable.Range(0, 10).Select(Entry));
+        Assert.Equal(10, SkillTable.Parse($$"""{ "skills": [{{ten}}] }""").Count);
+        var e = Assert.Throws<InvalidDataException>(() => SkillTable.Parse($$"""{ "skills": [{{ten}}, {{Entry(10)}}] }"""));
+        Assert.Contains("at most 10", e.Message);
+    }
+}
