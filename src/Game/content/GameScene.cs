@@ -80,6 +80,7 @@ public static class GameScene
 
         HudContent.Dress(ui, player, map, paint);
         Base.EconomyContent.Build(ui, player);
+        Base.BaseContent.Build(ui, player);
         Skills.MagicContent.Build(ui, player);
     }
 }
