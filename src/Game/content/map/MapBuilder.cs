@@ -277,8 +277,10 @@ public sealed partial class MapBuilder
         }
         Part(run.transform, "Rail", PrimitiveType.Cube, new Vector3(0, 1.25f, 0), new Vector3(0.12f, 0.16f, length), wood);
         Part(run.transform, "Rail", PrimitiveType.Cube, new Vector3(0, 0.65f, 0), new Vector3(0.12f, 0.16f, length), wood);
+        // Wider than a navigation cell, or the bake can miss it between two cell centres; a little past
+        // both ends, so that runs meeting at a corner leave no gap to walk or plan through.
         var box = run.AddComponent<BoxCollider>();
-        box.size = new Vector3(0.4f, 1.6f, length);
+        box.size = new Vector3(0.8f, 1.6f, length + 0.6f);
         box.center = new Vector3(0, 0.8f, 0);
     }
 
