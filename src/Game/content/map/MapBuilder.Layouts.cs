@@ -278,18 +278,24 @@ public sealed partial class MapBuilder
     void Dune(Transform parent, Vector3 at) =>
         Part(parent, "Dune", PrimitiveType.Sphere, at, new Vector3(Rand(3f, 6f), 0.5f, Rand(2f, 4f)), paint[new Color(0.88f, 0.76f, 0.52f)], new Vector3(0, Rand(0, 180), 0));
 
+    /// <summary>A tree's node, tagged, with a size drawn between the bounds and a trunk of the given width that blocks.</summary>
+    (Transform t, float s) NewTree(Transform parent, string name, Vector3 at, float min, float max, float trunk)
+    {
+        var tree = Node(name, parent, at);
+        tree.tag = Tags.Tree;
+        float s = Rand(min, max);
+        Solid(tree, new Vector3(trunk, 3f, trunk) * s, new Vector3(0, 1.5f * s, 0));
+        return (tree.transform, s);
+    }
+
     void Pine(Transform parent, Vector3 at)
     {
-        var tree = Node("Pine", parent, at);
-        tree.tag = Tags.Tree;
-        var t = tree.transform;
-        float s = Rand(0.9f, 1.4f);
+        var (t, s) = NewTree(parent, "Pine", at, 0.9f, 1.4f, 0.9f);
         Part(t, "Trunk", PrimitiveType.Cylinder, new Vector3(0, 0.8f * s, 0), new Vector3(0.45f, 1.6f, 0.45f) * s, paint[new Color(0.36f, 0.24f, 0.15f)]);
         var needles = paint[new Color(0.14f, 0.34f, 0.26f)];
         Part(t, "Low", PrimitiveType.Cone, new Vector3(0, 2.4f * s, 0), new Vector3(2.6f, 2.2f, 2.6f) * s, needles);
         Part(t, "Mid", PrimitiveType.Cone, new Vector3(0, 3.5f * s, 0), new Vector3(1.9f, 1.9f, 1.9f) * s, needles);
         Part(t, "Snow", PrimitiveType.Cone, new Vector3(0, 4.5f * s, 0), new Vector3(1.1f, 1.2f, 1.1f) * s, paint[new Color(0.95f, 0.97f, 1f)]);
-        Solid(tree, new Vector3(0.9f, 3f, 0.9f) * s, new Vector3(0, 1.5f * s, 0));
     }
 
     void Snowman(Transform parent, Vector3 at)
@@ -307,15 +313,11 @@ public sealed partial class MapBuilder
 
     void RoundTree(Transform parent, Vector3 at)
     {
-        var tree = Node("Round Tree", parent, at);
-        tree.tag = Tags.Tree;
-        var t = tree.transform;
-        float s = Rand(0.85f, 1.35f);
+        var (t, s) = NewTree(parent, "Round Tree", at, 0.85f, 1.35f, 0.9f);
         Part(t, "Trunk", PrimitiveType.Cylinder, new Vector3(0, 1.1f * s, 0), new Vector3(0.45f, 2.2f, 0.45f) * s, paint[new Color(0.35f, 0.22f, 0.14f)]);
         var leaf = paint[rng.Next(3) switch { 0 => new Color(0.85f, 0.35f, 0.12f), 1 => new Color(0.92f, 0.62f, 0.16f), _ => new Color(0.7f, 0.2f, 0.15f) }];
         Part(t, "Crown", PrimitiveType.Sphere, new Vector3(0, 3.2f * s, 0), new Vector3(2.8f, 2.4f, 2.8f) * s, leaf);
         Part(t, "Crown Top", PrimitiveType.Sphere, new Vector3(0.4f * s, 4.1f * s, 0.2f * s), new Vector3(1.6f) * s, leaf);
-        Solid(tree, new Vector3(0.9f, 3f, 0.9f) * s, new Vector3(0, 1.5f * s, 0));
     }
 
     void HayBale(Transform parent, Vector3 at)
@@ -335,15 +337,11 @@ public sealed partial class MapBuilder
 
     void DeadTree(Transform parent, Vector3 at)
     {
-        var tree = Node("Dead Tree", parent, at);
-        tree.tag = Tags.Tree;
-        var t = tree.transform;
-        float s = Rand(0.9f, 1.5f);
+        var (t, s) = NewTree(parent, "Dead Tree", at, 0.9f, 1.5f, 0.7f);
         var bark = paint[new Color(0.16f, 0.13f, 0.12f)];
         Part(t, "Trunk", PrimitiveType.Cylinder, new Vector3(0, 1.6f * s, 0), new Vector3(0.35f, 3.2f, 0.35f) * s, bark);
         Part(t, "Branch L", PrimitiveType.Cylinder, new Vector3(-0.5f * s, 2.6f * s, 0), new Vector3(0.15f, 1f, 0.15f) * s, bark, new Vector3(0, 0, 45));
         Part(t, "Branch R", PrimitiveType.Cylinder, new Vector3(0.45f * s, 3.1f * s, 0.1f), new Vector3(0.12f, 0.8f, 0.12f) * s, bark, new Vector3(0, 0, -40));
-        Solid(tree, new Vector3(0.7f, 3f, 0.7f) * s, new Vector3(0, 1.5f * s, 0));
     }
 
     void Wreck(Transform parent, Vector3 at)
@@ -386,13 +384,7 @@ public sealed partial class MapBuilder
         truck.transform.rotation = VectorMath.Euler(0f, 180f, 0f);
         var t = truck.transform;
 
-        var zone = Node("Finish", t, FinishOffset);
-        zone.tag = Tags.Finish;
-        zone.layer = L.Ignore_Raycast;
-        var box = zone.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = FinishSize;
-        box.center = new Vector3(0f, FinishSize.Y / 2f, 0f);
+        var zone = Base.BaseLayout.Zone(t, "Finish", Tags.Finish, t.TransformPoint(FinishOffset), FinishSize);
         var pad = Part(zone.transform, "Pad", PrimitiveType.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(4.5f, 0.03f, 3.5f),
             paint.Glow(new Color(0.3f, 1f, 0.45f, 0.8f), new Color(0.15f, 0.6f, 0.2f)));
         pad.layer = L.Ignore_Raycast;

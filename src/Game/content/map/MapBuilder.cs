@@ -141,13 +141,7 @@ public sealed partial class MapBuilder
         for (int i = -2; i <= 2; i++)
             Tile(t, "Floor Line", BaseCentre + new Vector3(i * 7f, 0f, 0f), new Vector2(0.15f, BaseHalfZ * 2f - 1f), Darker(BaseFloor, 0.9f), 0.025f);
 
-        var zone = Node("Base Zone", t, BaseCentre);
-        zone.tag = Tags.Base;
-        zone.layer = L.Ignore_Raycast;
-        var box = zone.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = BaseZoneSize;
-        box.center = new Vector3(0f, BaseZoneSize.Y / 2f, 0f);
+        Base.BaseLayout.Zone(t, "Base Zone", Tags.Base, BaseCentre, BaseZoneSize);
 
         // Low stone walls with openings to the paths.
         var walls = Node("Base Walls", t);
@@ -356,17 +350,11 @@ public sealed partial class MapBuilder
 
     void Tree(Transform parent, Vector3 at)
     {
-        var tree = Node("Tree", parent, at);
-        tree.tag = Tags.Tree;
-        var t = tree.transform;
-        float s = Rand(0.85f, 1.3f);
+        var (t, s) = NewTree(parent, "Tree", at, 0.85f, 1.3f, 0.9f);
         Part(t, "Trunk", PrimitiveType.Cylinder, new Vector3(0, 1.2f * s, 0), new Vector3(0.5f, 2.4f, 0.5f) * s, paint[new Color(0.42f, 0.28f, 0.16f)]);
         var leaf = paint[rng.Next(2) == 0 ? new Color(0.22f, 0.5f, 0.22f) : new Color(0.3f, 0.58f, 0.25f)];
         Part(t, "Crown", PrimitiveType.Cone, new Vector3(0, 3.4f * s, 0), new Vector3(2.6f, 2.6f, 2.6f) * s, leaf);
         Part(t, "Crown Top", PrimitiveType.Cone, new Vector3(0, 4.6f * s, 0), new Vector3(1.8f, 1.9f, 1.8f) * s, leaf);
-        var box = tree.AddComponent<BoxCollider>();
-        box.size = new Vector3(0.9f, 3f, 0.9f) * s;
-        box.center = new Vector3(0, 1.5f * s, 0);
     }
 
     void Rock(Transform parent, Vector3 at, float size, Color? colour = null)
