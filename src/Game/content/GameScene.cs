@@ -80,5 +80,6 @@ public static class GameScene
         HudContent.Dress(ui, player, map, paint);
         Base.EconomyContent.Build(ui, player);
         Base.BaseContent.Build(ui, player);
+        Skills.MagicContent.Build(ui, player);
     }
 }

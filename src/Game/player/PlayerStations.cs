@@ -73,7 +73,9 @@ public sealed partial class Player
                 Shop(ui?.petUpgradePanel, ui?.petUpgCam, "Pet");
                 break;
             case "Magic Shop":
+                bool wasOpen = panel;
                 Shop(ui?.skillsPanel, ui?.magicCam, "Magic");
+                if (!wasOpen && panel) (Exists(PlayerSkillManager.Instance) ? PlayerSkillManager.Instance : FindObjectOfType<PlayerSkillManager>(true))?.Control();
                 break;
             case "Doctor":
                 if (UpgradeManager.IsShown(ui?.doctorPanel) || panel || !Centred) break;

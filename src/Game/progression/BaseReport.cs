@@ -36,6 +36,18 @@ public static class BaseReport
         };
     }
 
+    /// <summary>The skins owned (in the order obtained), the one worn and the one the carousel shows.</summary>
+    [StateSection("skins")]
+    static JsonNode? Skins()
+    {
+        if (!Runtime.HasCurrent) return null;
+        var m = EngineObject.FindObjectOfType<SkinManager>();
+        if (m is null) return null;
+        var owned = new JsonArray();
+        foreach (var n in m.mySkins) owned.Add(n);
+        return new JsonObject { ["owned"] = owned, ["worn"] = m.currentValue, ["shown"] = m.value };
+    }
+
     /// <summary>The guide line's queue (target names, head first) and where the line ends.</summary>
     [StateSection("tutorial")]
     static JsonNode? Tutorial()

@@ -1,6 +1,8 @@
 using Deadstack.Engine;
 using Deadstack.Engine.Input;
 using Deadstack.Engine.Rendering;
+using Deadstack.Game.Content.Art;
+using Deadstack.Game.Content.Base;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Tests.Support;
 
@@ -80,5 +82,45 @@ public sealed class BaseBuildingTests
         Assert.False(upgrade.upgrading);
         Assert.Equal(3, upgrade.upgradeLevel);
         Assert.True(AllShown(ring3, true));
+    }
+
+    [Fact]
+    public void TheWardrobePadOpensTheSkinPanelWhereABoughtSkinIsWornInPlay()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var model = w.player.transform;
+        // Twelve skins as children 1 to 12, each dressed differently, the first one worn.
+        var jackets = new HashSet<Color>();
+        for (int n = 1; n <= Skins.Count; n++)
+        {
+            var skin = model.GetChild(n);
+            Assert.Equal(n == 1, skin.gameObject.activeSelf);
+            jackets.Add(skin.Find("Jacket")!.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
+        }
+        Assert.Equal(Skins.Count, jackets.Count);
+
+        var station = EngineObject.FindObjectOfType<SkinStation>()!;
+        var skins = station.skins!;
+        w.Place(SkinContent.Pad);
+        Assert.True(w.WaitUntil(() => station.Open, 2f));
+        Assert.True(w.player.panel);
+        Assert.True(station.rig!.activeSelf);
+        Assert.False(w.ui.joystickPanel.activeSelf);
+
+        w.player.myItems.money = 1000f;
+        skins.Change(1);
+        skins.BuyShown();
+        Assert.Equal(2, skins.currentValue);
+        Assert.Equal(1000f - Skins.Price(2), w.player.myItems.money);
+        Assert.True(model.GetChild(2).gameObject.activeSelf);
+        Assert.False(model.GetChild(1).gameObject.activeSelf);
+        Assert.Same(model.GetChild(2).Find("Arm R"), w.player.weapons!.transform.parent);
+
+        station.Close();
+        Assert.False(station.Open);
+        Assert.True(w.ui.joystickPanel.activeSelf);
+        Assert.True(w.ui.playerCam.activeSelf);
+        w.Wait(2.2f);
+        Assert.False(w.player.panel);
     }
 }

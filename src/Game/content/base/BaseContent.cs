@@ -38,6 +38,7 @@ public static class BaseContent
         DoctorsPen();
         WallRings(ui.baseMap);
         new GameObject("Base Upgrade").AddComponent<BaseUpgrade>();
+        SkinContent.Build(ui);
     }
 
     /// <summary>How many wall rings the base can grow through.</summary>
