@@ -82,6 +82,12 @@ public sealed partial class Player
                 if (!Tick()) break;
                 OpenDoctor(ui, upgrades);
                 break;
+            case "Finish":
+                // The truck's zone: standing still there takes the player on to the next level.
+                if (panel || !Centred || !Tick()) break;
+                if (LevelManager.Instance is { } levels && Exists(levels)) levels.StartCoroutine(levels.NextLevel());
+                panel = true;
+                break;
             case "Fence":
                 StayAtFence(go.GetComponent<Fence>(), ui);
                 break;
@@ -119,6 +125,9 @@ public sealed partial class Player
                 break;
             case "Doctor":
                 UpgradeManager.SetActive(ui?.doctorPanel, false);
+                CommonReset();
+                break;
+            case "Finish":
                 CommonReset();
                 break;
             case "Fence":
