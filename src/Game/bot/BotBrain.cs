@@ -371,19 +371,24 @@ internal sealed class BotBrain
         return best;
     }
 
+    /// <summary>The nearest enemy of the area; a roaming boss only once the common ones are gone (it takes long to fell).</summary>
     static GameObject? NearestEnemy(ZombieManager area, Vector3 pos)
     {
-        GameObject? best = null;
-        float bd = float.MaxValue;
+        GameObject? best = null, boss = null;
+        float bd = float.MaxValue, bossD = float.MaxValue;
         var list = area.totalZombie;
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
             if (!EngineObject.Exists(e) || !e.activeInHierarchy) continue;
             float d = Vector3.DistanceSquared(e.transform.position, pos);
-            if (d < bd) { bd = d; best = e; }
+            if (e.GetComponent<BossEnemy>() is not null)
+            {
+                if (d < bossD) { bossD = d; boss = e; }
+            }
+            else if (d < bd) { bd = d; best = e; }
         }
-        return best;
+        return best ?? boss;
     }
 
     GameObject? LooseHeadNear(Vector3 pos)

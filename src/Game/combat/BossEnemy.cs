@@ -260,38 +260,8 @@ public sealed class BossEnemy : Behaviour
         }
     }
 
-    void TakeProjectile(GameObject shot)
-    {
-        var bullet = shot.GetComponent<Bullet>();
-        if (bullet is null || bullet.spent) return;
-        switch (bullet.name)
-        {
-            case "Pistol":
-            case "Shotgun":
-                health -= Draw(bullet.damage);
-                bullet.Spend();
-                break;
-            case "Crossbow":
-                // A bolt stays stuck in a boss and moves with it.
-                health -= Draw(bullet.damage);
-                bullet.speed = 0f;
-                bullet.spent = true;
-                shot.transform.SetParent(transform, true);
-                break;
-            case "Minigun":
-                health -= Draw(bullet.damage);
-                break;
-            case "Rocket":
-                health -= Draw(bullet.damage);
-                var blast = UIActor.Instance?.rocketExplosion;
-                if (blast is not null) Instantiate(blast, shot.transform.position, shot.transform.rotation).SetActive(true);
-                bullet.Spend();
-                break;
-        }
-        if (particle is not null) Instantiate(particle, shot.transform.position, shot.transform.rotation).SetActive(true);
-    }
-
-    static float Draw(Vector2 range) => GameRandom.Range(range.X, range.Y);
+    // A crossbow bolt stays stuck in a boss and moves with it.
+    void TakeProjectile(GameObject shot) => health -= EnemyBase.ProjectileHit(shot, particle, transform);
 
     /// <summary>One floating number for the health lost since the last one.</summary>
     public void GetDamageInfo()

@@ -266,4 +266,18 @@ public sealed class BossTests
         w.Wait(1f);
         Assert.True(b.skillCoolDown > charge + 0.5f);
     }
+
+    [Fact]
+    public void ACrossbowBoltStaysStuckInABoss()
+    {
+        using var w = new GameWorld(level: 1, emptyAreas: true);
+        var b = Boss(w, 1, ahead: 12f);
+        float before = b.health;
+        var bolt = w.Fire(w.WeaponOf("Crossbow"), Centre + new Vector3(0f, 1.5f, -8f), Centre + new Vector3(0f, 1.5f, 0f), new Vector2(10f, 10f));
+        Assert.True(w.WaitUntil(() => b.health < before, 2f));
+        w.Wait(0.5f);
+        Assert.True(EngineObject.Exists(bolt));
+        Assert.Same(b.transform, bolt.transform.parent);
+        Assert.Equal(before - 10f, b.health, 3);
+    }
 }
