@@ -19,7 +19,7 @@ namespace Deadstack.Game.Content.Templates;
 /// </summary>
 public static class BossAttackTemplates
 {
-    static readonly Color Danger = new(1f, 0.22f, 0.12f, 0.8f);
+    static readonly Color Danger = new(1f, 0.12f, 0.08f, 0.9f);
     static readonly Color Acid = new(0.55f, 0.9f, 0.15f, 0.8f);
     static readonly Color Spark = new(0.45f, 0.75f, 1f, 0.8f);
     static readonly Color Fire = new(1f, 0.55f, 0.1f, 0.85f);
