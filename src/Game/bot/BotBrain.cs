@@ -83,6 +83,7 @@ internal sealed class BotBrain
             return;
         }
         if (AnswerPanels(p, ui)) return;
+        if (BonusLevel(ui)) return;
 
         var pos = Root(p).position;
         TrackProgress(pos);
@@ -239,6 +240,31 @@ internal sealed class BotBrain
         doing = "closing a panel";
         TapChild(other, "Close");
         LeaveStation(p);
+        return true;
+    }
+
+    /// <summary>The drive to the wheel: tap to start, let the vehicle run, spin once the button shows.</summary>
+    bool BonusLevel(UIActor ui)
+    {
+        var levels = LevelManager.Instance;
+        if (levels is null || levels.bonusLevel is null || !EngineObject.Exists(levels.bonusLevel)) return false;
+        if (Now < nextTapAt) return true;
+        if (Shown(ui.spinButton) && ui.spinButton.GetComponent<Button>() is { } spin)
+        {
+            doing = "spinning the wheel";
+            Tap(spin);
+        }
+        else if (!levels.start && Shown(ui.swipeScreen) && !Shown(ui.levelGecis.gameObject))
+        {
+            doing = "starting the drive";
+            hands.TapScreen();
+            nextTapAt = Now + 0.35f;
+        }
+        else
+        {
+            doing = "driving to the wheel";
+            hands.Release();
+        }
         return true;
     }
 

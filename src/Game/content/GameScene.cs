@@ -75,6 +75,7 @@ public static class GameScene
         levels.environment = map.environment;
         levels.lastLevel = EngineObject.Instantiate(map.layout, Vector3.Zero, Quaternion.Identity);
 
+        OffersContent.Build(ui, map, paint);
         var player = PlayerBuilder.Build(ui, weaponRows, enemyTable, paint);
         levels.player = player;
 
