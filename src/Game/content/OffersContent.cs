@@ -22,7 +22,7 @@ namespace Deadstack.Game.Content;
 public static class OffersContent
 {
     /// <summary>Where the wheel's camera stands in front of it, in the wheel's frame.</summary>
-    public static readonly Vector3 WheelView = new(0f, 0f, -17f);
+    public static readonly Vector3 WheelView = new(0f, -1.5f, -21f);
     public const float WheelRadius = 7f;
     /// <summary>The vehicle's start, the road's origin and the finish line, in world units.</summary>
     public static readonly Vector3 CarStart = new(CarControl.StartX, CarControl.RoadOrigin.Y, 560f);
@@ -73,7 +73,7 @@ public static class OffersContent
             var count = Label(button.transform, "Count", BottomRight, new Vector2(4, 4), new Vector2(44, 30), "", 24, Color.white,
                 TextAnchor.MiddleRight, bold: true, outline: Hud.HudBuilder.Outline);
             Text? time = name == "Base" ? null
-                : Label(button.transform, "Time", Centre, Vector2.Zero, new Vector2(84, 34), "", 22, Hud.HudBuilder.Gold, bold: true,
+                : Label(button.transform, "Time", Centre, Vector2.Zero, new Vector2(84, 34), "", 24, Color.white, bold: true,
                     outline: Hud.HudBuilder.Outline);
             var click = button.GetComponent<Button>()!.onClick;
             switch (name)
@@ -224,8 +224,8 @@ public static class OffersContent
 
         Color[] slices =
         [
-            new(1f, 0.8f, 0.2f), new(0.95f, 0.55f, 0.15f), new(1f, 0.35f, 0.25f), new(0.7f, 0.35f, 0.9f),
-            new(0.95f, 0.75f, 0.25f), new(0.45f, 0.85f, 0.35f), new(0.3f, 0.65f, 1f), new(0.35f, 0.8f, 0.95f),
+            new(1f, 0.8f, 0.2f), new(0.95f, 0.5f, 0.15f), new(0.9f, 0.25f, 0.25f), new(0.6f, 0.3f, 0.85f),
+            new(0.2f, 0.7f, 0.65f), new(0.4f, 0.8f, 0.3f), new(0.25f, 0.5f, 0.95f), new(0.95f, 0.45f, 0.7f),
         ];
         string[] captions = ["$500", "$5000", "DAMAGE", "$10000", "CAPACITY", "HEADS", "$2500", "HOME"];
         for (int k = 0; k < 8; k++)
