@@ -30,7 +30,7 @@ internal sealed class BotBrain
     Vector3 lastPos;
     float lastProgressAt;
     float detourUntil;
-    int detourSide = 1, detours;
+    int detourSide = 1;
     readonly Dictionary<ZombieManager, float> avoidUntil = new();
     ZombieManager? fightArea;
 
@@ -100,6 +100,13 @@ internal sealed class BotBrain
         {
             doing = "going to the doctor";
             GoAndStand(pos, doctor.transform.position);
+            return;
+        }
+
+        if (OpenFinish() is { } finish)
+        {
+            doing = "taking the truck";
+            GoAndStand(pos, finish.transform.position);
             return;
         }
 
@@ -374,6 +381,15 @@ internal sealed class BotBrain
         return info.level <= 9 && money >= info.cost;
     }
 
+    /// <summary>The truck's finish zone once the truck has arrived with it.</summary>
+    static GameObject? OpenFinish()
+    {
+        var truck = LevelManager.Instance?.truck;
+        if (truck is null || !EngineObject.Exists(truck) || truck.transform.childCount == 0) return null;
+        var zone = truck.transform.GetChild(0).gameObject;
+        return zone.activeInHierarchy ? zone : null;
+    }
+
     ZombieManager? ChooseArea(Vector3 pos)
     {
         ZombieManager? best = null;
@@ -489,16 +505,15 @@ internal sealed class BotBrain
         d = VectorMath.Flat(NextWaypoint(pos, goal) - pos);
         if (Now < detourUntil)
         {
+            // Sideways and a little back: a corner blocks both sideways-and-forward ways out.
             var side = Vector3.Cross(VectorMath.Up, Vector3.Normalize(d)) * detourSide;
-            // Along the obstacle first; every other pair of detours also backs away, which frees a corner.
-            hands.Steer(side + Vector3.Normalize(d) * (detours % 4 < 2 ? 0.3f : -0.8f));
+            hands.Steer(side - Vector3.Normalize(d) * 0.5f);
             return;
         }
         if (Now - lastProgressAt > 1.5f || Now - approachAt > 3f)
         {
             detourUntil = Now + 1f;
             detourSide = -detourSide;
-            detours++;
             lastProgressAt = Now;
             approachAt = Now;
             // An area we keep running into a wall on the way to is out of reach for now.

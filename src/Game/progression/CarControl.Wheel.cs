@@ -1,5 +1,4 @@
 using Deadstack.Engine;
-using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Ads;
 using Deadstack.Game.App;
@@ -107,18 +106,6 @@ public sealed partial class CarControl
         if (text is not null) text.text = prize.text;
     }
 
-    // The level's light before the bonus level turned it white, for a level layout without colours of its own.
-    [NonSerialized] Color sky, fogColour;
-    [NonSerialized] bool fogOn;
-
-    public override void Awake()
-    {
-        var rs = RenderSettings.current;
-        sky = rs.ambientSkyColor;
-        fogColour = rs.fogColor;
-        fogOn = rs.fog;
-    }
-
     /// <summary>Back to the level: the bonus level goes, the level's camera, controls, bars, base map, layout and light come back.</summary>
     void Leave()
     {
@@ -138,26 +125,6 @@ public sealed partial class CarControl
             ui.baseMap?.SetActive(true);
         }
         levels?.lastLevel?.SetActive(true);
-
-        var rs = RenderSettings.current;
-        int layout = levels is null ? -1 : LayoutIndex(levels.levelCount);
-        if (levels is not null && layout >= 0 && layout < levels.skyboxies.Count && layout < levels.fog.Count)
-        {
-            rs.ambientSkyColor = levels.skyboxies[layout];
-            rs.fogColor = levels.fog[layout];
-        }
-        else
-        {
-            rs.ambientSkyColor = sky;
-            rs.fogColor = fogColour;
-            rs.fog = fogOn;
-        }
-    }
-
-    /// <summary>Levels 1, 6, 11, … use layout 0; levels 5, 10, 15, … layout 4.</summary>
-    static int LayoutIndex(int level)
-    {
-        int m = level % 5;
-        return m == 0 ? 4 : m - 1;
+        levels?.LayoutLook();
     }
 }

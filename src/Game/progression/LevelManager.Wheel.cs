@@ -38,6 +38,9 @@ public sealed partial class LevelManager
         UIActor.Instance?.spinWinPanel?.SetActive(false);
     });
 
+    /// <summary>The current layout's sky and fog again (after the bonus level's white light).</summary>
+    public void LayoutLook() => ApplyLook(LayoutIndex(levelCount));
+
     /// <summary>The win panel's button: back to the level.</summary>
     public void SpinNext() => Car()?.Next();
 }

@@ -191,7 +191,7 @@ public sealed class RewardedOffersTests
         using var o = new OfferWorld(ads: true);
         var r = o.offers;
         var p = o.w.player;
-        var upgrades = Progression.UpgradeManager.Instance!;
+        var upgrades = Deadstack.Game.Progression.UpgradeManager.Instance!;
         var health = upgrades.Record("Health");
         int process = health.process, level = health.level;
         r.HealthUpgrade();
