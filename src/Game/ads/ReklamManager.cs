@@ -170,38 +170,23 @@ public sealed class ReklamManager : Behaviour
         else Ask(() => home++);
     }
 
-    public void DamageX2()
-    {
-        ServiceCalls.AdjustEvent(Events.rw_damage_clicked);
-        if (damage > 0)
-        {
-            damage--;
-            damageTime = BoostSeconds;
-        }
-        else Ask(() => damage++);
-    }
+    public void DamageX2() => StartBoost(ref damage, ref damageTime, Events.rw_damage_clicked, () => damage++);
 
     /// <summary>Double heads.</summary>
-    public void SpeedX2()
-    {
-        ServiceCalls.AdjustEvent(Events.rw_doubleheads_clicked);
-        if (speed > 0)
-        {
-            speed--;
-            speedTime = BoostSeconds;
-        }
-        else Ask(() => speed++);
-    }
+    public void SpeedX2() => StartBoost(ref speed, ref speedTime, Events.rw_doubleheads_clicked, () => speed++);
 
-    public void UnlimitedStorage()
+    public void UnlimitedStorage() => StartBoost(ref storage, ref storageTime, Events.rw_capacity_clicked, () => storage++);
+
+    /// <summary>A timed boost's press: a charge starts it for <see cref="BoostSeconds"/>; without one a paid-out video adds a charge.</summary>
+    void StartBoost(ref int charges, ref float time, string clicked, Action addCharge)
     {
-        ServiceCalls.AdjustEvent(Events.rw_capacity_clicked);
-        if (storage > 0)
+        ServiceCalls.AdjustEvent(clicked);
+        if (charges > 0)
         {
-            storage--;
-            storageTime = BoostSeconds;
+            charges--;
+            time = BoostSeconds;
         }
-        else Ask(() => storage++);
+        else Ask(addCharge);
     }
 
     // ---- offers granted straight from the video ----

@@ -20,12 +20,7 @@ public static class BoostTable
     public static IReadOnlyList<BoostRow> Load(string path)
     {
         var where = $"Boost table \"{path}\"";
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip }); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            throw new InvalidDataException($"{where} cannot be read: {e.Message}", e);
-        }
+        var doc = CombatTables.Open(path, "Boost table");
         using (doc)
         {
             var root = doc.RootElement;
@@ -38,24 +33,17 @@ public static class BoostTable
             {
                 var entry = $"{where}: entry {i}";
                 if (e.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{entry} is not an object");
-                var name = Text(e, "boostName", entry);
+                var name = CombatTables.Text(e, "boostName", entry);
                 entry = $"{where}: entry {i} (\"{name}\")";
                 if (Array.IndexOf(CombatTemplates.BoostNames, name) < 0)
                     throw new InvalidDataException($"{entry}: boostName must be one of {string.Join(", ", CombatTemplates.BoostNames)}");
                 if (!seen.Add(name)) throw new InvalidDataException($"{entry}: this boost is listed twice");
                 if (!e.TryGetProperty("level", out var lv) || lv.ValueKind != JsonValueKind.Number || !lv.TryGetInt32(out int level) || level < 1)
                     throw new InvalidDataException($"{entry}: \"level\" must be a whole number from 1");
-                result.Add(new BoostRow(name, level, Text(e, "area", entry)));
+                result.Add(new BoostRow(name, level, CombatTables.Text(e, "area", entry)));
                 i++;
             }
             return result;
         }
-    }
-
-    static string Text(JsonElement e, string key, string entry)
-    {
-        if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
-            throw new InvalidDataException($"{entry}: \"{key}\" must be a non-empty text");
-        return v.GetString()!;
     }
 }

@@ -63,6 +63,25 @@ public sealed class BoostTests
     }
 
     [Theory]
+    [InlineData("""{ "boosts": [ { "boostName": "Speed", "level": 1, "area": "Area 1" } ] }""", "entry 0 (\"Speed\"): boostName")]
+    [InlineData("""{ "boosts": [ { "boostName": "Head", "level": 1, "area": "Area 1" }, { "boostName": "Head", "level": 2, "area": "Area 2" } ] }""", "entry 1 (\"Head\"): this boost is listed twice")]
+    [InlineData("""{ "boosts": [ { "boostName": "Base", "level": 0, "area": "Area 1" } ] }""", "entry 0 (\"Base\"): \"level\"")]
+    [InlineData("""{ "boosts": [ { "boostName": "Base", "level": 1 } ] }""", "entry 0 (\"Base\"): \"area\"")]
+    [InlineData("""{ "boost": [] }""", "\"boosts\" array")]
+    public void ABadBoostTableIsRefusedNamingTheEntry(string json, string message)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "boosts-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, json);
+        try
+        {
+            var e = Assert.Throws<InvalidDataException>(() => Content.BoostTable.Load(file));
+            Assert.Contains(file, e.Message);
+            Assert.Contains(message, e.Message);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Theory]
     [InlineData("Base", 1, 0, 0, 0)]
     [InlineData("Damage", 0, 1, 0, 0)]
     [InlineData("Head", 0, 0, 1, 0)]
