@@ -81,5 +81,6 @@ public static class GameScene
         HudContent.Dress(ui, player, map, paint);
         Base.EconomyContent.Build(ui, player);
         Base.BaseContent.Build(ui, player);
+        Allies.AlliesContent.Build(ui, weaponRows, enemyTable);
     }
 }

@@ -34,6 +34,7 @@ public static class RewardedOffers
     public static void MoneyUpgrade() => Upgrade(m => m.MoneyUpgradeRW());
     public static void ArmorUpgrade() => Upgrade(m => m.ArmorUpgradeRW());
     public static void WpUpgrade() => Upgrade(m => m.WeaponUpgradeRW());
+    public static void CompanionUpgrade() => Upgrade(m => m.CompanionUpgradeRW());
 
     static void Upgrade(Action<UpgradeManager> step)
     {

@@ -50,8 +50,10 @@ public sealed class Puppet : Behaviour
             body.localRotation = bodyRest;
         }
 
-        bool walking = anim.GetFloat("Speed_f") > 0.5f || anim.GetBool("Walk");
-        if (walking) phase += dt * stride * MathF.Tau;
+        // Below a run ("Speed_f" 0.26 is a stroll) the legs swing at a slower pace.
+        float pace = anim.GetFloat("Speed_f");
+        bool walking = pace > 0.2f || anim.GetBool("Walk");
+        if (walking) phase += dt * stride * (pace > 0.2f && pace <= 0.5f ? 0.6f : 1f) * MathF.Tau;
         float swing = walking ? MathF.Sin(phase) * 35f : 0f;
 
         float left = -swing * 0.8f, right = swing * 0.8f;
