@@ -36,6 +36,44 @@ public static class BaseContent
         tutorial.lineRenderer = lr;
 
         DoctorsPen();
+        WallRings(ui.baseMap);
+        new GameObject("Base Upgrade").AddComponent<BaseUpgrade>();
+        SkinContent.Build(ui);
+    }
+
+    /// <summary>How many wall rings the base can grow through.</summary>
+    public const int Rings = 3;
+
+    static readonly Color[] RingStone = [new(0.55f, 0.55f, 0.58f), new(0.62f, 0.5f, 0.42f), new(0.42f, 0.44f, 0.52f)];
+
+    /// <summary>
+    /// The map's low stone wall is ring 1; each further ring is the same wall, a metre higher and in its own
+    /// stone, waiting hidden (pieces too) until the base grows into it.
+    /// </summary>
+    static void WallRings(GameObject? baseMap)
+    {
+        if (baseMap is null) return;
+        var first = baseMap.transform.Find("Base Walls") ?? baseMap.transform.Find(BaseUpgrade.RingName(1));
+        if (first is null) return;
+        first.gameObject.name = BaseUpgrade.RingName(1);
+        for (int level = 2; level <= Rings; level++)
+        {
+            var ring = EngineObject.Instantiate(first.gameObject, baseMap.transform);
+            ring.name = BaseUpgrade.RingName(level);
+            var material = new Material("Wall", RingStone[(level - 1) % RingStone.Length]);
+            float extra = level - 1;
+            for (int i = 0; i < ring.transform.childCount; i++)
+            {
+                var piece = ring.transform.GetChild(i);
+                var s = piece.localScale;
+                var p = piece.localPosition;
+                piece.localScale = new Vector3(s.X + 0.2f * extra, s.Y + extra, s.Z);
+                piece.localPosition = new Vector3(p.X, p.Y + extra / 2f, p.Z);
+                if (piece.gameObject.GetComponent<MeshRenderer>() is { } r) r.sharedMaterial = material;
+                piece.gameObject.SetActive(false);
+            }
+            ring.SetActive(false);
+        }
     }
 
     /// <summary>
