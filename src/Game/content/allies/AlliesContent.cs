@@ -64,9 +64,7 @@ public static class AlliesContent
     static void BuildSoldier(GameObject root, IReadOnlyList<WeaponRow> weapons, CombatTables.EnemyTable enemies)
     {
         root.layer = L.Character;
-        var body = root.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
+        PlayerBuilder.Follower(root);
         var agent = root.AddComponent<NavAgent>();
         agent.speed = 10f;
         agent.acceleration = 30f;
@@ -76,7 +74,7 @@ public static class AlliesContent
 
         var model = Node("Soldier", root.transform);
         model.layer = L.Character;
-        Follower(model);
+        PlayerBuilder.Follower(model);
         model.AddComponent<Animator>();
         model.AddComponent<AudioSource>();
         model.AddComponent<Puppet>();
@@ -90,17 +88,9 @@ public static class AlliesContent
         var figure = AllyFigures.Soldier(model.transform, paint);
         Node("Anchor", model.transform);
 
-        var stack = Node("Stack Zone", model.transform, new Vector3(0f, 2.2f, 0f));
-        var item = Node("Stack Item", stack.transform, new Vector3(0f, 0f, -0.5f));
-        foreach (var row in enemies.walkerBodies) Figures.HeadModel(item.transform, row, paint, false, Vector3.Zero, 0.6f).name = row.name;
-        foreach (var row in enemies.skeletonBodies) Figures.HeadModel(item.transform, row, paint, true, Vector3.Zero, 0.6f).name = row.name;
-        for (int i = 0; i < item.transform.childCount; i++) item.transform.GetChild(i).gameObject.SetActive(false);
-
+        var stack = PlayerBuilder.StackZone(model.transform, enemies, paint);
         var muzzle = Node("Bullet Pos", model.transform, new Vector3(0.65f, 2.3f, 1.3f));
-        var arm = figure.transform.Find("Arm R")!;
-        var holder = Node("Weapons", arm, Figures.RightHand);
-        holder.transform.localRotation = VectorMath.Euler(90f, 0f, 0f);
-        for (int i = 0; i < UpgradeManager.CompanionMaxLevel && i < weapons.Count; i++) WeaponModels.Build(holder.transform, i, weapons[i], paint);
+        var holder = PlayerBuilder.WeaponHolder(figure, weapons, UpgradeManager.CompanionMaxLevel, paint);
 
         var flash = Node("Upgrade Flash", root.transform, new Vector3(0f, 1.5f, 0f));
         var ps = flash.AddComponent<ParticleSystem>();
@@ -116,22 +106,12 @@ public static class AlliesContent
         soldier.maxStackCount = 5;
     }
 
-    /// <summary>A kinematic body that only follows its transform (the model turns on its own towards enemies).</summary>
-    static void Follower(GameObject go)
-    {
-        var body = go.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
-    }
-
     // ---- the pet ----
 
     static void BuildPet(GameObject dog)
     {
         dog.layer = L.Character;
-        var body = dog.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
+        PlayerBuilder.Follower(dog);
         var agent = dog.AddComponent<NavAgent>();
         agent.speed = 10f;
         agent.acceleration = 30f;
