@@ -102,6 +102,13 @@ internal sealed class BotBrain
             return;
         }
 
+        if (OpenFinish() is { } finish)
+        {
+            doing = "taking the truck";
+            GoAndStand(pos, finish.transform.position);
+            return;
+        }
+
         int carried = p.CarriedCount;
         fightArea = ChooseArea(pos);
         bool areaEmpty = fightArea is null;
@@ -336,6 +343,15 @@ internal sealed class BotBrain
         return info.level <= 9 && money >= info.cost;
     }
 
+    /// <summary>The truck's finish zone once the truck has arrived with it.</summary>
+    static GameObject? OpenFinish()
+    {
+        var truck = LevelManager.Instance?.truck;
+        if (truck is null || !EngineObject.Exists(truck) || truck.transform.childCount == 0) return null;
+        var zone = truck.transform.GetChild(0).gameObject;
+        return zone.activeInHierarchy ? zone : null;
+    }
+
     ZombieManager? ChooseArea(Vector3 pos)
     {
         ZombieManager? best = null;
@@ -438,8 +454,9 @@ internal sealed class BotBrain
         d = VectorMath.Flat(NextWaypoint(pos, goal) - pos);
         if (Now < detourUntil)
         {
+            // Sideways and a little back: a corner blocks both sideways-and-forward ways out.
             var side = Vector3.Cross(VectorMath.Up, Vector3.Normalize(d)) * detourSide;
-            hands.Steer(side + Vector3.Normalize(d) * 0.3f);
+            hands.Steer(side - Vector3.Normalize(d) * 0.5f);
             return;
         }
         if (Now - lastProgressAt > 1.5f)

@@ -23,7 +23,7 @@ public sealed class Companion : Behaviour
     public Fence? fence;
     public Animator? anim;
     public GameObject? target;
-    public Companions? comps;
+    public Companions comps = new();
     public float time;
     public Vector3 AITargetPos;
     public bool completed;
@@ -72,7 +72,8 @@ public sealed class Companion : Behaviour
         if (time <= 0f)
         {
             var centre = UIActor.Instance?.center;
-            if (centre is not null && EnemyBase.RandomPoint(centre.transform.position, StrollRadius, out var spot)) AITargetPos = spot;
+            strolls ??= SceneryRandom(transform.position);
+            if (centre is not null && StrollPoint(strolls, centre.transform.position, out var spot)) AITargetPos = spot;
             if (agent is not null)
             {
                 agent.speed = 3f;
@@ -82,6 +83,28 @@ public sealed class Companion : Behaviour
             time = StrollSeconds;
         }
         anim?.SetFloat("Speed_f", Vector3.Distance(transform.position, AITargetPos) <= Arrive ? 0f : 0.26f);
+    }
+
+    // Where villagers stroll is scenery: each draws from a sequence of its own, so that villagers coming and
+    // going leave the fights' random numbers as they were.
+    [NonSerialized] RandomSource? strolls;
+
+    /// <summary>A sequence for scenery, seeded from where it starts so that runs repeat.</summary>
+    public static RandomSource SceneryRandom(Vector3 at) =>
+        new((int)MathF.Round(at.X * 100f) * 73856093 ^ (int)MathF.Round(at.Y * 100f) * 19349663 ^ (int)MathF.Round(at.Z * 100f) * 83492791);
+
+    /// <summary>A reachable point within <see cref="StrollRadius"/> of the centre, up to 30 tries.</summary>
+    public static bool StrollPoint(RandomSource strolls, Vector3 centre, out Vector3 point)
+    {
+        for (int i = 0; i < 30; i++)
+        {
+            var candidate = centre + strolls.InsideUnitSphere() * StrollRadius;
+            if (!NavMesh.SamplePosition(candidate, out var hit, 1f, NavMesh.AllAreas)) continue;
+            point = hit.position;
+            return true;
+        }
+        point = Vector3.Zero;
+        return false;
     }
 
     /// <summary>The fence has opened: off to the place behind it, leaving the fence's reward behind.</summary>
@@ -121,11 +144,8 @@ public sealed class Companion : Behaviour
 
     void ArrivedAt()
     {
-        if (comps is not null)
-        {
-            foreach (var o in comps.openingObjects) if (o is not null) o.SetActive(true);
-            foreach (var o in comps.closingObjects) if (o is not null) o.SetActive(false);
-        }
+        foreach (var o in comps.openingObjects) if (o is not null) o.SetActive(true);
+        foreach (var o in comps.closingObjects) if (o is not null) o.SetActive(false);
         Destroy(gameObject);
     }
 }
@@ -159,10 +179,11 @@ public sealed class CompanionManager : Behaviour
         int level = levels is not null ? levels.levelCount : 1;
         var centre = UIActor.Instance?.center;
         if (centre is null) return;
+        var places = Companion.SceneryRandom(centre.transform.position);
         foreach (var entry in companions)
         {
             if (entry.companion is null || entry.area is not null || entry.level > level) continue;
-            if (!EnemyBase.RandomPoint(centre.transform.position, Companion.StrollRadius, out var at)) continue;
+            if (!Companion.StrollPoint(places, centre.transform.position, out var at)) continue;
             var v = Instantiate(entry.companion, at, entry.companion.transform.rotation);
             v.SetActive(true);
             if (v.GetComponent<Companion>() is { } c) c.go = true;

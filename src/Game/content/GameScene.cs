@@ -72,8 +72,7 @@ public static class GameScene
 
         var map = new MapBuilder(paint);
         map.Build(templates.zombie);
-        levels.environment = map.environment;
-        levels.lastLevel = EngineObject.Instantiate(map.layout, Vector3.Zero, Quaternion.Identity);
+        map.WireLevels(levels);
 
         var player = PlayerBuilder.Build(ui, weaponRows, enemyTable, paint);
         levels.player = player;
@@ -82,5 +81,6 @@ public static class GameScene
         Base.EconomyContent.Build(ui, player);
         Base.BaseContent.Build(ui, player);
         Allies.AlliesContent.Build(ui, weaponRows, enemyTable);
+        Skills.MagicContent.Build(ui, player);
     }
 }

@@ -1,9 +1,10 @@
 using Deadstack.Engine;
+using Deadstack.Game.Combat;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Characters;
 
-// Progress in the preference store: the purse, the level, the station table by position, the skill slots
+// Progress in the preference store: the purse, the level, the station table and the magic skills by position, the skill slots
 // and the character's values. The keys are a stored format.
 public sealed partial class Player
 {
@@ -34,8 +35,12 @@ public sealed partial class Player
     static readonly IndexedKeys upgradeLevelKey = new("UpgradeLevel {0}"), upgradeCostKey = new("UpgradeCost {0}"),
         upgradeProcessKey = new("UpgradeProcess {0}"), upgradeOpenKey = new("UpgradeOpen {0}");
     static readonly IndexedKeys slotKey = new("MySkillValue {0}");
+    static readonly IndexedKeys skillLevelKey = new("SkillLevel {0}"), skillCostKey = new("SkillCost {0}"),
+        skillProcessKey = new("SkillProcess {0}"), skillDamageKey = new("SkillDamage {0}"), skillOpenKey = new("SkillOpen {0}"),
+        skillSelectedKey = new("SkillSelected {0}");
 
     static UpgradeManager? Upgrades => Exists(UpgradeManager.Instance) ? UpgradeManager.Instance : FindObjectOfType<UpgradeManager>(true);
+    static PlayerSkillManager? Magic => Exists(PlayerSkillManager.Instance) ? PlayerSkillManager.Instance : FindObjectOfType<PlayerSkillManager>(true);
     static LevelManager? Levels => Exists(LevelManager.Instance) ? LevelManager.Instance : FindObjectOfType<LevelManager>(true);
 
     /// <summary>Writes every progress key.</summary>
@@ -56,6 +61,22 @@ public sealed partial class Player
                 Preferences.SetInt(upgradeCostKey[n], u.cost);
                 Preferences.SetInt(upgradeProcessKey[n], u.process);
                 Preferences.SetString(upgradeOpenKey[n], u.open ? "True" : "False");
+            }
+        }
+
+        var magic = Magic;
+        if (magic is not null)
+        {
+            var records = magic.skills;
+            for (int n = 0; n < records.Count; n++)
+            {
+                var k = records[n];
+                Preferences.SetInt(skillLevelKey[n], k.level);
+                Preferences.SetInt(skillCostKey[n], (int)k.cost);
+                Preferences.SetInt(skillProcessKey[n], k.process);
+                Preferences.SetInt(skillDamageKey[n], (int)k.damage);
+                Preferences.SetString(skillOpenKey[n], k.open ? "True" : "False");
+                Preferences.SetString(skillSelectedKey[n], k.selected ? "True" : "False");
             }
         }
 
@@ -94,7 +115,26 @@ public sealed partial class Player
         }
 
         if (Preferences.HasKey("MySkillValue 0"))
+        {
+            var magic = Magic;
+            if (magic is not null)
+            {
+                var records = magic.skills;
+                for (int n = 0; n < records.Count; n++)
+                {
+                    // A skill added to the list after this progress was saved keeps its authored values.
+                    if (!Preferences.HasKey(skillLevelKey[n])) continue;
+                    var k = records[n];
+                    k.level = Preferences.GetInt(skillLevelKey[n]);
+                    k.cost = Preferences.GetInt(skillCostKey[n]);
+                    k.process = Preferences.GetInt(skillProcessKey[n]);
+                    k.damage = Preferences.GetInt(skillDamageKey[n]);
+                    k.open = Preferences.GetString(skillOpenKey[n]) == "True";
+                }
+            }
             for (int n = 0; n < 3; n++) skills[n] = Preferences.GetInt(slotKey[n]);
+            magic?.RestoreSlots(this);
+        }
 
         maxHealth = Preferences.GetFloat("PlayerHealth");
         maxStackCount = Preferences.GetInt("PlayerStack");

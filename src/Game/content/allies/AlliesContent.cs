@@ -77,7 +77,7 @@ public static class AlliesContent
         PlayerBuilder.Follower(model);
         model.AddComponent<Animator>();
         model.AddComponent<AudioSource>();
-        model.AddComponent<Puppet>();
+        Quiet(model.AddComponent<Puppet>());
         var trigger = model.AddComponent<CapsuleCollider>();
         trigger.isTrigger = true;
         trigger.radius = 0.8f;
@@ -106,6 +106,15 @@ public static class AlliesContent
         soldier.maxStackCount = 5;
     }
 
+    /// <summary>Friends come and go without drawing from the fights' random numbers.</summary>
+    static Puppet Quiet(Puppet puppet)
+    {
+        puppet.lookOffset = quietOffset = (quietOffset + 7) % 30;
+        return puppet;
+    }
+
+    static int quietOffset;
+
     // ---- the pet ----
 
     static void BuildPet(GameObject dog)
@@ -120,7 +129,7 @@ public static class AlliesContent
         // It faces the player itself.
         agent.updateRotation = false;
         dog.AddComponent<Animator>();
-        dog.AddComponent<Puppet>().stride = 3f;
+        Quiet(dog.AddComponent<Puppet>()).stride = 3f;
         dog.AddComponent<AnimalAI>();
         AllyFigures.Dog(dog.transform, paint);
     }
@@ -147,7 +156,7 @@ public static class AlliesContent
         agent.angularSpeed = 540f;
         agent.radius = 0.4f;
         go.AddComponent<Animator>();
-        if (limbs) go.AddComponent<Puppet>();
+        if (limbs) Quiet(go.AddComponent<Puppet>());
         return go.AddComponent<Companion>();
     }
 

@@ -19,14 +19,15 @@ public sealed class Puppet : Behaviour
     [NonSerialized] Transform? body, legL, legR, armL, armR;
     [NonSerialized] float phase, legAngle, armLAngle, armRAngle, fall;
     [NonSerialized] Quaternion bodyRest;
-    [NonSerialized] int lookOffset;
+    /// <summary>Staggers the look-ups for a hidden figure; drawn at random when negative.</summary>
+    public int lookOffset = -1;
 
     const float Blend = 14f;
 
     public override void Start()
     {
         anim = GetComponent<Animator>();
-        lookOffset = GameRandom.Range(0, 30);
+        if (lookOffset < 0) lookOffset = GameRandom.Range(0, 30);
     }
 
     public override void LateUpdate()
