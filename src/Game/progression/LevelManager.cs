@@ -294,7 +294,10 @@ public sealed partial class LevelManager : Behaviour
         areaList.Clear();
 
         if (LayoutIndex(levelCount) == 0 && levelCount >= 2)
-            TutorialManager.Instance?.Invoke(nameof(TutorialManager.FenceKapat), 0.2f);
+        {
+            var tutorial = TutorialManager.Instance;
+            if (tutorial is not null && Exists(tutorial)) tutorial.Invoke(nameof(TutorialManager.FenceKapat), 0.2f);
+        }
 
         SendCompanions(p);
 

@@ -33,7 +33,7 @@ public sealed class TutorialManager : Behaviour
     // The path is searched again only when either end has moved a little (or the head changed).
     GameObject? pathTarget;
     Vector3 pathFrom, pathTo;
-    const float Replan = 0.25f;
+    const float Replan = 1f;
 
     public override void Awake()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Game.Content.Base;
+using Deadstack.Game.Content.Map;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Tests.Support;
 
@@ -24,7 +25,8 @@ public sealed class TutorialTests
         using var w = new GameWorld(emptyAreas: true);
         var tutorial = TutorialManager.Instance!;
         var line = tutorial.lineRenderer!;
-        Assert.Empty(tutorial.queue);
+        tutorial.queue.Clear(); // a new game's first lesson; see below
+        w.Step();
         Assert.False(line.gameObject.activeSelf);
 
         var home = w.root.position;
@@ -62,6 +64,28 @@ public sealed class TutorialTests
         Assert.Empty(tutorial.queue);
         Assert.False(line.gameObject.activeSelf);
         Assert.Equal(0, line.positionCount);
+    }
+
+    [Fact]
+    public void ANewGameIsLedToTheFirstAreaTheExchangeAndTheCharacterStationButAReturningOneIsNot()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "deadstack-tutorial-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
+            {
+                var queue = TutorialManager.Instance!.queue;
+                Assert.Equal([MapBuilder.Areas[0].name, "Exchange", "CHARACTER Station"], queue.Select(q => q.name));
+                Assert.True(TutorialManager.Instance.lineRenderer!.gameObject.activeSelf);
+            }
+            // The first frames in the base wrote the progress: the next start has nothing to learn.
+            using (var again = new GameWorld(emptyAreas: true, dataFolder: folder))
+                Assert.Empty(TutorialManager.Instance!.queue);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
     }
 
     [Fact]

@@ -4,6 +4,8 @@ using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Combat;
+using Deadstack.Game.Content.Map;
 using Deadstack.Game.Progression;
 using static Deadstack.Game.Content.Art.Shapes;
 
@@ -35,11 +37,29 @@ public static class BaseContent
         line.SetActive(false);
         tutorial.lineRenderer = lr;
 
+        if (!Preferences.HasKey("UpgradeLevel 0")) FirstSteps(tutorial);
         DoctorsPen();
         WallRings(ui.baseMap);
         new GameObject("Base Upgrade").AddComponent<BaseUpgrade>();
         SkinContent.Build(ui);
     }
+
+    /// <summary>
+    /// A new game's first lesson, before anything else joins the queue: out to the first zombie area, back to
+    /// sell the heads, then to the character station to spend the money.
+    /// </summary>
+    static void FirstSteps(TutorialManager tutorial)
+    {
+        var firstArea = EngineObject.FindObjectsOfType<ZombieManager>(includeInactive: true).Find(z => z.gameObject.name == MapBuilder.Areas[0].name);
+        if (firstArea is not null) tutorial.queue.Add(firstArea.gameObject);
+        foreach (var name in FirstStops)
+        {
+            var stop = EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Find(t => t.gameObject.name == name);
+            if (stop is not null) tutorial.queue.Add(stop.gameObject);
+        }
+    }
+
+    static readonly string[] FirstStops = ["Exchange", "CHARACTER Station"];
 
     /// <summary>How many wall rings the base can grow through.</summary>
     public const int Rings = 3;

@@ -22,7 +22,7 @@ public sealed partial class MapBuilder
     [
         new("Farmland", new Color(0.34f, 0.52f, 0.28f), new Color(0.58f, 0.45f, 0.31f), new Color(0.5f, 0.55f, 0.35f), 0f,
             new Color(0.55f, 0.57f, 0.62f), new Color(0.62f, 0.75f, 0.86f)),
-        new("Dunes", new Color(0.84f, 0.72f, 0.48f), new Color(0.66f, 0.5f, 0.32f), new Color(0.8f, 0.66f, 0.44f), 0.6f,
+        new("Dunes", new Color(0.78f, 0.65f, 0.42f), new Color(0.62f, 0.46f, 0.3f), new Color(0.74f, 0.6f, 0.4f), 0.6f,
             new Color(0.7f, 0.62f, 0.5f), new Color(0.95f, 0.82f, 0.6f)),
         new("Winter", new Color(0.9f, 0.93f, 0.97f), new Color(0.6f, 0.63f, 0.7f), new Color(0.78f, 0.83f, 0.9f), 0.65f,
             new Color(0.68f, 0.74f, 0.86f), new Color(0.82f, 0.88f, 0.96f)),
