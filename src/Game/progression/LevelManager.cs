@@ -100,6 +100,8 @@ public sealed partial class LevelManager : Behaviour
 
         WriteLevelText(ui);
         NavMeshBuild();
+        // Nothing else asks for the first interstitial; without it no paced advert could ever show.
+        AdManager.Instance.LoadInterstitial();
     }
 
     /// <summary>
@@ -150,10 +152,8 @@ public sealed partial class LevelManager : Behaviour
         }
     }
 
-    static void AfterInterstitial(bool shown)
-    {
-        if (shown) AdManager.Instance.LoadInterstitial();
-    }
+    /// <summary>The next advert is asked for whether this one showed or not: one that failed is not coming back.</summary>
+    static void AfterInterstitial(bool shown) => AdManager.Instance.LoadInterstitial();
 
     /// <summary>An advert may interrupt only outside a fight: no area, or an area with nobody left in it.</summary>
     bool PlayerAreaClear()

@@ -3,7 +3,9 @@ using Deadstack.Engine;
 using Deadstack.Engine.Input;
 using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
+using Deadstack.Game.Ads;
 using Deadstack.Game.Analytics;
+using Deadstack.Game.App;
 using Deadstack.Game.Autoplay;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Characters;
@@ -165,6 +167,36 @@ public sealed class LevelProgressionTests
         finally
         {
             Log.lineWritten -= Collect;
+        }
+    }
+
+    [Fact]
+    public void WithAnAdvertNetworkThePacedAdvertsReallyShow()
+    {
+        // Loads answered in 0.2 s, every request filled, scripted adverts of 0.3 s.
+        ServiceSettings.FromJson("""
+            { "ads": { "display": "scripted", "startSeconds": 0,
+                "interstitial": { "loadSeconds": 0.2, "fillRate": 1, "sources": [ { "name": "Net", "ecpm": 100 } ] },
+                "scripted": { "showSeconds": 0.3, "interstitial": "close" } } }
+            """);
+        AppSettings.InterstitialAdEnabled = true;
+        try
+        {
+            using var w = new GameWorld(emptyAreas: true, setup: _ =>
+            {
+                Remote(("IntersDelay", 2L), ("IntersCap", 2L));
+                Analytics();
+                new GameObject("ServiceLayer").AddComponent<Marquee>();
+            });
+            int Count(string name) => Sent("firebase").Count(r => r.name == name);
+            Assert.True(w.WaitUntil(() => Count("Interstitial_Show") == 2, 12f), $"{Count("Interstitial_Show")} shown");
+            // The level asked for its first advert in the frame the network was only starting: that one request is
+            // lost and the first due advert is not ready; asking again after it is what brings the next ones.
+            Assert.Equal(1, Count("Interstitial_Ready_Fail"));
+        }
+        finally
+        {
+            ServiceSettings.Reset();
         }
     }
 
