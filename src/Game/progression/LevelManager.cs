@@ -393,6 +393,9 @@ public sealed partial class LevelManager : Behaviour
         ApplyLook(index);
     }
 
+    /// <summary>The current level's sky and fog again (after the bonus level's white light).</summary>
+    public void ApplyLevelLook() => ApplyLook(LayoutIndex(levelCount));
+
     void ApplyLook(int index)
     {
         var rs = RenderSettings.current;

@@ -68,6 +68,12 @@ public sealed class LevelProgressionTests
         Assert.Equal(theme.fog, rs.fogColor);
         Assert.Equal("LEVEL " + level, w.ui.levelPanelText.text);
         Assert.True(w.ui.swipeScreen.activeSelf);
+
+        // Back from the bonus level's white light.
+        rs.ambientSkyColor = rs.fogColor = Color.white;
+        w.levels.ApplyLevelLook();
+        Assert.Equal(theme.sky, rs.ambientSkyColor);
+        Assert.Equal(theme.fog, rs.fogColor);
         Assert.False(w.levels.start);
     }
 
