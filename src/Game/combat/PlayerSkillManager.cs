@@ -50,6 +50,8 @@ public sealed class PlayerSkillManager : Behaviour
 
     /// <summary>Skills cast this run (for the state snapshot).</summary>
     [NonSerialized] public int casts;
+    /// <summary>Game time of the last cast, or -1.</summary>
+    [NonSerialized] public float lastCastAt = -1f;
 
     public const string FullSlotsText = "ALREADY HAVE 3 SKILLS";
     public const int StepsPerLevel = 5;

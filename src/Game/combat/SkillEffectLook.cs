@@ -108,9 +108,9 @@ public sealed class SkillEffectLook : Behaviour
             {
                 strike.localScale = Vector3.One;
                 // The bolt flickers for a moment; the flash on the ground shrinks away; the cloud lingers a little.
-                bool bolt = s < 0.45f && (s < 0.12f || ((int)(s * 24f) & 1) == 0);
+                bool bolt = s < 0.6f && (s < 0.12f || ((int)(s * 24f) & 1) == 0);
                 if (strike.childCount > 0) Show(strike.GetChild(0), bolt);
-                if (flash is not null) flash.localScale = new Vector3(MathF.Max(0.01f, 1f - s / 0.7f), 1f, MathF.Max(0.01f, 1f - s / 0.7f));
+                if (flash is not null) flash.localScale = new Vector3(MathF.Max(0.01f, 1f - s / 1.5f), 1f, MathF.Max(0.01f, 1f - s / 1.5f));
                 if (charge is not null)
                 {
                     Show(charge, s < 1f);

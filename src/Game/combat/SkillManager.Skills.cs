@@ -116,7 +116,7 @@ public sealed partial class SkillManager
     /// <summary>A storm cloud gathers overhead, then a jagged bolt hits the spot with a flash.</summary>
     static void Lightning(SkillEffectLook view, Color color, float radius, Palette paint)
     {
-        var cloud = Node("Charge", view.transform, new Vector3(0f, 11f, 0f));
+        var cloud = Node("Charge", view.transform, new Vector3(0f, 7.5f, 0f));
         var grey = paint[new Color(0.3f, 0.32f, 0.38f)];
         var dark = paint[new Color(0.22f, 0.23f, 0.28f)];
         Part(cloud.transform, "Puff 0", PrimitiveType.Sphere, Vector3.Zero, new Vector3(3.2f, 1.3f, 2.6f), grey);
@@ -129,8 +129,8 @@ public sealed partial class SkillManager
         var glow = Glow(paint, Color.Lerp(color, Color.white, 0.5f));
         Vector3[] points =
         [
-            new(0f, 10.5f, 0f), new(0.9f, 8.6f, 0.3f), new(-0.5f, 6.6f, -0.2f), new(0.7f, 4.6f, 0.4f),
-            new(-0.4f, 2.6f, -0.1f), new(0.3f, 1.2f, 0.2f), new(0f, 0f, 0f),
+            new(0f, 7.2f, 0f), new(0.8f, 5.9f, 0.3f), new(-0.5f, 4.6f, -0.2f), new(0.6f, 3.2f, 0.4f),
+            new(-0.4f, 1.9f, -0.1f), new(0.3f, 0.9f, 0.2f), new(0f, 0f, 0f),
         ];
         for (int i = 0; i + 1 < points.Length; i++)
         {
@@ -150,11 +150,12 @@ public sealed partial class SkillManager
     static void Ice(SkillEffectLook view, Color color, float radius, Palette paint)
     {
         var strike = view.strike!;
+        // Lit, not glowing: the shading keeps the spikes' facets readable against the frost.
         Part(strike, "Frost", PrimitiveType.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(1.9f * radius, 0.01f, 1.9f * radius),
-            Glow(paint, Color.Lerp(color, Color.white, 0.6f), 0.7f));
+            paint[Color.Lerp(color, Color.white, 0.35f).WithAlpha(0.55f)]);
         var spikes = Node("Spikes", strike).transform;
-        var ice = Glow(paint, color, 0.9f);
-        var pale = Glow(paint, Color.Lerp(color, Color.white, 0.5f), 0.9f);
+        var ice = paint[Shapes.Darker(color, 0.85f)];
+        var pale = paint[Color.Lerp(color, Color.white, 0.45f)];
         const int Count = 11;
         for (int i = 0; i < Count; i++)
         {

@@ -30,6 +30,6 @@ internal static class SkillsReport
         var player = EngineObject.FindObjectOfType<Player>();
         if (player is not null)
             foreach (var k in player.skills) slots.Add(k);
-        return new JsonObject { ["records"] = records, ["slots"] = slots, ["casts"] = shop.casts };
+        return new JsonObject { ["records"] = records, ["slots"] = slots, ["casts"] = shop.casts, ["lastCastAt"] = Math.Round(shop.lastCastAt, 3) };
     }
 }

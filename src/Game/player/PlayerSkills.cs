@@ -30,5 +30,6 @@ public sealed partial class Player
         }
         go.SetActive(true);
         skillShop!.casts++;
+        skillShop.lastCastAt = Time.time;
     }
 }
