@@ -83,6 +83,7 @@ internal sealed class BotBrain
             return;
         }
         if (AnswerPanels(p, ui)) return;
+        if (BonusLevel(ui)) return;
 
         var pos = Root(p).position;
         TrackProgress(pos);
@@ -150,6 +151,8 @@ internal sealed class BotBrain
     // ---------------------------------------------------------------- fighting
 
     // An area where the fight makes no progress for a while (no kill, no head) is left for later.
+    int shotsSeen;
+    float shotAt;
     ZombieManager? foughtArea;
     float foughtSince;
     int foughtCount;
@@ -176,13 +179,23 @@ internal sealed class BotBrain
         var e = enemy.transform.position;
         if (p.area != area.gameObject)
         {
-            // Into the area, towards its enemy, by the way the paths allow.
-            Walk(pos, e, 0.5f);
+            // Into the area, towards its enemy, by the way the paths allow; an enemy met on the threshold is
+            // fought only from inside, so step past it towards the area's middle.
+            if (Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos)) < 1.5f) Walk(pos, area.transform.position, 1f);
+            else Walk(pos, e, 0.5f);
             return;
         }
         float reach = p.myWeapon?.range ?? FightDistance;
         float d = Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos));
-        if (d > reach * 0.85f) Walk(pos, e, reach * 0.6f);
+        if (CombatStats.shots != shotsSeen)
+        {
+            shotsSeen = CombatStats.shots;
+            shotAt = Now;
+        }
+        // In reach but not firing for a while: the enemy stands where the player does not attack it (over a
+        // fence, on the threshold); close in on it.
+        if (Now - shotAt > 3f && d > 1.2f) Walk(pos, e, 1f);
+        else if (d > reach * 0.85f) Walk(pos, e, reach * 0.6f);
         else if (d < MathF.Min(3f, reach * 0.4f)) Walk(pos, pos + (pos - e), 0f);
         else hands.Release();
     }
@@ -246,6 +259,31 @@ internal sealed class BotBrain
         doing = "closing a panel";
         TapChild(other, "Close");
         LeaveStation(p);
+        return true;
+    }
+
+    /// <summary>The drive to the wheel: tap to start, let the vehicle run, spin once the button shows.</summary>
+    bool BonusLevel(UIActor ui)
+    {
+        var levels = LevelManager.Instance;
+        if (levels is null || levels.bonusLevel is null || !EngineObject.Exists(levels.bonusLevel)) return false;
+        if (Now < nextTapAt) return true;
+        if (Shown(ui.spinButton) && ui.spinButton.GetComponent<Button>() is { } spin)
+        {
+            doing = "spinning the wheel";
+            Tap(spin);
+        }
+        else if (!levels.start && Shown(ui.swipeScreen) && !Shown(ui.levelGecis.gameObject))
+        {
+            doing = "starting the drive";
+            hands.TapScreen();
+            nextTapAt = Now + 0.35f;
+        }
+        else
+        {
+            doing = "driving to the wheel";
+            hands.Release();
+        }
         return true;
     }
 
@@ -451,6 +489,19 @@ internal sealed class BotBrain
             lastProgressAt = Now;
             return;
         }
+        // Progress is getting nearer the goal: sliding along a fence moves the player but brings it no closer.
+        float left = VectorMath.Flat(goal - pos).Length();
+        if (Vector3.DistanceSquared(goal, walkGoal) > 2f * 2f)
+        {
+            walkGoal = goal;
+            nearest = left;
+            approachAt = Now;
+        }
+        else if (left < nearest - 0.3f)
+        {
+            nearest = left;
+            approachAt = Now;
+        }
         d = VectorMath.Flat(NextWaypoint(pos, goal) - pos);
         if (Now < detourUntil)
         {
@@ -459,11 +510,12 @@ internal sealed class BotBrain
             hands.Steer(side - Vector3.Normalize(d) * 0.5f);
             return;
         }
-        if (Now - lastProgressAt > 1.5f)
+        if (Now - lastProgressAt > 1.5f || Now - approachAt > 3f)
         {
             detourUntil = Now + 1f;
             detourSide = -detourSide;
             lastProgressAt = Now;
+            approachAt = Now;
             // An area we keep running into a wall on the way to is out of reach for now.
             if (fightArea is not null && fightArea == stuckArea && ++stuckCount >= 4)
             {
@@ -481,6 +533,8 @@ internal sealed class BotBrain
 
     ZombieManager? stuckArea;
     int stuckCount;
+    Vector3 walkGoal = new(float.MaxValue);
+    float nearest, approachAt;
 
     // The way there, along the walkable surface: planned again now and then or when the goal moves.
     readonly NavMeshPath path = new();
@@ -497,6 +551,9 @@ internal sealed class BotBrain
             pathGoal = goal;
             pathNext = 1;
             pathOk = NavMesh.CalculatePath(pos, goal, NavMesh.AllAreas, path);
+            // Pressed against a fence the player may stand just off the walkable surface: plan from the nearest point on it.
+            if (!pathOk && NavMesh.SamplePosition(pos, out var near, 2f, NavMesh.AllAreas))
+                pathOk = NavMesh.CalculatePath(near.position, goal, NavMesh.AllAreas, path);
         }
         int n = path.cornerCount;
         if (!pathOk || n < 2) return goal;

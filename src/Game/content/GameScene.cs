@@ -74,6 +74,7 @@ public static class GameScene
         map.Build(templates.zombie);
         map.WireLevels(levels);
 
+        OffersContent.Build(ui, map, paint);
         var player = PlayerBuilder.Build(ui, weaponRows, enemyTable, paint);
         levels.player = player;
 

@@ -1,4 +1,5 @@
 using Deadstack.Engine;
+using Deadstack.Game.Ads;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Progression;
 
@@ -40,6 +41,7 @@ public sealed partial class Player
         skillSelectedKey = new("SkillSelected {0}");
 
     static UpgradeManager? Upgrades => Exists(UpgradeManager.Instance) ? UpgradeManager.Instance : FindObjectOfType<UpgradeManager>(true);
+    static ReklamManager? Offers => Exists(ReklamManager.Instance) ? ReklamManager.Instance : FindObjectOfType<ReklamManager>(true);
     static PlayerSkillManager? Magic => Exists(PlayerSkillManager.Instance) ? PlayerSkillManager.Instance : FindObjectOfType<PlayerSkillManager>(true);
     static LevelManager? Levels => Exists(LevelManager.Instance) ? LevelManager.Instance : FindObjectOfType<LevelManager>(true);
 
@@ -87,6 +89,11 @@ public sealed partial class Player
         Preferences.SetInt("PlayerArmor", armor);
         Preferences.SetFloat("PlayerMoney", earnMoneyValue);
         Preferences.SetFloat("PlayerSpeed", Movement?.speed ?? 0f);
+        var offers = Offers;
+        Preferences.SetInt("HomeRW", offers?.home ?? 0);
+        Preferences.SetInt("DamageRW", offers?.damage ?? 0);
+        Preferences.SetInt("StorageRW", offers?.storage ?? 0);
+        Preferences.SetInt("HeadRW", offers?.speed ?? 0);
     }
 
     /// <summary>Reads every progress key back; called when the player object is created and progress exists.</summary>
@@ -142,5 +149,13 @@ public sealed partial class Player
         earnMoneyValue = Preferences.GetFloat("PlayerMoney");
         var move = Movement;
         if (move is not null) move.speed = Preferences.GetFloat("PlayerSpeed");
+        var offers = Offers;
+        if (offers is not null)
+        {
+            offers.home = Preferences.GetInt("HomeRW");
+            offers.damage = Preferences.GetInt("DamageRW");
+            offers.storage = Preferences.GetInt("StorageRW");
+            offers.speed = Preferences.GetInt("HeadRW");
+        }
     }
 }

@@ -184,7 +184,7 @@ public sealed class MagicSkillTests
     public void AnEffectStrikesOnceAfterASecondEveryEnemyInItsReachAndNoneOutside(int skill, bool x2Damage)
     {
         using var w = new GameWorld(emptyAreas: true);
-        w.player.x2Damage = x2Damage;
+        if (x2Damage) Deadstack.Game.Ads.ReklamManager.Instance!.damageTime = 1000f; // the double-damage offer runs
         var area = w.Area("Area 1");
         var centre = new Vector3(-2f, 0f, 20f);
         float reach = SkillTable.Shipped[skill].radius;

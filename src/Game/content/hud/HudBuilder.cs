@@ -376,7 +376,7 @@ public static class HudBuilder
         Text(prize, "", 34, Color.white, TextAnchor.MiddleCenter, bold: true);
         ui.spinText = prize;
         UiFactory.Button(panel.transform, "Claim", Bottom, new Vector2(-120, -20), new Vector2(210, 70), "CLAIM", BuyGreen);
-        VideoButton(panel.transform, "Claim RW", Bottom, new Vector2(120, -20), new Vector2(210, 70), "x2");
+        VideoButton(panel.transform, "Claim RW", Bottom, new Vector2(120, -20), new Vector2(210, 70), "SPIN AGAIN");
         ui.spinWinPanel = panel;
     }
 
