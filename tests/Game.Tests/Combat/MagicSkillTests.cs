@@ -1,11 +1,14 @@
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.UI;
+using Deadstack.Game.Ads;
+using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Content.Base;
 using Deadstack.Game.Content.Skills;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Tests.Ads;
 using Deadstack.Game.Tests.Support;
 
 namespace Deadstack.Game.Tests.Combat;
@@ -85,6 +88,44 @@ public sealed class MagicSkillTests
         Assert.Equal(levelAfter > 0, row.GetChild(4).GetChild(0).gameObject.activeSelf);
         Assert.Equal(levelAfter == 0, row.GetChild(4).GetChild(3).gameObject.activeSelf);
         Assert.Equal(moneyAfter <= priceAfter, row.GetChild(6).gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFreeButtonGrantsTheStepOnlyWhenTheVideoPaysOutAndAsksForTheNextVideoEitherWay(bool watched)
+    {
+        AppSettings.RewardedAdEnabled = true;
+        var fake = new FakeMediation();
+        // The facade exists before the ad manager's first frame, which is when the manager subscribes to it.
+        Marquee? marquee = null;
+        using var w = new GameWorld(emptyAreas: true, setup: _ => marquee = new GameObject("ServiceLayer").AddComponent<Marquee>());
+        marquee!.UseMediation(fake);
+        var ads = AdManager.Instance;
+        ads.LoadRewardedVideo();
+        fake.RewardedReady("VideoNet", 1250);
+        Assert.True(ads.AdStatus[AdManager.AdType.Rewarded]);
+        w.player.myItems.money = 40f;
+        OpenPanel(w);
+        var s = Shop.skills[2];
+        float damage = s.damage, price = s.cost;
+
+        var free = Row(2).GetChild(8).gameObject;
+        Assert.True(free.activeSelf, "the free step is offered while the price cannot be paid");
+        Tap(w, free);
+        Assert.Contains("ShowRewarded", fake.calls);
+        fake.calls.Clear();
+        fake.RewardedShow();
+        if (watched) fake.RewardedComplete();
+        fake.RewardedDismiss();
+        w.Step(2);
+
+        Assert.Equal(40f, w.player.myItems.money);
+        Assert.Equal(watched ? (1, price + 10f, damage + 20f) : (0, price, damage), (s.level, s.cost, s.damage));
+        Assert.Equal(watched, s.open);
+        Assert.False(s.selected, "a free step does not equip the skill");
+        Assert.Equal([10, 10, 10], w.player.skills);
+        Assert.Contains("LoadRewarded", fake.calls);
     }
 
     [Fact]
