@@ -3,6 +3,7 @@ using Deadstack.Engine;
 using Deadstack.Engine.Input;
 using Deadstack.Engine.Navigation;
 using Deadstack.Engine.UI;
+using Deadstack.Game.Ads;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Combat;
@@ -23,7 +24,7 @@ internal sealed class BotBrain
     // Zones of the map, looked up now and then (the map changes only with the level).
     readonly List<GameObject> exchanges = new(), characterStations = new(), utilityStations = new(), doctors = new();
     readonly List<ZombieManager> areas = new();
-    readonly List<GameObject> heads = new();
+    readonly List<GameObject> heads = new(), crates = new();
     float nextScan = -1f;
 
     // Stuck handling: no progress towards a goal for a while means a detour, then giving the goal up.
@@ -130,6 +131,13 @@ internal sealed class BotBrain
             return;
         }
 
+        if (Nearest(crates, pos) is { } crate && Vector3.DistanceSquared(crate.transform.position, pos) < 25f * 25f)
+        {
+            doing = "picking up a boost";
+            Walk(pos, crate.transform.position, 0.3f);
+            return;
+        }
+
         if (!p.maxStack && LooseHeadNear(pos) is { } head)
         {
             doing = "collecting heads";
@@ -139,6 +147,12 @@ internal sealed class BotBrain
 
         if (fightArea is not null && NearestEnemy(fightArea, pos) is { } enemy)
         {
+            if (p.area == fightArea.gameObject && BoostToUse() is { } boost)
+            {
+                doing = "using a boost";
+                Tap(boost);
+                return;
+            }
             doing = "fighting";
             Fight(p, pos, fightArea, enemy);
             return;
@@ -260,6 +274,15 @@ internal sealed class BotBrain
         TapChild(other, "Close");
         LeaveStation(p);
         return true;
+    }
+
+    /// <summary>The double-damage button when it holds a charge and no boost runs: worth pressing in a fight.</summary>
+    static Button? BoostToUse()
+    {
+        var offers = ReklamManager.Instance;
+        if (offers is null || !EngineObject.Exists(offers) || offers.damage <= 0 || offers.damageTime > 0f) return null;
+        var b = offers.damageButton?.GetComponent<Button>();
+        return b is not null && b.enabled && b.interactable && b.gameObject.activeInHierarchy ? b : null;
     }
 
     /// <summary>The drive to the wheel: tap to start, let the vehicle run, spin once the button shows.</summary>
@@ -455,6 +478,7 @@ internal sealed class BotBrain
         Fill(utilityStations, "Utility Upgrade");
         Fill(doctors, "Doctor");
         Fill(heads, "Head");
+        Fill(crates, ProjectConstants.Tags.Rewarded);
         EngineObject.FindObjectsOfType(areas);
     }
 

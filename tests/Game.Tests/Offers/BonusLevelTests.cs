@@ -123,3 +123,35 @@ public sealed class BonusLevelTests
         Assert.True(Vector3.Distance(w.root.position, Player.HomePoint) < 0.5f);
     }
 }
+
+public sealed class BonusLevelBotTests
+{
+    [Fact]
+    public void TheBotTapsToStartSpinsAndClaimsItsWayBackFromTheBonusLevel()
+    {
+        using var o = new OfferWorld();
+        var w = o.w;
+        Autoplay.Bot.Attach(w.runtime, active: true);
+        w.player.myItems.key = 3f;
+        w.Step();
+        w.Place(w.player.portal!.transform.position with { Y = 0f });
+        w.Step(2);
+        Assert.NotNull(w.levels.bonusLevel);
+        var car = w.levels.bonusLevel!.GetComponentInChildren<CarControl>()!;
+        float money = w.player.myItems.money;
+        int charges = o.offers.home + o.offers.damage + o.offers.speed + o.offers.storage;
+
+        bool back = false;
+        for (int i = 0; i < 60 * 60 && !back; i++)
+        {
+            Autoplay.Bot.BeforeFrame();
+            w.Step();
+            back = w.levels.bonusLevel is null;
+        }
+        Assert.True(back, $"still in the bonus level: finish={car.finish} spun={car.carkifelekB} given={car.verildi}");
+        // One prize: money or one charge more.
+        bool paid = w.player.myItems.money > money || o.offers.home + o.offers.damage + o.offers.speed + o.offers.storage == charges + 1;
+        Assert.True(paid);
+        Assert.True(w.ui.joystick.activeSelf);
+    }
+}
