@@ -15,6 +15,7 @@ public sealed class CommandLine
     public string? remoteConfig;
     public bool offline;
     public bool autoplay;
+    public bool baseEditor;
     public bool help;
 
     public const string Usage = """
@@ -29,6 +30,7 @@ public sealed class CommandLine
           --remote-config FILE  values the stand-in remote configuration serves
           --offline             the device reports no network
           --autoplay            a bot plays the game through the controls
+          --base-editor         open the base-floor editor instead of the game
           --help                this text
         """;
 
@@ -50,6 +52,7 @@ public sealed class CommandLine
                 case "--headless": o.headless = true; break;
                 case "--offline": o.offline = true; break;
                 case "--autoplay": o.autoplay = true; break;
+                case "--base-editor": o.baseEditor = true; break;
                 case "--help": case "-h": o.help = true; break;
                 case "--seconds":
                 {
@@ -87,6 +90,7 @@ public sealed class CommandLine
         headless = headless,
         offline = offline,
         autoplay = autoplay,
+        baseEditor = baseEditor,
         remoteConfigFile = remoteConfig is null ? null : Path.GetFullPath(remoteConfig),
     };
 }

@@ -9,4 +9,6 @@ public sealed class GameOptions
     public bool offline;
     public bool autoplay;
     public string? remoteConfigFile;
+    /// <summary>Open the base editor instead of the game.</summary>
+    public bool baseEditor;
 }

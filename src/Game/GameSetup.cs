@@ -29,5 +29,5 @@ public static class GameSetup
     }
 
     /// <summary>Loads the scene a run starts in.</summary>
-    public static void Start() => SceneManager.LoadScene(Scenes.StartScene);
+    public static void Start() => SceneManager.LoadScene(Options.baseEditor ? Content.Base.BaseEditorScene.Name : Scenes.StartScene);
 }

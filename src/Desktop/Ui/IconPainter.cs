@@ -71,6 +71,8 @@ internal sealed class IconPainter : IDisposable
     string Normalize(string iconKey)
     {
         if (keyOf.TryGetValue(iconKey, out var k)) return k;
+        // A painted portrait carries its colours in the key.
+        if (iconKey.StartsWith(FigurePrefix, StringComparison.Ordinal)) return keyOf[iconKey] = iconKey;
         Span<char> buf = stackalloc char[Math.Min(iconKey.Length, 64)];
         int n = 0;
         foreach (var ch in iconKey)
@@ -107,12 +109,56 @@ internal sealed class IconPainter : IDisposable
         return rt;
     }
 
+    const string FigurePrefix = "figure:";
+
+    /// <summary>"figure:JJJJJJ:HHHHHH:SSSSSS:g": jacket, headgear and skin colours (hex) and the headgear kind.</summary>
+    static void DrawFigure(string key)
+    {
+        var parts = key.Split(':');
+        Color Hex(int i) => parts.Length > i && parts[i].Length == 6 && int.TryParse(parts[i], System.Globalization.NumberStyles.HexNumber, null, out int v)
+            ? new Color((byte)(v >> 16), (byte)(v >> 8), (byte)v, (byte)255) : new Color(128, 128, 128, 255);
+        var jacket = Hex(1);
+        var hat = Hex(2);
+        var skin = Hex(3);
+        int gear = parts.Length > 4 && int.TryParse(parts[4], out int g) ? g : 0;
+        Raylib.DrawRectangleRounded(new Rectangle(8, 8, 240, 240), 0.25f, 8, new Color(60, 70, 90, 255));
+        Raylib.DrawRectangleRounded(new Rectangle(56, 150, 144, 98), 0.35f, 8, jacket);
+        Raylib.DrawRectangleRounded(new Rectangle(78, 62, 100, 96), 0.3f, 8, skin);
+        Raylib.DrawRectangleRec(new Rectangle(100, 98, 14, 18), Dark);
+        Raylib.DrawRectangleRec(new Rectangle(142, 98, 14, 18), Dark);
+        switch (gear)
+        {
+            case 1: // helmet
+                Raylib.DrawRectangleRounded(new Rectangle(70, 40, 116, 46), 0.6f, 8, hat);
+                break;
+            case 2: // band
+                Raylib.DrawRectangleRec(new Rectangle(78, 72, 100, 14), hat);
+                break;
+            case 3: // hair
+                Raylib.DrawRectangleRounded(new Rectangle(74, 50, 108, 28), 0.5f, 8, hat);
+                break;
+            case 4: // top hat
+                Raylib.DrawRectangleRec(new Rectangle(60, 58, 136, 12), hat);
+                Raylib.DrawRectangleRec(new Rectangle(90, 8, 76, 52), hat);
+                break;
+            default: // cap
+                Raylib.DrawRectangleRounded(new Rectangle(76, 46, 104, 28), 0.5f, 8, hat);
+                Raylib.DrawRectangleRec(new Rectangle(120, 64, 74, 10), hat);
+                break;
+        }
+    }
+
     static readonly Color Gold = new(255, 200, 40, 255), GoldDark = new(200, 140, 20, 255), White = new(255, 255, 255, 255);
     static readonly Color Dark = new(40, 40, 50, 255), Red = new(230, 50, 60, 255), Green = new(110, 190, 80, 255);
 
     void Draw(string key, string original)
     {
         var c = new Vector2(128, 128);
+        if (key.StartsWith(FigurePrefix, StringComparison.Ordinal))
+        {
+            DrawFigure(key);
+            return;
+        }
         switch (key)
         {
             case "coin":

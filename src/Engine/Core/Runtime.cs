@@ -47,6 +47,8 @@ public sealed class Runtime : IDisposable
     public readonly ResourceStore resources = new();
     public readonly ApplicationInfo application;
     public readonly RandomSource random;
+    /// <summary>Looks only (particles): an emitter added or removed does not shift the game's own draws.</summary>
+    public readonly RandomSource effectsRandom;
     public readonly PhysicsWorld physics;
     public readonly NavigationWorld navigation;
     public readonly UiSystem ui;
@@ -75,6 +77,7 @@ public sealed class Runtime : IDisposable
         pool = new ObjectPool(this);
         application = new ApplicationInfo(options.identifier, options.version, options.dataFolder);
         random = new RandomSource(options.seed);
+        effectsRandom = new RandomSource(unchecked(options.seed ^ (int)0x5EEDF00D));
         if (options.dataFolder is not null)
         {
             Directory.CreateDirectory(options.dataFolder);

@@ -64,7 +64,7 @@ public sealed class ParticleSystem : Behaviour, IReusable
         if (particles.Length < alive + count) Array.Resize(ref particles, Math.Max(16, (alive + count) * 2));
         var origin = transform.position;
         var rot = transform.rotation;
-        var rng = Runtime.Current.random;
+        var rng = Runtime.Current.effectsRandom;
         for (int i = 0; i < count; i++)
         {
             Vector3 dir;

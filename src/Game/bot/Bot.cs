@@ -13,7 +13,7 @@ namespace Deadstack.Game.Autoplay;
 /// Plays the game the way a person does, through the input state only: it drags the on-screen joystick
 /// and taps buttons; it never writes game state. It fights in the nearest area it can reach, carries the
 /// heads to an exchange point when the stack is full or the area is empty, buys the character upgrade it
-/// can afford, heals at the doctor when low, and waits out death. Hosts call <see cref="BeforeFrame"/>
+/// can afford, heals at the doctor when low, takes the truck to the next level once it has come, and waits out death. Hosts call <see cref="BeforeFrame"/>
 /// before every frame while it is on; the window toggles it with a key.
 /// </summary>
 public sealed class Bot

@@ -3,6 +3,7 @@ using Deadstack.Engine;
 using Deadstack.Engine.Input;
 using Deadstack.Engine.Navigation;
 using Deadstack.Engine.UI;
+using Deadstack.Game.Ads;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Combat;
@@ -23,7 +24,7 @@ internal sealed class BotBrain
     // Zones of the map, looked up now and then (the map changes only with the level).
     readonly List<GameObject> exchanges = new(), characterStations = new(), utilityStations = new(), doctors = new();
     readonly List<ZombieManager> areas = new();
-    readonly List<GameObject> heads = new();
+    readonly List<GameObject> heads = new(), crates = new();
     float nextScan = -1f;
 
     // Stuck handling: no progress towards a goal for a while means a detour, then giving the goal up.
@@ -83,6 +84,7 @@ internal sealed class BotBrain
             return;
         }
         if (AnswerPanels(p, ui)) return;
+        if (BonusLevel(ui)) return;
 
         var pos = Root(p).position;
         TrackProgress(pos);
@@ -99,6 +101,13 @@ internal sealed class BotBrain
         {
             doing = "going to the doctor";
             GoAndStand(pos, doctor.transform.position);
+            return;
+        }
+
+        if (OpenFinish() is { } finish)
+        {
+            doing = "taking the truck";
+            GoAndStand(pos, finish.transform.position);
             return;
         }
 
@@ -122,6 +131,13 @@ internal sealed class BotBrain
             return;
         }
 
+        if (Nearest(crates, pos) is { } crate && Vector3.DistanceSquared(crate.transform.position, pos) < 25f * 25f)
+        {
+            doing = "picking up a boost";
+            Walk(pos, crate.transform.position, 0.3f);
+            return;
+        }
+
         if (!p.maxStack && LooseHeadNear(pos) is { } head)
         {
             doing = "collecting heads";
@@ -131,6 +147,12 @@ internal sealed class BotBrain
 
         if (fightArea is not null && NearestEnemy(fightArea, pos) is { } enemy)
         {
+            if (p.area == fightArea.gameObject && BoostToUse() is { } boost)
+            {
+                doing = "using a boost";
+                Tap(boost);
+                return;
+            }
             doing = "fighting";
             Fight(p, pos, fightArea, enemy);
             return;
@@ -143,6 +165,8 @@ internal sealed class BotBrain
     // ---------------------------------------------------------------- fighting
 
     // An area where the fight makes no progress for a while (no kill, no head) is left for later.
+    int shotsSeen;
+    float shotAt;
     ZombieManager? foughtArea;
     float foughtSince;
     int foughtCount;
@@ -169,13 +193,23 @@ internal sealed class BotBrain
         var e = enemy.transform.position;
         if (p.area != area.gameObject)
         {
-            // Into the area, towards its enemy, by the way the paths allow.
-            Walk(pos, e, 0.5f);
+            // Into the area, towards its enemy, by the way the paths allow; an enemy met on the threshold is
+            // fought only from inside, so step past it towards the area's middle.
+            if (Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos)) < 1.5f) Walk(pos, area.transform.position, 1f);
+            else Walk(pos, e, 0.5f);
             return;
         }
         float reach = p.myWeapon?.range ?? FightDistance;
         float d = Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos));
-        if (d > reach * 0.85f) Walk(pos, e, reach * 0.6f);
+        if (CombatStats.shots != shotsSeen)
+        {
+            shotsSeen = CombatStats.shots;
+            shotAt = Now;
+        }
+        // In reach but not firing for a while: the enemy stands where the player does not attack it (over a
+        // fence, on the threshold); close in on it.
+        if (Now - shotAt > 3f && d > 1.2f) Walk(pos, e, 1f);
+        else if (d > reach * 0.85f) Walk(pos, e, reach * 0.6f);
         else if (d < MathF.Min(3f, reach * 0.4f)) Walk(pos, pos + (pos - e), 0f);
         else hands.Release();
     }
@@ -239,6 +273,40 @@ internal sealed class BotBrain
         doing = "closing a panel";
         TapChild(other, "Close");
         LeaveStation(p);
+        return true;
+    }
+
+    /// <summary>The double-damage button when it holds a charge and no boost runs: worth pressing in a fight.</summary>
+    static Button? BoostToUse()
+    {
+        var offers = ReklamManager.Instance;
+        if (offers is null || !EngineObject.Exists(offers) || offers.damage <= 0 || offers.damageTime > 0f) return null;
+        var b = offers.damageButton?.GetComponent<Button>();
+        return b is not null && b.enabled && b.interactable && b.gameObject.activeInHierarchy ? b : null;
+    }
+
+    /// <summary>The drive to the wheel: tap to start, let the vehicle run, spin once the button shows.</summary>
+    bool BonusLevel(UIActor ui)
+    {
+        var levels = LevelManager.Instance;
+        if (levels is null || levels.bonusLevel is null || !EngineObject.Exists(levels.bonusLevel)) return false;
+        if (Now < nextTapAt) return true;
+        if (Shown(ui.spinButton) && ui.spinButton.GetComponent<Button>() is { } spin)
+        {
+            doing = "spinning the wheel";
+            Tap(spin);
+        }
+        else if (!levels.start && Shown(ui.swipeScreen) && !Shown(ui.levelGecis.gameObject))
+        {
+            doing = "starting the drive";
+            hands.TapScreen();
+            nextTapAt = Now + 0.35f;
+        }
+        else
+        {
+            doing = "driving to the wheel";
+            hands.Release();
+        }
         return true;
     }
 
@@ -336,6 +404,15 @@ internal sealed class BotBrain
         return info.level <= 9 && money >= info.cost;
     }
 
+    /// <summary>The truck's finish zone once the truck has arrived with it.</summary>
+    static GameObject? OpenFinish()
+    {
+        var truck = LevelManager.Instance?.truck;
+        if (truck is null || !EngineObject.Exists(truck) || truck.transform.childCount == 0) return null;
+        var zone = truck.transform.GetChild(0).gameObject;
+        return zone.activeInHierarchy ? zone : null;
+    }
+
     ZombieManager? ChooseArea(Vector3 pos)
     {
         ZombieManager? best = null;
@@ -401,6 +478,7 @@ internal sealed class BotBrain
         Fill(utilityStations, "Utility Upgrade");
         Fill(doctors, "Doctor");
         Fill(heads, "Head");
+        Fill(crates, ProjectConstants.Tags.Rewarded);
         EngineObject.FindObjectsOfType(areas);
     }
 
@@ -435,18 +513,33 @@ internal sealed class BotBrain
             lastProgressAt = Now;
             return;
         }
+        // Progress is getting nearer the goal: sliding along a fence moves the player but brings it no closer.
+        float left = VectorMath.Flat(goal - pos).Length();
+        if (Vector3.DistanceSquared(goal, walkGoal) > 2f * 2f)
+        {
+            walkGoal = goal;
+            nearest = left;
+            approachAt = Now;
+        }
+        else if (left < nearest - 0.3f)
+        {
+            nearest = left;
+            approachAt = Now;
+        }
         d = VectorMath.Flat(NextWaypoint(pos, goal) - pos);
         if (Now < detourUntil)
         {
+            // Sideways and a little back: a corner blocks both sideways-and-forward ways out.
             var side = Vector3.Cross(VectorMath.Up, Vector3.Normalize(d)) * detourSide;
-            hands.Steer(side + Vector3.Normalize(d) * 0.3f);
+            hands.Steer(side - Vector3.Normalize(d) * 0.5f);
             return;
         }
-        if (Now - lastProgressAt > 1.5f)
+        if (Now - lastProgressAt > 1.5f || Now - approachAt > 3f)
         {
             detourUntil = Now + 1f;
             detourSide = -detourSide;
             lastProgressAt = Now;
+            approachAt = Now;
             // An area we keep running into a wall on the way to is out of reach for now.
             if (fightArea is not null && fightArea == stuckArea && ++stuckCount >= 4)
             {
@@ -464,6 +557,8 @@ internal sealed class BotBrain
 
     ZombieManager? stuckArea;
     int stuckCount;
+    Vector3 walkGoal = new(float.MaxValue);
+    float nearest, approachAt;
 
     // The way there, along the walkable surface: planned again now and then or when the goal moves.
     readonly NavMeshPath path = new();
@@ -480,6 +575,9 @@ internal sealed class BotBrain
             pathGoal = goal;
             pathNext = 1;
             pathOk = NavMesh.CalculatePath(pos, goal, NavMesh.AllAreas, path);
+            // Pressed against a fence the player may stand just off the walkable surface: plan from the nearest point on it.
+            if (!pathOk && NavMesh.SamplePosition(pos, out var near, 2f, NavMesh.AllAreas))
+                pathOk = NavMesh.CalculatePath(near.position, goal, NavMesh.AllAreas, path);
         }
         int n = path.cornerCount;
         if (!pathOk || n < 2) return goal;

@@ -16,12 +16,13 @@ internal sealed class BotHands
     Vector2 origin;
     bool steering;
     Button? tapping;
+    Vector2? tapSpot;
     int tapPhase;
 
     public BotHands(InputState input) => this.input = input;
 
     /// <summary>A tap is under way; nothing else may touch the pointer until it is done.</summary>
-    public bool busy => tapping is not null;
+    public bool busy => tapping is not null || tapSpot is not null;
 
     /// <summary>Pushes the stick towards a world direction on the ground (x right, z forward).</summary>
     public void Steer(Vector3 direction)
@@ -67,9 +68,33 @@ internal sealed class BotHands
         tapPhase = 0;
     }
 
+    /// <summary>Taps a free spot of the screen (press, then release a frame later), as for a "tap to start".</summary>
+    public void TapScreen()
+    {
+        if (busy) return;
+        Release();
+        if (!FindFreeSpot(out var spot)) return;
+        tapSpot = spot;
+        tapPhase = 0;
+    }
+
     /// <summary>Runs the tap under way; call every frame before anything else.</summary>
     public void Continue()
     {
+        if (tapSpot is { } spot)
+        {
+            if (tapPhase == 0)
+            {
+                input.PointerDown(spot);
+                tapPhase = 1;
+            }
+            else
+            {
+                input.PointerUp(spot);
+                tapSpot = null;
+            }
+            return;
+        }
         var b = tapping;
         if (b is null) return;
         if (!EngineObject.Exists(b) || !b.gameObject.activeInHierarchy)
@@ -97,6 +122,7 @@ internal sealed class BotHands
     public void LetGo()
     {
         tapping = null;
+        tapSpot = null;
         Release();
         input.SetAxis("Horizontal", 0f);
         input.SetAxis("Vertical", 0f);

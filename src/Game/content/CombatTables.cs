@@ -127,7 +127,7 @@ public static class CombatTables
 
     // ---- readers ----
 
-    static JsonDocument Open(string path, string what)
+    internal static JsonDocument Open(string path, string what)
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -139,7 +139,7 @@ public static class CombatTables
         catch (JsonException e) { throw new InvalidDataException($"{what} \"{path}\" is not valid JSON: {e.Message}", e); }
     }
 
-    static string Text(JsonElement e, string key, string entry)
+    internal static string Text(JsonElement e, string key, string entry)
     {
         if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
             throw new InvalidDataException($"{entry}: \"{key}\" must be a non-empty text");

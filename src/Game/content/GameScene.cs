@@ -72,13 +72,15 @@ public static class GameScene
 
         var map = new MapBuilder(paint);
         map.Build(templates.zombie);
-        levels.environment = map.environment;
-        levels.lastLevel = EngineObject.Instantiate(map.layout, Vector3.Zero, Quaternion.Identity);
+        map.WireLevels(levels);
 
+        OffersContent.Build(ui, map, paint);
         var player = PlayerBuilder.Build(ui, weaponRows, enemyTable, paint);
         levels.player = player;
 
         HudContent.Dress(ui, player, map, paint);
         Base.EconomyContent.Build(ui, player);
+        Base.BaseContent.Build(ui, player);
+        Skills.MagicContent.Build(ui, player);
     }
 }

@@ -14,8 +14,8 @@ namespace Deadstack.Game.Content;
 
 /// <summary>
 /// What combat adds to the HUD's registry and its world objects: the follow camera on the camera rigs, the
-/// base map, lifetimes of the floating numbers and the rocket blast, the weapon card's parts, the weapon
-/// pictures and the ground of the bonus level.
+/// base map, lifetimes of the floating numbers and the rocket blast, the weapon card's parts and the weapon
+/// pictures.
 /// </summary>
 public static class HudContent
 {
@@ -28,7 +28,6 @@ public static class HudContent
             ui.rocketExplosion.AddComponent<DestroyForWaiting>().maxTime = 1.2f;
         GunPictures();
         if (ui.gunPanel is not null) WeaponCard(ui, ui.gunPanel);
-        if (ui.bonuslevel is not null) BonusGround(ui.bonuslevel, paint);
     }
 
     /// <summary>Every rig gets the follow camera's rig component; the player's rig trails the player.</summary>
@@ -88,18 +87,5 @@ public static class HudContent
         panel.tier2 = new Material("Tier 1", WeaponManager.TierColours[1]);
         panel.tier3 = new Material("Tier 2", WeaponManager.TierColours[2]);
         panel.tier4 = new Material("Tier 3", WeaponManager.TierColours[3]);
-    }
-
-    /// <summary>The bonus level's own stretch of ground, far from the map.</summary>
-    static void BonusGround(GameObject bonus, Shapes.Palette paint)
-    {
-        if (bonus.transform.Find("Bonus Ground") is not null) return;
-        var ground = Shapes.Part(bonus.transform, "Bonus Ground", PrimitiveType.Cube, new Vector3(0f, -0.5f, 60f), new Vector3(24f, 1f, 160f),
-            paint[new Color(0.45f, 0.45f, 0.5f)]);
-        ground.layer = ProjectConstants.Layers.Ground;
-        ground.AddComponent<BoxCollider>();
-        for (int i = 0; i < 16; i++)
-            Shapes.Part(bonus.transform, "Stripe", PrimitiveType.Cube, new Vector3(0f, 0.01f, i * 10f - 10f), new Vector3(0.4f, 0.02f, 4f),
-                paint[new Color(0.95f, 0.95f, 0.9f)]);
     }
 }

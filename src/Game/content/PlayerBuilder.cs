@@ -62,6 +62,7 @@ public static class PlayerBuilder
         limbBox.enabled = false;
 
         var figure = Figures.Player(model.transform, paint);
+        Skins.AddPlayerSkins(model.transform, paint);
 
         // The stack on the back: child 0 is the item template, one child per collectable named like it.
         var stack = Node("Stack Zone", model.transform, new Vector3(0f, 2.2f, 0f));

@@ -15,5 +15,6 @@ public static class Scenes
     {
         SceneManager.Register(Init, InitScene.Build);
         SceneManager.Register(Game, GameScene.Build);
+        SceneManager.Register(Base.BaseEditorScene.Name, Base.BaseEditorScene.Build);
     }
 }

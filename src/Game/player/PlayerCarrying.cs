@@ -75,10 +75,31 @@ public sealed partial class Player
                 ui?.keyPanel?.GetComponent<Animator>()?.Play("key");
                 if (ui?.keys is not null) ui.keys.fillAmount = myItems.key / 3f;
                 return;
+            case "Rewarded":
+                CollectBoost(other);
+                return;
             case "Exchange":
                 StartCoroutine(Exchange(other.transform, 1f));
                 return;
         }
+    }
+
+    /// <summary>A boost pick-up: its button shows, its offer gains a charge, and the dropped boosts are saved.</summary>
+    void CollectBoost(GameObject other)
+    {
+        var n = other.GetComponent<BoostObject>()?.name ?? "";
+        BoostManager.ShowButton(UIActor.Instance?.mainPanel, n);
+        var offers = Offers;
+        if (offers is not null)
+            switch (n)
+            {
+                case "Base": offers.home++; break;
+                case "Damage": offers.damage++; break;
+                case "Head": offers.speed++; break;
+                case "Storage": offers.storage++; break;
+            }
+        BoostManager.Instance?.Save();
+        Destroy(other);
     }
 
     /// <summary>

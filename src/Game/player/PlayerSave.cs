@@ -1,9 +1,11 @@
 using Deadstack.Engine;
+using Deadstack.Game.Ads;
+using Deadstack.Game.Combat;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Characters;
 
-// Progress in the preference store: the purse, the level, the station table by position, the skill slots
+// Progress in the preference store: the purse, the level, the station table and the magic skills by position, the skill slots
 // and the character's values. The keys are a stored format.
 public sealed partial class Player
 {
@@ -34,8 +36,13 @@ public sealed partial class Player
     static readonly IndexedKeys upgradeLevelKey = new("UpgradeLevel {0}"), upgradeCostKey = new("UpgradeCost {0}"),
         upgradeProcessKey = new("UpgradeProcess {0}"), upgradeOpenKey = new("UpgradeOpen {0}");
     static readonly IndexedKeys slotKey = new("MySkillValue {0}");
+    static readonly IndexedKeys skillLevelKey = new("SkillLevel {0}"), skillCostKey = new("SkillCost {0}"),
+        skillProcessKey = new("SkillProcess {0}"), skillDamageKey = new("SkillDamage {0}"), skillOpenKey = new("SkillOpen {0}"),
+        skillSelectedKey = new("SkillSelected {0}");
 
     static UpgradeManager? Upgrades => Exists(UpgradeManager.Instance) ? UpgradeManager.Instance : FindObjectOfType<UpgradeManager>(true);
+    static ReklamManager? Offers => Exists(ReklamManager.Instance) ? ReklamManager.Instance : FindObjectOfType<ReklamManager>(true);
+    static PlayerSkillManager? Magic => Exists(PlayerSkillManager.Instance) ? PlayerSkillManager.Instance : FindObjectOfType<PlayerSkillManager>(true);
     static LevelManager? Levels => Exists(LevelManager.Instance) ? LevelManager.Instance : FindObjectOfType<LevelManager>(true);
 
     /// <summary>Writes every progress key.</summary>
@@ -59,6 +66,22 @@ public sealed partial class Player
             }
         }
 
+        var magic = Magic;
+        if (magic is not null)
+        {
+            var records = magic.skills;
+            for (int n = 0; n < records.Count; n++)
+            {
+                var k = records[n];
+                Preferences.SetInt(skillLevelKey[n], k.level);
+                Preferences.SetInt(skillCostKey[n], (int)k.cost);
+                Preferences.SetInt(skillProcessKey[n], k.process);
+                Preferences.SetInt(skillDamageKey[n], (int)k.damage);
+                Preferences.SetString(skillOpenKey[n], k.open ? "True" : "False");
+                Preferences.SetString(skillSelectedKey[n], k.selected ? "True" : "False");
+            }
+        }
+
         for (int n = 0; n < 3; n++) Preferences.SetInt(slotKey[n], skills[n]);
 
         Preferences.SetFloat("PlayerHealth", maxHealth);
@@ -66,6 +89,11 @@ public sealed partial class Player
         Preferences.SetInt("PlayerArmor", armor);
         Preferences.SetFloat("PlayerMoney", earnMoneyValue);
         Preferences.SetFloat("PlayerSpeed", Movement?.speed ?? 0f);
+        var offers = Offers;
+        Preferences.SetInt("HomeRW", offers?.home ?? 0);
+        Preferences.SetInt("DamageRW", offers?.damage ?? 0);
+        Preferences.SetInt("StorageRW", offers?.storage ?? 0);
+        Preferences.SetInt("HeadRW", offers?.speed ?? 0);
     }
 
     /// <summary>Reads every progress key back; called when the player object is created and progress exists.</summary>
@@ -94,7 +122,26 @@ public sealed partial class Player
         }
 
         if (Preferences.HasKey("MySkillValue 0"))
+        {
+            var magic = Magic;
+            if (magic is not null)
+            {
+                var records = magic.skills;
+                for (int n = 0; n < records.Count; n++)
+                {
+                    // A skill added to the list after this progress was saved keeps its authored values.
+                    if (!Preferences.HasKey(skillLevelKey[n])) continue;
+                    var k = records[n];
+                    k.level = Preferences.GetInt(skillLevelKey[n]);
+                    k.cost = Preferences.GetInt(skillCostKey[n]);
+                    k.process = Preferences.GetInt(skillProcessKey[n]);
+                    k.damage = Preferences.GetInt(skillDamageKey[n]);
+                    k.open = Preferences.GetString(skillOpenKey[n]) == "True";
+                }
+            }
             for (int n = 0; n < 3; n++) skills[n] = Preferences.GetInt(slotKey[n]);
+            magic?.RestoreSlots(this);
+        }
 
         maxHealth = Preferences.GetFloat("PlayerHealth");
         maxStackCount = Preferences.GetInt("PlayerStack");
@@ -102,5 +149,13 @@ public sealed partial class Player
         earnMoneyValue = Preferences.GetFloat("PlayerMoney");
         var move = Movement;
         if (move is not null) move.speed = Preferences.GetFloat("PlayerSpeed");
+        var offers = Offers;
+        if (offers is not null)
+        {
+            offers.home = Preferences.GetInt("HomeRW");
+            offers.damage = Preferences.GetInt("DamageRW");
+            offers.storage = Preferences.GetInt("StorageRW");
+            offers.speed = Preferences.GetInt("HeadRW");
+        }
     }
 }

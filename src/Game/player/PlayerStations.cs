@@ -73,12 +73,20 @@ public sealed partial class Player
                 Shop(ui?.petUpgradePanel, ui?.petUpgCam, "Pet");
                 break;
             case "Magic Shop":
+                bool wasOpen = panel;
                 Shop(ui?.skillsPanel, ui?.magicCam, "Magic");
+                if (!wasOpen && panel) (Exists(PlayerSkillManager.Instance) ? PlayerSkillManager.Instance : FindObjectOfType<PlayerSkillManager>(true))?.Control();
                 break;
             case "Doctor":
                 if (UpgradeManager.IsShown(ui?.doctorPanel) || panel || !Centred) break;
                 if (!Tick()) break;
                 OpenDoctor(ui, upgrades);
+                break;
+            case "Finish":
+                // The truck's zone: standing still there takes the player on to the next level.
+                if (panel || !Centred || !Tick()) break;
+                if (LevelManager.Instance is { } levels && Exists(levels)) levels.StartCoroutine(levels.NextLevel());
+                panel = true;
                 break;
             case "Fence":
                 StayAtFence(go.GetComponent<Fence>(), ui);
@@ -117,6 +125,9 @@ public sealed partial class Player
                 break;
             case "Doctor":
                 UpgradeManager.SetActive(ui?.doctorPanel, false);
+                CommonReset();
+                break;
+            case "Finish":
                 CommonReset();
                 break;
             case "Fence":

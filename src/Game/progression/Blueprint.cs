@@ -5,8 +5,9 @@ using Deadstack.Game.Characters;
 namespace Deadstack.Game.Progression;
 
 /// <summary>
-/// A buyable plot in the base: fed with money by the player standing on it, it unlocks the station of the
-/// same name for good once everything is paid. Locked by level until the boss before it has fallen.
+/// A buyable plot in the base: fed with money by the player standing on it, or asking for heads carried,
+/// it unlocks the station of the same name for good once everything is paid. Locked by level until the
+/// boss before it has fallen.
 /// </summary>
 public sealed class Blueprint : Behaviour
 {
@@ -51,7 +52,13 @@ public sealed class Blueprint : Behaviour
             mainText = label.text;
             mainFontSize = label.characterSize / PointsToCharacterSize;
         }
-        if (Preferences.GetString(blueprintType.name + "Complete", "") == "True") completed = true;
+        if (Preferences.GetString(blueprintType.name + "Complete", "") == "True")
+        {
+            completed = true;
+            // Paid before: the station's own open flag is written only in the base, so the plot's key
+            // alone must keep it paid (a head plot finished out in the field would otherwise ask again).
+            if (blueprintType.required.Count > 0) blueprintType.required[0].count = 0;
+        }
         Control();
     }
 
@@ -89,6 +96,9 @@ public sealed class Blueprint : Behaviour
             {
                 completed = true;
                 Preferences.SetString(blueprintType.name + "Complete", "True");
+                // The guide line shows the way to the station just opened.
+                var tutorial = TutorialManager.Instance;
+                if (tutorial is not null && Exists(tutorial)) tutorial.Add(gameObject);
             }
             return;
         }

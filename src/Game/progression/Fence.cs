@@ -17,6 +17,13 @@ public sealed class Fence : Behaviour
     public ZombieManager? zombieArea;
     public GameObject? companion;
 
+    /// <summary>The fence in front of the doctor is the base's first; the tutorial can open it on later levels.</summary>
+    public override void Awake()
+    {
+        if (openingObject is not null && openingObject.name == "Doctor" && TutorialManager.Instance is { } tutorial)
+            tutorial.ilkFence = this;
+    }
+
     /// <summary>The living enemies behind the fence keep it shut.</summary>
     public bool AreaCleared => zombieArea is null || !Exists(zombieArea) || zombieArea.totalZombie.Count == 0;
 }

@@ -101,7 +101,7 @@ public class EnemyRulesTests
     {
         using var w = new GameWorld(emptyAreas: true);
         var e = w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 16f), w.Area("Area 1"));
-        w.player.x2Head = true;
+        Deadstack.Game.Ads.ReklamManager.Instance!.speedTime = 1000f; // the double-heads offer runs
         Assert.True(w.WaitUntil(() => e.start, 3f));
         e.health = 0f;
         w.Wait(1.5f);

@@ -70,7 +70,7 @@ public class ZombieAreaTests
             using var w = new GameWorld(seed: seed, emptyAreas: true);
             bool full = seed % 2 == 0;
             w.player.maxStackCount = 0; // any count fills a stack of 0
-            if (!full) w.player.unlimitedStorage = true;
+            if (!full) Deadstack.Game.Ads.ReklamManager.Instance!.storageTime = 1000f; // the unlimited-storage offer runs
             w.Step();
             Assert.Equal(full, w.player.maxStack);
             ClearedArea(w);

@@ -1,16 +1,17 @@
 using Deadstack.Engine;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
+using Deadstack.Engine.Testing;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Tests.Economy;
 
 public sealed class BlueprintPaymentTests : IDisposable
 {
-    readonly EconomyBench bench = new();
+    EconomyBench bench = new();
     public void Dispose() => bench.Dispose();
 
-    (Blueprint plot, Collider zone, TextMesh label) Plot(string station, int money, int requiredLevel = 1)
+    (Blueprint plot, Collider zone, TextMesh label) Plot(string station, int money, int requiredLevel = 1, string pay = "Money")
     {
         var go = new GameObject("Plot") { tag = "Blueprint" };
         var zone = go.AddComponent<BoxCollider>();
@@ -28,7 +29,7 @@ public sealed class BlueprintPaymentTests : IDisposable
         {
             name = station,
             requiredBaseLevel = requiredLevel,
-            required = [new Blueprint.BlueprintType.Required { name = "Money", count = money }],
+            required = [new Blueprint.BlueprintType.Required { name = pay, count = money }],
         };
         bench.sim.Step();
         return (bp, zone, text);
@@ -90,5 +91,80 @@ public sealed class BlueprintPaymentTests : IDisposable
         var (plot, _, _) = Plot("Pet", 600);
         Assert.True(plot.completed);
         Assert.Equal(0, plot.blueprintType.required[0].count);
+    }
+
+    /// <summary>Heads on the player's back: the stack's template child plus one child per head.</summary>
+    void Carry(int heads)
+    {
+        var stack = bench.player.stackZone ??= new GameObject("Stack Zone");
+        while (stack.transform.childCount < heads + 1) new GameObject("Head").transform.SetParent(stack.transform, false);
+        while (stack.transform.childCount > heads + 1)
+        {
+            var last = stack.transform.GetChild(stack.transform.childCount - 1);
+            last.SetParent(null, false);
+            EngineObject.Destroy(last.gameObject);
+        }
+    }
+
+    [Theory]
+    [InlineData("Money", 12)]
+    [InlineData("Head", 4)]
+    public void APaidPlotOpensItsStationJoinsTheGuideOnceAndStaysPaidAfterARestart(string pay, int count)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "deadstack-plot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            bench.Dispose();
+            bench = new EconomyBench(new Simulation(1, folder));
+            var tutorial = new GameObject("Tutorial").AddComponent<TutorialManager>();
+            var (plot, zone, label) = Plot("Utility", count, pay: pay);
+            Assert.Equal($"UNLOCK\n {count}", label.text);
+
+            if (pay == "Money")
+            {
+                bench.player.myItems.money = 100f;
+                bench.player.OnTriggerEnter(zone);
+                for (int i = 0; i < 20; i++) bench.player.OnTriggerStay(zone);
+            }
+            else
+            {
+                plot.player = bench.player; // the bench's player stays switched off, out of the scene's search
+                Carry(count - 1);
+                bench.sim.Step();
+                Assert.Equal("UNLOCK\n 1", label.text);
+                Assert.False(plot.blueprintType.open);
+                Carry(count);
+                bench.sim.Step();
+                // Handing the heads over later does not lock the station again.
+                Carry(0);
+                bench.sim.Step();
+            }
+
+            Assert.True(plot.blueprintType.open);
+            Assert.True(bench["Utility"].open);
+            Assert.Equal("UTILITY", label.text);
+            Assert.Equal("True", Preferences.GetString("UtilityComplete"));
+            Assert.Equal([plot.gameObject], tutorial.queue);
+            bench.sim.Step(3);
+            Assert.Single(tutorial.queue);
+
+            // A restart before the station's own flag reached the store: the plot's key alone keeps it paid,
+            // and the guide is not sent there again.
+            Preferences.Save();
+            bench.Dispose();
+            bench = new EconomyBench(new Simulation(1, folder));
+            Assert.False(bench["Utility"].open);
+            var again = new GameObject("Tutorial").AddComponent<TutorialManager>();
+            var (plot2, _, label2) = Plot("Utility", count, pay: pay);
+            Assert.True(plot2.completed);
+            Assert.True(plot2.blueprintType.open);
+            Assert.True(bench["Utility"].open);
+            Assert.Equal("UTILITY", label2.text);
+            Assert.Empty(again.queue);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
     }
 }

@@ -28,7 +28,8 @@ public sealed class GameWorld : IDisposable
     public readonly List<ZombieManager> areas = new();
 
     /// <param name="dataFolder">Where progress is kept; a throw-away folder when none (a second world on the same folder is a restart).</param>
-    public GameWorld(int seed = 7, int level = 1, bool emptyAreas = false, Action<GameWorld>? setup = null, string? dataFolder = null)
+    /// <param name="level">The level number to play; none keeps the one the data folder holds.</param>
+    public GameWorld(int seed = 7, int? level = null, bool emptyAreas = false, Action<GameWorld>? setup = null, string? dataFolder = null)
     {
         sim = new Simulation(seed, dataFolder);
         Scenes.RegisterAll();
@@ -39,7 +40,8 @@ public sealed class GameWorld : IDisposable
         levels = LevelManager.Instance!;
         weapons = WeaponManager.Instance!;
         EngineObject.FindObjectsOfType(areas);
-        levels.levelCount = level;
+        // Without a level asked for, the level is what the data folder holds (1 when fresh).
+        if (level is { } n) levels.levelCount = n;
         if (emptyAreas)
             foreach (var a in areas) a.needZombie = 0;
         setup?.Invoke(this);

@@ -142,31 +142,58 @@ public static class Figures
         return head;
     }
 
-    /// <summary>The player: a survivor in a blue jacket with a red cap.</summary>
-    public static GameObject Player(Transform parent, Palette paint)
+    public enum Headgear { Cap, Helmet, Band, Hair, TopHat }
+
+    /// <summary>How a player figure is dressed: a skin is one of these.</summary>
+    public readonly record struct PlayerLook(Color jacket, Color legs, Color skin, Color stripe, Color hat, Headgear headgear);
+
+    /// <summary>The survivor in a blue jacket with a red cap.</summary>
+    public static readonly PlayerLook DefaultLook = new(new Color(0.16f, 0.42f, 0.85f), new Color(0.2f, 0.22f, 0.28f),
+        new Color(0.96f, 0.78f, 0.62f), new Color(1f, 0.75f, 0.15f), new Color(0.85f, 0.2f, 0.2f), Headgear.Cap);
+
+    /// <summary>The player in the survivor's clothes.</summary>
+    public static GameObject Player(Transform parent, Palette paint) => Player(parent, paint, DefaultLook);
+
+    /// <summary>The player's figure dressed in a look; every look has the same limbs, so the puppet moves any.</summary>
+    public static GameObject Player(Transform parent, Palette paint, PlayerLook look)
     {
-        var skin = new Color(0.96f, 0.78f, 0.62f);
-        var jacket = new Color(0.16f, 0.42f, 0.85f);
         var body = Node("Body", parent);
         var t = body.transform;
-        BoxMesh.Draw(t, "Leg L", Leg(false), paint[new Color(0.2f, 0.22f, 0.28f)], Hip(-1f));
-        BoxMesh.Draw(t, "Leg R", Leg(false), paint[new Color(0.2f, 0.22f, 0.28f)], Hip(1f));
-        BoxMesh.Draw(t, "Arm L", Arm(false), paint[jacket], Shoulder(-1f, 0.72f));
-        BoxMesh.Draw(t, "Arm R", Arm(false), paint[jacket], Shoulder(1f, 0.72f));
+        BoxMesh.Draw(t, "Leg L", Leg(false), paint[look.legs], Hip(-1f));
+        BoxMesh.Draw(t, "Leg R", Leg(false), paint[look.legs], Hip(1f));
+        BoxMesh.Draw(t, "Arm L", Arm(false), paint[look.jacket], Shoulder(-1f, 0.72f));
+        BoxMesh.Draw(t, "Arm R", Arm(false), paint[look.jacket], Shoulder(1f, 0.72f));
         BoxMesh.Draw(t, "Jacket", BoxMesh.Shared("Player Jacket", () => new BoxMesh()
-            .Box(new Vector3(0f, 1.45f, 0f) * U, new Vector3(0.72f, 0.9f, 0.42f) * U)), paint[jacket]);
+            .Box(new Vector3(0f, 1.45f, 0f) * U, new Vector3(0.72f, 0.9f, 0.42f) * U)), paint[look.jacket]);
         BoxMesh.Draw(t, "Stripe", BoxMesh.Shared("Player Stripe", () => new BoxMesh()
-            .Box(new Vector3(0f, 1.5f, 0.215f) * U, new Vector3(0.74f, 0.1f, 0.02f) * U)), paint[new Color(1f, 0.75f, 0.15f)]);
+            .Box(new Vector3(0f, 1.5f, 0.215f) * U, new Vector3(0.74f, 0.1f, 0.02f) * U)), paint[look.stripe]);
         BoxMesh.Draw(t, "Face", BoxMesh.Shared("Player Face", () => new BoxMesh()
-            .Box(HeadCentre, new Vector3(0.54f, 0.56f, 0.52f) * U)), paint[skin]);
+            .Box(HeadCentre, new Vector3(0.54f, 0.56f, 0.52f) * U)), paint[look.skin]);
         BoxMesh.Draw(t, "Eyes", BoxMesh.Shared("Player Eyes", () => new BoxMesh()
             .Box(HeadCentre + new Vector3(-0.12f, 0.05f, 0.265f) * U, new Vector3(0.08f, 0.1f, 0.02f) * U)
             .Box(HeadCentre + new Vector3(0.12f, 0.05f, 0.265f) * U, new Vector3(0.08f, 0.1f, 0.02f) * U)), paint[Dark]);
-        BoxMesh.Draw(t, "Cap", BoxMesh.Shared("Player Cap", () => new BoxMesh()
-            .Box(HeadCentre + new Vector3(0f, 0.3f, 0f) * U, new Vector3(0.58f, 0.16f, 0.56f) * U)
-            .Box(HeadCentre + new Vector3(0f, 0.24f, 0.34f) * U, new Vector3(0.5f, 0.05f, 0.24f) * U)), paint[new Color(0.85f, 0.2f, 0.2f)]);
+        BoxMesh.Draw(t, "Cap", HeadgearMesh(look.headgear), paint[look.hat]);
         return body;
     }
+
+    static Mesh HeadgearMesh(Headgear g) => BoxMesh.Shared("Player " + g, () => g switch
+    {
+        Headgear.Helmet => new BoxMesh()
+            .Box(HeadCentre + new Vector3(0f, 0.22f, 0f) * U, new Vector3(0.64f, 0.3f, 0.62f) * U)
+            .Box(HeadCentre + new Vector3(0f, 0.08f, -0.05f) * U, new Vector3(0.66f, 0.1f, 0.6f) * U),
+        Headgear.Band => new BoxMesh()
+            .Box(HeadCentre + new Vector3(0f, 0.16f, 0f) * U, new Vector3(0.57f, 0.1f, 0.55f) * U)
+            .Box(HeadCentre + new Vector3(0f, 0.12f, -0.32f) * U, new Vector3(0.1f, 0.08f, 0.16f) * U),
+        Headgear.Hair => new BoxMesh()
+            .Box(HeadCentre + new Vector3(0f, 0.3f, -0.02f) * U, new Vector3(0.58f, 0.1f, 0.56f) * U)
+            .Box(HeadCentre + new Vector3(0f, 0.1f, -0.26f) * U, new Vector3(0.58f, 0.34f, 0.06f) * U),
+        Headgear.TopHat => new BoxMesh()
+            .Box(HeadCentre + new Vector3(0f, 0.3f, 0f) * U, new Vector3(0.8f, 0.05f, 0.78f) * U)
+            .Box(HeadCentre + new Vector3(0f, 0.52f, 0f) * U, new Vector3(0.48f, 0.42f, 0.46f) * U),
+        _ => new BoxMesh()
+            .Box(HeadCentre + new Vector3(0f, 0.3f, 0f) * U, new Vector3(0.58f, 0.16f, 0.56f) * U)
+            .Box(HeadCentre + new Vector3(0f, 0.24f, 0.34f) * U, new Vector3(0.5f, 0.05f, 0.24f) * U),
+    });
 
     /// <summary>Where the right hand holds a weapon, in the right arm's space.</summary>
     public static readonly Vector3 RightHand = new Vector3(0f, -0.84f, 0.12f) * U;

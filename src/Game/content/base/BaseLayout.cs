@@ -35,15 +35,16 @@ public static class BaseLayout
     /// <summary>Where the base's exchange point stands.</summary>
     public static readonly Vector3 ExchangePoint = Centre + new Vector3(-6f, 0f, -6f);
 
-    public sealed record Plot(string station, string label, int money, int requiredBaseLevel);
+    /// <param name="pay">"Money" (paid in on the plot, 5 at a time) or "Head" (heads the player must carry).</param>
+    public sealed record Plot(string station, string label, string pay, int count, int requiredBaseLevel);
 
-    /// <summary>Stations that start locked and the money their plot asks for.</summary>
+    /// <summary>Stations that start locked and what their plot asks for.</summary>
     public static readonly Plot[] Plots =
     [
-        new("Utility", "UTILITY", 150, 1),
-        new("Companion", "SOLDIER", 400, 2),
-        new("Pet", "PET", 600, 2),
-        new("Magic", "MAGIC", 500, 3),
+        new("Utility", "UTILITY", "Money", 150, 1),
+        new("Companion", "SOLDIER", "Money", 400, 2),
+        new("Pet", "PET", "Head", 10, 2),
+        new("Magic", "MAGIC", "Money", 500, 3),
     ];
 
     const float PadSize = 3f;
@@ -85,7 +86,8 @@ public static class BaseLayout
 
     /// <summary>
     /// A plot on its station's pad: child 0 holds the label (0), the money icon (1) and the head icon (2).
-    /// Standing on the pad pays into the plot; once paid, the station behind it opens.
+    /// Standing on the pad pays money into the plot; a head plot opens once the player carries enough heads.
+    /// Once paid, the station behind it opens.
     /// </summary>
     static void BuildPlot(Transform root, Plot plot, Vector3 at)
     {
@@ -98,14 +100,16 @@ public static class BaseLayout
             new Vector3(0.6f, 0.08f, 0.6f), new Material("Cylinder", new Color(1f, 0.8f, 0.2f)));
         var head = Shapes.Part(holder.transform, "Head Icon", PrimitiveType.Sphere, new Vector3(0f, 0.6f, 0f),
             new Vector3(0.5f), new Material("Sphere", new Color(0.55f, 0.75f, 0.4f)));
-        head.SetActive(false);
+        bool heads = plot.pay == "Head";
+        coin.SetActive(!heads);
+        head.SetActive(heads);
 
         var bp = zone.AddComponent<Blueprint>();
         bp.blueprintType = new Blueprint.BlueprintType
         {
             name = plot.station,
             requiredBaseLevel = plot.requiredBaseLevel,
-            required = [new Blueprint.BlueprintType.Required { name = "Money", count = plot.money }],
+            required = [new Blueprint.BlueprintType.Required { name = plot.pay, count = plot.count }],
         };
     }
 

@@ -376,7 +376,7 @@ public static class HudBuilder
         Text(prize, "", 34, Color.white, TextAnchor.MiddleCenter, bold: true);
         ui.spinText = prize;
         UiFactory.Button(panel.transform, "Claim", Bottom, new Vector2(-120, -20), new Vector2(210, 70), "CLAIM", BuyGreen);
-        VideoButton(panel.transform, "Claim RW", Bottom, new Vector2(120, -20), new Vector2(210, 70), "x2");
+        VideoButton(panel.transform, "Claim RW", Bottom, new Vector2(120, -20), new Vector2(210, 70), "SPIN AGAIN");
         ui.spinWinPanel = panel;
     }
 
@@ -402,6 +402,24 @@ public static class HudBuilder
         UiFactory.Button(pt, "Continue", Bottom, new Vector2(0, -20), new Vector2(260, 70), "CONTINUE", BuyGreen,
             onClick: () => panel.SetActive(false));
         ui.bossPanel = panel;
+        BossPictures();
+    }
+
+    /// <summary>Tints of the ten bosses' pictures, by boss number.</summary>
+    public static readonly Color[] BossTints =
+    [
+        new(0.55f, 0.8f, 0.4f), new(0.9f, 0.55f, 0.3f), new(0.6f, 0.6f, 0.95f), new(0.95f, 0.85f, 0.35f), new(0.8f, 0.4f, 0.85f),
+        new(0.4f, 0.85f, 0.85f), new(1f, 0.4f, 0.4f), new(0.7f, 0.7f, 0.7f), new(1f, 0.6f, 0.8f), new(0.95f, 0.3f, 0.15f),
+    ];
+
+    /// <summary>The pictures "BossResimleri/Boss1" … "Boss10" the boss panel shows.</summary>
+    static void BossPictures()
+    {
+        for (int n = 1; n <= BossTints.Length; n++)
+        {
+            var name = "BossResimleri/Boss" + n;
+            if (!Runtime.Current.resources.Contains(name)) Resources.Add(name, new Sprite(name, "boss", BossTints[n - 1]));
+        }
     }
 
     static void BuildDeadPanel(UIActor ui, Transform root)

@@ -15,10 +15,10 @@ namespace Deadstack.Game.Content.Map;
 /// <summary>
 /// The first map: the base around the home point, seven zombie areas behind fences around it, the boss area
 /// further north, dirt paths between them, a hedge round the edge, and the navigation surface over it all.
-/// The permanent part (ground, base, areas, fences) stays; the level's scenery is a layout under
-/// "Environment" whose live copy is the level root, so that layouts can be swapped per level.
+/// The permanent part (ground, base, areas, fences) stays; the level's look (ground cover, area floors, paths
+/// and scenery) is one of five layouts under "Environment" whose live copy is the level root, swapped per level.
 /// </summary>
-public sealed class MapBuilder
+public sealed partial class MapBuilder
 {
     /// <summary>A zombie area: name, centre, half size, enemies it holds, ground colour.</summary>
     public sealed record AreaSpec(string name, Vector3 centre, float half, int needZombie, Color ground);
@@ -80,7 +80,8 @@ public sealed class MapBuilder
     static readonly Color Hedge = new(0.2f, 0.36f, 0.18f);
 
     readonly Palette paint;
-    readonly Random rng = new(20240611);
+    // Reseeded per layout, so one layout's scenery does not move when another changes.
+    Random rng = new(20240611);
 
     public GameObject root = null!;
     public GameObject baseMap = null!;
@@ -102,12 +103,16 @@ public sealed class MapBuilder
         foreach (var a in Areas) zombieAreas.Add(ZombieArea(a, zombieTemplate));
         zombieAreas.Add(ZombieArea(BossArea, null));
         Fences();
-        foreach (var p in paths) Tile(root.transform, "Path", new Vector3((p.x0 + p.x1) / 2f, 0f, (p.z0 + p.z1) / 2f), new Vector2(p.x1 - p.x0, p.z1 - p.z0), Dirt, 0.015f);
         Border();
 
         environment = new GameObject("Environment");
         environment.SetActive(false);
-        layout = Layout1(environment.transform);
+        for (int i = 0; i < Themes.Length; i++)
+        {
+            var level = Layout(environment.transform, i);
+            if (i == 0) layout = level;
+        }
+        Truck();
     }
 
     // ---- ground, base, areas ----
@@ -136,13 +141,7 @@ public sealed class MapBuilder
         for (int i = -2; i <= 2; i++)
             Tile(t, "Floor Line", BaseCentre + new Vector3(i * 7f, 0f, 0f), new Vector2(0.15f, BaseHalfZ * 2f - 1f), Darker(BaseFloor, 0.9f), 0.025f);
 
-        var zone = Node("Base Zone", t, BaseCentre);
-        zone.tag = Tags.Base;
-        zone.layer = L.Ignore_Raycast;
-        var box = zone.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = BaseZoneSize;
-        box.center = new Vector3(0f, BaseZoneSize.Y / 2f, 0f);
+        Base.BaseLayout.Zone(t, "Base Zone", Tags.Base, BaseCentre, BaseZoneSize);
 
         // Low stone walls with openings to the paths.
         var walls = Node("Base Walls", t);
@@ -161,7 +160,6 @@ public sealed class MapBuilder
 
     ZombieManager ZombieArea(AreaSpec a, GameObject? zombieTemplate)
     {
-        Tile(root.transform, a.name + " Ground", a.centre, new Vector2(a.half * 2f, a.half * 2f), a.ground, 0.02f);
         var go = Node(a.name, root.transform, a.centre + new Vector3(0f, 0.04f, 0f));
         go.tag = Tags.Ground;
         go.layer = L.Ignore_Raycast;
@@ -273,8 +271,10 @@ public sealed class MapBuilder
         }
         Part(run.transform, "Rail", PrimitiveType.Cube, new Vector3(0, 1.25f, 0), new Vector3(0.12f, 0.16f, length), wood);
         Part(run.transform, "Rail", PrimitiveType.Cube, new Vector3(0, 0.65f, 0), new Vector3(0.12f, 0.16f, length), wood);
+        // Wider than a navigation cell, or the bake can miss it between two cell centres; a little past
+        // both ends, so that runs meeting at a corner leave no gap to walk or plan through.
         var box = run.AddComponent<BoxCollider>();
-        box.size = new Vector3(0.4f, 1.6f, length);
+        box.size = new Vector3(0.8f, 1.6f, length + 0.6f);
         box.center = new Vector3(0, 0.8f, 0);
     }
 
@@ -311,44 +311,7 @@ public sealed class MapBuilder
         Wall(t, new Vector3(MaxX - 1, 0, MinZ + 1), new Vector3(MaxX - 1, 0, MaxZ - 1), 3f, Hedge);
     }
 
-    // ---- the level layout: scenery that blocks walking ----
-
-    GameObject Layout1(Transform holder)
-    {
-        var level = Node("Layout 1", holder);
-        Obstacle(level);
-        var t = level.transform;
-        foreach (var a in Areas)
-        {
-            // The corners of each area, clear of the spawn circle in the middle.
-            float o = a.half - 3.5f;
-            House(t, a.centre + new Vector3(-o, 0, o), RandomYaw(), RandomWall());
-            Rock(t, a.centre + new Vector3(o, 0, -o), 1.6f);
-            Tree(t, a.centre + new Vector3(o, 0, o));
-            Tree(t, a.centre + new Vector3(-o, 0, -o + 1.5f));
-            Crates(t, a.centre + new Vector3(-o + 1f, 0, -o - 0.5f));
-        }
-        float bo = BossArea.half - 3f;
-        foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
-            Pillar(t, BossArea.centre + new Vector3(sx * bo, 0, sz * bo));
-
-        // Trees and rocks in the open ground between fences and the hedge.
-        for (int i = 0; i < 90; i++)
-        {
-            var p = new Vector3(Rand(MinX + 4, MaxX - 4), 0, Rand(MinZ + 4, MaxZ - 4));
-            if (!Open(p, 3.5f)) continue;
-            if (rng.NextDouble() < 0.7) Tree(t, p);
-            else Rock(t, p, Rand(0.8f, 1.8f));
-        }
-
-        // A few knock-back bystanders beside the road to the boss: they are flung when the truck comes.
-        for (int i = 0; i < 3; i++)
-        {
-            var by = Bystander(t, new Vector3(-7f + i * 7f, 0f, 70f), new Color(0.8f, 0.7f, 0.45f));
-            by.time = 0.4f + i * 0.5f;
-        }
-        return level;
-    }
+    // ---- scenery pieces ----
 
     float Rand(float a, float b) => a + (float)rng.NextDouble() * (b - a);
     Vector3 RandomYaw() => new(0, rng.Next(4) * 90f, 0);
@@ -367,14 +330,14 @@ public sealed class MapBuilder
         return true;
     }
 
-    void House(Transform parent, Vector3 at, Vector3 euler, Color wall)
+    void House(Transform parent, Vector3 at, Vector3 euler, Color wall, Color? roofColour = null)
     {
         var house = Node("House", parent, at);
         house.tag = Tags.House;
         house.transform.localRotation = VectorMath.Euler(euler);
         var h = house.transform;
         Part(h, "Walls", PrimitiveType.Cube, new Vector3(0, 1.6f, 0), new Vector3(4.5f, 3.2f, 4f), paint[wall]);
-        var roof = paint[new Color(0.62f, 0.24f, 0.2f)];
+        var roof = paint[roofColour ?? new Color(0.62f, 0.24f, 0.2f)];
         Part(h, "Roof L", PrimitiveType.Cube, new Vector3(-1.2f, 3.85f, 0), new Vector3(2.9f, 0.22f, 4.5f), roof, new Vector3(0, 0, 32));
         Part(h, "Roof R", PrimitiveType.Cube, new Vector3(1.2f, 3.85f, 0), new Vector3(2.9f, 0.22f, 4.5f), roof, new Vector3(0, 0, -32));
         Part(h, "Gable", PrimitiveType.Cube, new Vector3(0, 3.5f, 0), new Vector3(3.2f, 1.2f, 3.9f), paint[Darker(wall, 0.9f)]);
@@ -387,23 +350,17 @@ public sealed class MapBuilder
 
     void Tree(Transform parent, Vector3 at)
     {
-        var tree = Node("Tree", parent, at);
-        tree.tag = Tags.Tree;
-        var t = tree.transform;
-        float s = Rand(0.85f, 1.3f);
+        var (t, s) = NewTree(parent, "Tree", at, 0.85f, 1.3f, 0.9f);
         Part(t, "Trunk", PrimitiveType.Cylinder, new Vector3(0, 1.2f * s, 0), new Vector3(0.5f, 2.4f, 0.5f) * s, paint[new Color(0.42f, 0.28f, 0.16f)]);
         var leaf = paint[rng.Next(2) == 0 ? new Color(0.22f, 0.5f, 0.22f) : new Color(0.3f, 0.58f, 0.25f)];
         Part(t, "Crown", PrimitiveType.Cone, new Vector3(0, 3.4f * s, 0), new Vector3(2.6f, 2.6f, 2.6f) * s, leaf);
         Part(t, "Crown Top", PrimitiveType.Cone, new Vector3(0, 4.6f * s, 0), new Vector3(1.8f, 1.9f, 1.8f) * s, leaf);
-        var box = tree.AddComponent<BoxCollider>();
-        box.size = new Vector3(0.9f, 3f, 0.9f) * s;
-        box.center = new Vector3(0, 1.5f * s, 0);
     }
 
-    void Rock(Transform parent, Vector3 at, float size)
+    void Rock(Transform parent, Vector3 at, float size, Color? colour = null)
     {
         var rock = Part(parent, "Rock", PrimitiveType.Sphere, at + new Vector3(0, size * 0.35f, 0), new Vector3(size * 1.6f, size, size * 1.3f),
-            paint[new Color(0.5f, 0.5f, 0.52f)], new Vector3(0, Rand(0, 180), 0));
+            paint[colour ?? new Color(0.5f, 0.5f, 0.52f)], new Vector3(0, Rand(0, 180), 0));
         rock.AddComponent<BoxCollider>().size = new Vector3(0.85f, 0.9f, 0.85f);
     }
 
@@ -413,9 +370,9 @@ public sealed class MapBuilder
         crate.AddComponent<BoxCollider>();
     }
 
-    void Pillar(Transform parent, Vector3 at)
+    void Pillar(Transform parent, Vector3 at, Color? colour = null)
     {
-        var p = Part(parent, "Pillar", PrimitiveType.Cube, at + new Vector3(0, 2.5f, 0), new Vector3(1.6f, 5f, 1.6f), paint[new Color(0.35f, 0.3f, 0.32f)]);
+        var p = Part(parent, "Pillar", PrimitiveType.Cube, at + new Vector3(0, 2.5f, 0), new Vector3(1.6f, 5f, 1.6f), paint[colour ?? new Color(0.35f, 0.3f, 0.32f)]);
         p.AddComponent<BoxCollider>();
         Part(p.transform, "Skull", PrimitiveType.Cube, new Vector3(0, 0.62f, 0), new Vector3(0.5f, 0.2f, 0.5f), paint[new Color(0.9f, 0.88f, 0.8f)]);
     }

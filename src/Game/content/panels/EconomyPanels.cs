@@ -2,6 +2,7 @@ using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
+using Deadstack.Game.Ads;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Progression;
@@ -21,6 +22,7 @@ public static class EconomyPanels
     public const string TraderAcceptName = "Accept";
 
     static UpgradeManager? Upgrades => EngineObject.Exists(UpgradeManager.Instance) ? UpgradeManager.Instance : null;
+    static ReklamManager? Offers => EngineObject.Exists(ReklamManager.Instance) ? ReklamManager.Instance : null;
     static Player? ThePlayer => EngineObject.FindObjectOfType<Player>();
 
     public static void Wire(UIActor ui)
@@ -30,14 +32,14 @@ public static class EconomyPanels
         OnClick(ui.capacityButton, () => Upgrades?.CapacityUpgrade());
         OnClick(ui.moneyButton, () => Upgrades?.MoneyUpgrade());
         OnClick(ui.armorButton, () => Upgrades?.ArmorUpgrade());
-        OnClick(ui.healthButtonRW, RewardedOffers.HealthUpgrade);
-        OnClick(ui.speedButtonRW, RewardedOffers.SpeedUpgrade);
-        OnClick(ui.capacityButtonRW, RewardedOffers.StorageUpgrade);
-        OnClick(ui.moneyButtonRW, RewardedOffers.MoneyUpgrade);
-        OnClick(ui.armorButtonRW, RewardedOffers.ArmorUpgrade);
+        OnClick(ui.healthButtonRW, () => Offers?.HealthUpgrade());
+        OnClick(ui.speedButtonRW, () => Offers?.SpeedUpgrade());
+        OnClick(ui.capacityButtonRW, () => Offers?.StorageUpgrade());
+        OnClick(ui.moneyButtonRW, () => Offers?.MoneyUpgrade());
+        OnClick(ui.armorButtonRW, () => Offers?.ArmorUpgrade());
 
         OnClick(ui.wpButton, () => Upgrades?.WeaponUpgrade());
-        OnClick(ui.wpButtonRW, RewardedOffers.WpUpgrade);
+        OnClick(ui.wpButtonRW, () => Offers?.WpUpgrade());
 
         OnClick(Child(ui.characterUpgradePanel, CloseName), () => Upgrades?.CharacterUpgradeCloseButton());
         OnClick(Child(ui.utilityUpgradePanel, CloseName), () => Upgrades?.UtilityUpgradeCloseButton());
@@ -48,12 +50,12 @@ public static class EconomyPanels
         ui.doctorRestoreMoneyButton?.onClick.AddListener(() => Upgrades?.DoctorMoneyButton());
         OnClick(Child(ui.doctorPanel, CloseName), () => Upgrades?.DoctorCloseButton());
         if (ui.doctorPanel is not null)
-            OnClick(Child(ui.doctorPanel, FreeHealName) ?? FreeHealButton(ui.doctorPanel.transform), RewardedOffers.DenemeReklam);
+            OnClick(Child(ui.doctorPanel, FreeHealName) ?? FreeHealButton(ui.doctorPanel.transform), () => Offers?.DenemeReklam());
 
         OnClick(Child(ui.traderPanel, TraderAcceptName), () => ThePlayer?.Trader());
         OnClick(Child(ui.traderPanel, CloseName), () => ThePlayer?.DismissTrader());
 
-        ui.reviveButton?.onClick.AddListener(RewardedOffers.Revive);
+        ui.reviveButton?.onClick.AddListener(() => Offers?.Revive());
     }
 
     static GameObject? Child(GameObject? panel, string name) => panel?.transform.Find(name)?.gameObject;

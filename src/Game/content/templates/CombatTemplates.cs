@@ -245,11 +245,20 @@ public sealed class CombatTemplates
     GameObject BuildRewardeds()
     {
         var go = Drop(Rewardeds, Tags.Rewarded, new Vector3(0.9f));
+        go.AddComponent<Progression.BoostObject>();
         Part(go.transform, "Crate", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.9f), paint[new Color(0.55f, 0.3f, 0.85f)]);
-        Color[] colours = [new(0.3f, 0.7f, 1f), new(1f, 0.35f, 0.2f), new(0.45f, 0.85f, 0.35f), new(1f, 0.8f, 0.2f)];
+        // Above the crate, the sign of the boost it carries (only that child is shown): a house, a bolt, a head, a box.
+        (PrimitiveType shape, Vector3 scale, Color colour)[] signs =
+        [
+            (PrimitiveType.Cone, new Vector3(0.7f, 0.6f, 0.7f), new(0.3f, 0.7f, 1f)),
+            (PrimitiveType.Capsule, new Vector3(0.25f, 0.45f, 0.25f), new(1f, 0.35f, 0.2f)),
+            (PrimitiveType.Sphere, new Vector3(0.55f), new(0.45f, 0.85f, 0.35f)),
+            (PrimitiveType.Cube, new Vector3(0.5f), new(1f, 0.8f, 0.2f)),
+        ];
         for (int i = 0; i < BoostNames.Length; i++)
         {
-            var icon = Part(go.transform, BoostNames[i], PrimitiveType.Sphere, new Vector3(0, 0.75f, 0), new Vector3(0.5f), paint.Glow(colours[i], colours[i]));
+            var (shape, scale, colour) = signs[i];
+            var icon = Part(go.transform, BoostNames[i], shape, new Vector3(0, 0.8f, 0), scale, paint.Glow(colour, colour));
             icon.SetActive(false);
         }
         return go;
