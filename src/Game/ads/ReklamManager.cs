@@ -116,7 +116,7 @@ public sealed class ReklamManager : Behaviour
         }
         else face.SetCountdown(timeText, null);
         if (countText is not null) countText.enabled = !running;
-        var b = button?.GetComponent<Button>();
+        var b = face.ButtonOf(button);
         if (b is not null) b.interactable = !running;
         return running;
     }
@@ -125,7 +125,7 @@ public sealed class ReklamManager : Behaviour
     void Face(int charges, float time, GameObject? button, Sprite? use, Sprite? video, Text? countText, BoostFace face,
         ref bool shown, string shownEvent)
     {
-        var image = button?.GetComponent<Image>();
+        var image = face.ImageOf(button);
         if (charges > 0 || time > 0f)
         {
             if (image is not null)
@@ -133,7 +133,7 @@ public sealed class ReklamManager : Behaviour
                 image.enabled = true;
                 image.sprite = use;
             }
-            var b = button?.GetComponent<Button>();
+            var b = face.ButtonOf(button);
             if (b is not null) b.enabled = true;
             face.SetCount(countText, charges);
             shown = false;
@@ -251,9 +251,33 @@ public sealed class ReklamManager : Behaviour
         if (go is not null && go.activeSelf != shown) go.SetActive(shown);
     }
 
-    /// <summary>A button's two labels, written only when what they show changes.</summary>
+    /// <summary>A button's parts, looked up once per button, and its two labels, written only when what they show changes.</summary>
     sealed class BoostFace
     {
+        GameObject? of;
+        Image? image;
+        Button? button;
+
+        void Look(GameObject? go)
+        {
+            if (ReferenceEquals(go, of)) return;
+            of = go;
+            image = go?.GetComponent<Image>();
+            button = go?.GetComponent<Button>();
+        }
+
+        public Image? ImageOf(GameObject? go)
+        {
+            Look(go);
+            return image;
+        }
+
+        public Button? ButtonOf(GameObject? go)
+        {
+            Look(go);
+            return button;
+        }
+
         int shownSeconds = int.MinValue;
         bool shownLong;
         int shownCount = int.MinValue;
