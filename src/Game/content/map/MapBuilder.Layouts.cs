@@ -283,6 +283,7 @@ public sealed partial class MapBuilder
     {
         var tree = Node(name, parent, at);
         tree.tag = Tags.Tree;
+        tree.AddComponent<Characters.Tree>();
         float s = Rand(min, max);
         Solid(tree, new Vector3(trunk, 3f, trunk) * s, new Vector3(0, 1.5f * s, 0));
         return (tree.transform, s);
