@@ -16,7 +16,7 @@ namespace Deadstack.Game.Ads;
 /// have no charges and grant straight from the video. Also holds the game behind a panel while the remote switch
 /// requires a connection and there is none.
 /// </summary>
-public sealed class ReklamManager : Behaviour
+public sealed partial class ReklamManager : Behaviour
 {
     public static ReklamManager? Instance;
 

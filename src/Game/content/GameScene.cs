@@ -81,6 +81,7 @@ public static class GameScene
         HudContent.Dress(ui, player, map, paint);
         Base.EconomyContent.Build(ui, player);
         Base.BaseContent.Build(ui, player);
+        Allies.AlliesContent.Build(ui, weaponRows, enemyTable);
         Skills.MagicContent.Build(ui, player);
     }
 }

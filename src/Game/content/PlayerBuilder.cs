@@ -64,20 +64,9 @@ public static class PlayerBuilder
         var figure = Figures.Player(model.transform, paint);
         Skins.AddPlayerSkins(model.transform, paint);
 
-        // The stack on the back: child 0 is the item template, one child per collectable named like it.
-        var stack = Node("Stack Zone", model.transform, new Vector3(0f, 2.2f, 0f));
-        var item = Node("Stack Item", stack.transform, new Vector3(0f, 0f, -0.5f));
-        foreach (var row in enemies.walkerBodies) Figures.HeadModel(item.transform, row, paint, false, Vector3.Zero, 0.6f).name = row.name;
-        foreach (var row in enemies.skeletonBodies) Figures.HeadModel(item.transform, row, paint, true, Vector3.Zero, 0.6f).name = row.name;
-        for (int i = 0; i < item.transform.childCount; i++) item.transform.GetChild(i).gameObject.SetActive(false);
-
+        var stack = StackZone(model.transform, enemies, paint);
         var muzzle = Node("Bullet Pos", model.transform, new Vector3(0.65f, 2.3f, 1.3f));
-
-        // Weapon models in the right hand, pointing along the raised arm.
-        var arm = figure.transform.Find("Arm R")!;
-        var holder = Node("Weapons", arm, Figures.RightHand);
-        holder.transform.localRotation = VectorMath.Euler(90f, 0f, 0f);
-        for (int i = 0; i < weapons.Count; i++) WeaponModels.Build(holder.transform, i, weapons[i], paint);
+        var holder = WeaponHolder(figure, weapons, weapons.Count, paint);
 
         var slash = Node("Slash Effect", model.transform, new Vector3(0f, 1.8f, 1.4f));
         var ps = slash.AddComponent<ParticleSystem>();
@@ -114,8 +103,29 @@ public static class PlayerBuilder
         return player;
     }
 
+    /// <summary>The stack on a back: child 0 is the item template, one child per collectable named like it.</summary>
+    internal static GameObject StackZone(Transform model, CombatTables.EnemyTable enemies, Palette paint)
+    {
+        var stack = Node("Stack Zone", model, new Vector3(0f, 2.2f, 0f));
+        var item = Node("Stack Item", stack.transform, new Vector3(0f, 0f, -0.5f));
+        foreach (var row in enemies.walkerBodies) Figures.HeadModel(item.transform, row, paint, false, Vector3.Zero, 0.6f).name = row.name;
+        foreach (var row in enemies.skeletonBodies) Figures.HeadModel(item.transform, row, paint, true, Vector3.Zero, 0.6f).name = row.name;
+        for (int i = 0; i < item.transform.childCount; i++) item.transform.GetChild(i).gameObject.SetActive(false);
+        return stack;
+    }
+
+    /// <summary>The models of the first <paramref name="count"/> weapons in the figure's right hand, pointing along the raised arm.</summary>
+    internal static GameObject WeaponHolder(GameObject figure, IReadOnlyList<WeaponRow> weapons, int count, Palette paint)
+    {
+        var arm = figure.transform.Find("Arm R")!;
+        var holder = Node("Weapons", arm, Figures.RightHand);
+        holder.transform.localRotation = VectorMath.Euler(90f, 0f, 0f);
+        for (int i = 0; i < count && i < weapons.Count; i++) WeaponModels.Build(holder.transform, i, weapons[i], paint);
+        return holder;
+    }
+
     /// <summary>A kinematic body that only follows its transform.</summary>
-    static void Follower(GameObject go)
+    internal static void Follower(GameObject go)
     {
         var body = go.AddComponent<Rigidbody>();
         body.isKinematic = true;

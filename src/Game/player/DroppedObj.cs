@@ -1,13 +1,16 @@
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Physics;
+using Deadstack.Game.App;
+using Deadstack.Game.Combat;
+using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Characters;
 
 /// <summary>
 /// The drop magnet of a head or money object: after a second on the ground it flies to whoever takes it.
-/// Money always goes to the player; a head goes to the player while its stack has room, else it waits on
-/// the ground. Heads start flying only within 15.
+/// Money always goes to the player; a head goes to the player while its stack has room, else to the hired
+/// soldier while his has, else it waits on the ground. Heads start flying only within 15.
 /// </summary>
 public sealed class DroppedObj : Behaviour
 {
@@ -21,6 +24,7 @@ public sealed class DroppedObj : Behaviour
 
     [NonSerialized] Player? playerComponent;
     [NonSerialized] bool isHead;
+    [NonSerialized] AI? soldier;
 
     public override void Start()
     {
@@ -40,6 +44,8 @@ public sealed class DroppedObj : Behaviour
             return;
         }
 
+        if (ai is null && isHead) ai = HiredSoldier();
+
         float dt = Time.deltaTime;
         time -= dt;
         var pos = transform.position;
@@ -48,7 +54,8 @@ public sealed class DroppedObj : Behaviour
         if (!isHead) target = player;
         else if (!p.exchange)
         {
-            target = !p.maxStack || p.unlimitedStorage ? player : null;
+            if (!p.maxStack || p.unlimitedStorage) target = player;
+            else target = soldier is not null && Exists(soldier) && !soldier.maxStack ? ai : null;
         }
 
         if (time <= 0f && target is not null && !onWay)
@@ -68,6 +75,16 @@ public sealed class DroppedObj : Behaviour
             pos += VectorMath.Up * (50f * dt);
             transform.position = VectorMath.MoveTowards(pos, toPos, 75f * dt);
         }
+    }
+
+    /// <summary>The soldier, once hired: a head the player has no room for flies to him.</summary>
+    GameObject? HiredSoldier()
+    {
+        var upgrades = UpgradeManager.Instance;
+        if (upgrades is null || !Exists(upgrades) || upgrades.UpgradeLists.Count == 0) return null;
+        if (upgrades.UpgradeLists[upgrades.companionCount].level <= 0) return null;
+        soldier = UpgradeManager.Soldier(UIActor.Instance);
+        return soldier?.gameObject;
     }
 
     void StartFlight()

@@ -20,21 +20,7 @@ public sealed partial class Player
     /// <summary>Adds one item to the back, showing the template's children of that name; items stand in two columns.</summary>
     public void Collecting(string name)
     {
-        if (stackZone is null || stackZone.transform.childCount == 0) return;
-        var zone = stackZone.transform;
-        var template = zone.GetChild(0);
-        totalStackCount = zone.childCount - 1;
-        var copy = Instantiate(template.gameObject, zone);
-        var t = copy.transform;
-        for (int i = 0; i < t.childCount; i++)
-        {
-            var child = t.GetChild(i).gameObject;
-            if (child.name == name) child.SetActive(true);
-        }
-        float x = totalStackCount % 2 == 0 ? 0.2f : -0.2f;
-        float y = template.localPosition.Y + totalStackCount / 2 * 0.5f;
-        t.localPosition = new Vector3(x, y, -0.5f);
-        t.localRotation = template.localRotation;
+        if (stackZone is not null) totalStackCount = StackPile.Add(stackZone.transform, name);
     }
 
     /// <summary>Pick-ups, by the tag of what touched the player.</summary>
@@ -126,7 +112,24 @@ public sealed partial class Player
             i--;
         }
 
+        // The soldier's heads go in the same run; they are worth what the money template is.
+        var soldier = UpgradeManager.Soldier(UIActor.Instance);
+        var allyZone = soldier?.stackZone?.transform;
+        int j = allyZone is null || allyZone.childCount < 2 ? 0 : allyZone.childCount - 1;
+        while (j > 0)
+        {
+            if (allyZone is not null && Exists(allyZone) && j < allyZone.childCount)
+            {
+                HandOver(allyZone.GetChild(j), area, null);
+                soldier!.collectingStackCount--;
+                EconomyStats.HeadExchanged();
+            }
+            yield return exchangeItemWait;
+            j--;
+        }
+
         collectingStackCount = 0;
+        if (soldier is not null && Exists(soldier)) soldier.collectingStackCount = 0;
         yield return exchangeEndWait;
         exchange = false;
     }

@@ -67,10 +67,10 @@ public sealed partial class Player
                 Showroom(ui?.wpUpgradePanel, ui?.wpUpgCam, "Weapon");
                 break;
             case "Companion Upgrade":
-                Shop(ui?.companionUpgradePanel, ui?.companionUpgCam, "Companion");
+                if (Shop(ui?.companionUpgradePanel, ui?.companionUpgCam, "Companion")) ShowSoldier(ui, upgrades!);
                 break;
             case "Pet Shop":
-                Shop(ui?.petUpgradePanel, ui?.petUpgCam, "Pet");
+                if (Shop(ui?.petUpgradePanel, ui?.petUpgCam, "Pet")) ShowPet(ui, upgrades!);
                 break;
             case "Magic Shop":
                 bool wasOpen = panel;
@@ -162,18 +162,19 @@ public sealed partial class Player
         UpgradeManager.SetActive(ui?.joystickPanel, false);
     }
 
-    /// <summary>The soldier's, the pet's and the magic stations: no bonus level, and the player stays put.</summary>
-    void Shop(GameObject? stationPanel, GameObject? rig, string key)
+    /// <summary>The soldier's, the pet's and the magic stations: no bonus level, and the player stays put. True when it opened.</summary>
+    bool Shop(GameObject? stationPanel, GameObject? rig, string key)
     {
         var upgrades = UpgradeManager.Instance;
-        if (upgrades is null || !upgrades.Record(key).open || BonusLevelLive) return;
-        if (UpgradeManager.IsShown(stationPanel) || panel || !Centred) return;
-        if (!Tick()) return;
+        if (upgrades is null || !upgrades.Record(key).open || BonusLevelLive) return false;
+        if (UpgradeManager.IsShown(stationPanel) || panel || !Centred) return false;
+        if (!Tick()) return false;
         UpgradeManager.SetActive(stationPanel, true);
         HideTimeBar();
         OpenRig(rig);
         timeBar = 0f;
         panel = true;
+        return true;
     }
 
     void LeaveShowroom(GameObject? stationPanel, UIActor? ui)

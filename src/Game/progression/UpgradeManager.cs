@@ -116,6 +116,7 @@ public sealed partial class UpgradeManager : Behaviour
         {
             SetActive(ui.companionBuyButton, false);
             SetActive(ui.ai, true);
+            RestoreSoldier(ui, companion);
             SetActive(ui.companionSoldierOpenImage, false);
             if (ui.companionUpgradeLevelImage is not null) ui.companionUpgradeLevelImage.fillAmount = companion.process / 5f;
         }
@@ -244,6 +245,7 @@ public sealed partial class UpgradeManager : Behaviour
             SetText(ui.companionSoldierDamageText, "35");
             SetText(ui.companionSoldierHealthText, "125");
             companionStorageLabel.Show(ui.companionSoldierStorageText, companion.process + 5 * companion.level);
+            HirePriceFrame(ui, companion);
         }
 
         if (weapon.level < WeaponListCount())
@@ -382,9 +384,6 @@ public sealed partial class UpgradeManager : Behaviour
         if (player is not null) player.wpPanel = false;
         SetActive(UIActor.Instance?.tiers?.gameObject, false);
     }
-
-    public void CompanionUpgradeCloseButton() => ClosePanel(UIActor.Instance?.companionUpgradePanel, UIActor.Instance?.companionUpgCam);
-    public void PetUpgradeCloseButton() => ClosePanel(UIActor.Instance?.petUpgradePanel, UIActor.Instance?.petUpgCam);
 
     /// <summary>
     /// Hides a panel and its camera, gives the player's camera and joystick back and lets a panel open

@@ -13,22 +13,22 @@ namespace Deadstack.Game.Content.Art;
 /// </summary>
 public static class Figures
 {
-    const float U = 1.4f;
-    static readonly Color Dark = new(0.08f, 0.06f, 0.06f);
+    internal const float U = 1.4f;
+    internal static readonly Color Dark = new(0.08f, 0.06f, 0.06f);
     static readonly Color Wound = new(0.36f, 0.05f, 0.05f);
 
     static float Width(string build) => build == "stocky" ? 0.95f : build == "lean" ? 0.62f : 0.75f;
 
-    static Vector3 Hip(float side) => new Vector3(0.2f * side, 1.0f, 0f) * U;
-    static Vector3 Shoulder(float side, float width) => new Vector3((width / 2f + 0.12f) * side, 1.85f, 0f) * U;
-    static readonly Vector3 HeadCentre = new Vector3(0f, 2.2f, 0f) * U;
+    internal static Vector3 Hip(float side) => new Vector3(0.2f * side, 1.0f, 0f) * U;
+    internal static Vector3 Shoulder(float side, float width) => new Vector3((width / 2f + 0.12f) * side, 1.85f, 0f) * U;
+    internal static readonly Vector3 HeadCentre = new Vector3(0f, 2.2f, 0f) * U;
 
     // Limbs hang from their joint: the mesh lies below the pivot.
-    static Mesh Leg(bool bones) => BoxMesh.Shared(bones ? "Leg Bone" : "Leg", () => new BoxMesh()
+    internal static Mesh Leg(bool bones) => BoxMesh.Shared(bones ? "Leg Bone" : "Leg", () => new BoxMesh()
         .Box(new Vector3(0f, -0.5f, 0f) * U, new Vector3(bones ? 0.13f : 0.28f, 1.0f, bones ? 0.14f : 0.3f) * U)
         .Box(new Vector3(0f, -0.94f, 0.06f) * U, new Vector3(0.3f, 0.14f, 0.42f) * U));
 
-    static Mesh Arm(bool bones) => BoxMesh.Shared(bones ? "Arm Bone" : "Arm", () => new BoxMesh()
+    internal static Mesh Arm(bool bones) => BoxMesh.Shared(bones ? "Arm Bone" : "Arm", () => new BoxMesh()
         .Box(new Vector3(0f, -0.38f, 0f) * U, new Vector3(bones ? 0.1f : 0.2f, 0.78f, bones ? 0.1f : 0.2f) * U)
         .Box(new Vector3(0f, -0.84f, 0f) * U, new Vector3(0.18f, 0.18f, 0.18f) * U));
 

@@ -19,14 +19,15 @@ public sealed class Puppet : Behaviour
     [NonSerialized] Transform? body, legL, legR, armL, armR;
     [NonSerialized] float phase, legAngle, armLAngle, armRAngle, fall;
     [NonSerialized] Quaternion bodyRest;
-    [NonSerialized] int lookOffset;
+    /// <summary>Staggers the look-ups for a hidden figure; drawn at random when negative.</summary>
+    public int lookOffset = -1;
 
     const float Blend = 14f;
 
     public override void Start()
     {
         anim = GetComponent<Animator>();
-        lookOffset = GameRandom.Range(0, 30);
+        if (lookOffset < 0) lookOffset = GameRandom.Range(0, 30);
     }
 
     public override void LateUpdate()
@@ -50,8 +51,10 @@ public sealed class Puppet : Behaviour
             body.localRotation = bodyRest;
         }
 
-        bool walking = anim.GetFloat("Speed_f") > 0.5f || anim.GetBool("Walk");
-        if (walking) phase += dt * stride * MathF.Tau;
+        // Below a run ("Speed_f" 0.26 is a stroll) the legs swing at a slower pace.
+        float pace = anim.GetFloat("Speed_f");
+        bool walking = pace > 0.2f || anim.GetBool("Walk");
+        if (walking) phase += dt * stride * (pace > 0.2f && pace <= 0.5f ? 0.6f : 1f) * MathF.Tau;
         float swing = walking ? MathF.Sin(phase) * 35f : 0f;
 
         float left = -swing * 0.8f, right = swing * 0.8f;

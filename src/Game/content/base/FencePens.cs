@@ -3,6 +3,7 @@ using Deadstack.Engine;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
 using Deadstack.Game.Combat;
+using Deadstack.Game.Content.Allies;
 using Deadstack.Game.Content.Art;
 using Deadstack.Game.Content.Map;
 using Deadstack.Game.Progression;
@@ -27,6 +28,7 @@ public static class FencePens
     {
         var zombies = EngineObject.FindObjectsOfType<ZombieManager>(includeInactive: true);
         var root = new GameObject("Fence Pens").transform;
+        var homes = new GameObject("Villager Homes").transform;
         for (int i = 1; i < MapBuilder.Areas.Length; i++)
         {
             var zone = MapBuilder.Areas[i];
@@ -35,12 +37,16 @@ public static class FencePens
             // The corner farthest from the base, so the pen is the last thing reached.
             float sx = zone.centre.X >= 0f ? 1f : -1f;
             var corner = zone.centre + new Vector3(sx * (zone.half - PenHalf - 1.5f), 0f, zone.half - PenHalf - 1.5f);
-            Pen(root, zone.name, corner, -sx, area);
+            var pen = Pen(root, zone.name, corner, -sx, area, i - 1);
+            // Once out, the villager walks home to the base and lives there.
+            var (home, stroller) = AlliesContent.Home(homes, i - 1);
+            pen.area = home;
+            pen.openingObject = stroller;
         }
     }
 
     /// <summary>A pen at <paramref name="at"/> whose gate faces along x towards <paramref name="facing"/> (±1).</summary>
-    static void Pen(Transform root, string areaName, Vector3 at, float facing, ZombieManager area)
+    static Fence Pen(Transform root, string areaName, Vector3 at, float facing, ZombieManager area, int index)
     {
         var pen = new GameObject(areaName + " Pen").transform;
         pen.SetParent(root, false);
@@ -86,22 +92,18 @@ public static class FencePens
         text.characterSize = 0.7f;
         text.color = new Color(1f, 0.9f, 0.3f);
 
-        // 5: the villager's spot, with the villager standing on it.
+        // 5: the villager's spot, with the villager standing on it (0) and the ring under it (1).
         var spot = new GameObject("Villager Spot");
         spot.transform.SetParent(ft, false);
         spot.transform.position = at;
-        var villager = new GameObject("Villager");
-        villager.transform.SetParent(spot.transform, false);
-        Shapes.Part(villager.transform, "Body", PrimitiveType.Capsule, new Vector3(0f, 0.9f, 0f),
-            new Vector3(0.7f, 0.9f, 0.7f), new Material("Capsule", new Color(0.85f, 0.55f, 0.35f)));
-        Shapes.Part(villager.transform, "Head", PrimitiveType.Sphere, new Vector3(0f, 2.05f, 0f),
-            new Vector3(0.55f), new Material("Sphere", new Color(0.95f, 0.8f, 0.65f)));
+        var villager = AlliesContent.PennedVillager(spot.transform, index);
 
         var fence = fenceGo.AddComponent<Fence>();
         fence.zombieArea = area;
         fence.area = area.gameObject;
         fence.money = Reward;
         fence.companion = villager;
+        return fence;
     }
 
     static void Rail(Transform pen, Vector3 at, Vector3 size)

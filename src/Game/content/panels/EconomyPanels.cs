@@ -10,8 +10,8 @@ using Deadstack.Game.Progression;
 namespace Deadstack.Game.Content.Panels;
 
 /// <summary>
-/// Hooks the economy's panels up to their logic: the buy and watch-video buttons of the character
-/// and weapon stations, the doctor's heal buttons, the trader's offer, the revive button and every close button.
+/// Hooks the economy's panels up to their logic: the buy and watch-video buttons of the character,
+/// weapon, soldier and pet stations, the doctor's heal buttons, the trader's offer, the revive button and every close button.
 /// The HUD builder makes the panels; this adds what they lack and wires the buttons. Handlers look their
 /// target up when pressed, so they survive a scene rebuild.
 /// </summary>
@@ -40,6 +40,10 @@ public static class EconomyPanels
 
         OnClick(ui.wpButton, () => Upgrades?.WeaponUpgrade());
         OnClick(ui.wpButtonRW, () => Offers?.WpUpgrade());
+        OnClick(ui.companionButton, () => Upgrades?.CompanionUpgrade());
+        OnClick(ui.companionBuyButton, () => Upgrades?.CompanionUpgrade());
+        OnClick(ui.companionButtonRW, () => Offers?.CompanionUpgrade());
+        ui.petBuyButton?.onClick.AddListener(() => Upgrades?.PetUpgrade());
 
         OnClick(Child(ui.characterUpgradePanel, CloseName), () => Upgrades?.CharacterUpgradeCloseButton());
         OnClick(Child(ui.utilityUpgradePanel, CloseName), () => Upgrades?.UtilityUpgradeCloseButton());

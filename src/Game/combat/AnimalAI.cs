@@ -1,0 +1,76 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Animation;
+using Deadstack.Engine.Navigation;
+using Deadstack.Game.Characters;
+
+namespace Deadstack.Game.Combat;
+
+/// <summary>
+/// The pet: trots along at the player's right side, always facing the player, and makes the player's
+/// carrying capacity 15 % larger. On show at the pet station it turns on the spot with its agent off.
+/// </summary>
+public sealed class AnimalAI : Behaviour
+{
+    public GameObject? target;
+    public float distance;
+    public bool walking;
+    public Animator? anim;
+    public NavAgent? navAgent;
+    public Player? player;
+    /// <summary>On show at the pet station.</summary>
+    public bool petPanel;
+
+    /// <summary>The capacity bonus, in percent of the player's base capacity.</summary>
+    public const float StackBoost = 15f;
+
+    [NonSerialized] JoystickPlayerExample? playerMovement;
+
+    public override void Start()
+    {
+        player = FindObjectOfType<Player>();
+        target = player?.gameObject;
+        navAgent = GetComponent<NavAgent>();
+        anim = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
+        playerMovement = player?.transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
+        if (player is not null) player.stackBoost = StackBoost;
+    }
+
+    public override void Update()
+    {
+        var p = player;
+        if (p is null || !Exists(p)) return;
+        float dt = Time.deltaTime;
+        if (navAgent is not null && playerMovement is not null) navAgent.speed = playerMovement.speed;
+        target = p.gameObject;
+        var playerPos = p.transform.position;
+        distance = Vector3.Distance(transform.position, playerPos);
+
+        if (petPanel) transform.Rotate(0f, 90f * dt, 0f);
+        else Facing.TurnTowards(transform, playerPos, dt, 0.5f);
+
+        if (distance > AI.LeashDistance && navAgent is not null && !petPanel && EnemyBase.RandomPoint(playerPos, 3f, out var near))
+            navAgent.Warp(near);
+
+        walking = distance > AI.KeepClose;
+
+        if (navAgent is null) return;
+        if (petPanel)
+        {
+            if (navAgent.enabled) navAgent.enabled = false;
+            return;
+        }
+        if (!navAgent.enabled) navAgent.enabled = true;
+        if (walking)
+        {
+            navAgent.isStopped = false;
+            navAgent.SetDestination(playerPos + 2f * p.transform.right);
+            anim?.SetFloat("Speed_f", 0.51f);
+        }
+        else
+        {
+            navAgent.isStopped = true;
+            anim?.SetFloat("Speed_f", 0f);
+        }
+    }
+}

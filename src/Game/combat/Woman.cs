@@ -1,0 +1,54 @@
+using Deadstack.Engine;
+using Deadstack.Engine.Animation;
+using Deadstack.Engine.Navigation;
+
+namespace Deadstack.Game.Combat;
+
+/// <summary>
+/// A character that is carried (her parent follows <see cref="target"/>) and then walks to it. The level's
+/// animation drives both flags.
+/// </summary>
+public sealed class Woman : Behaviour
+{
+    public bool tasima;
+    public bool tasindi;
+    public GameObject? target;
+    public NavAgent? agent;
+    public float Range = 10f;
+    public float time;
+
+    [NonSerialized] Animator? anim;
+
+    public override void Start()
+    {
+        agent ??= GetComponent<NavAgent>();
+        anim = GetComponent<Animator>();
+    }
+
+    public override void FixedUpdate()
+    {
+        if (target is null || !Exists(target)) return;
+        if (tasima && transform.parent is { } carrier)
+        {
+            carrier.position = target.transform.position;
+            carrier.rotation = target.transform.rotation;
+        }
+        if (tasindi)
+        {
+            if (agent is not null && !agent.enabled) agent.enabled = true;
+            time += Time.deltaTime;
+            anim?.SetBool("Walk", true);
+            agent?.SetDestination(target.transform.position);
+        }
+    }
+
+    /// <summary>A random point within <paramref name="radius"/> of a transform (hers when none) on the "AI Walkable" area, or zero.</summary>
+    public System.Numerics.Vector3 GetRandomPoint(Transform? point, float radius)
+    {
+        var from = (point ?? transform).position;
+        if (radius == 0f) radius = Range;
+        int area = NavMesh.GetAreaFromName("AI Walkable");
+        if (area < 0) return System.Numerics.Vector3.Zero;
+        return NavMesh.TryRandomPoint(from, radius, 30, 1 << area, out var result) ? result : System.Numerics.Vector3.Zero;
+    }
+}
