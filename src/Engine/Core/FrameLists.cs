@@ -38,7 +38,7 @@ internal sealed class FrameLists
             b.startQueued = false;
             if (!b.running || b.started || b.destroyed) continue;
             b.started = true;
-            runtime.Guard(b, b.Start);
+            runtime.Guard(b, static x => x.Start());
             if (b.running) Enlist(b);
         }
         pendingStart.Clear();

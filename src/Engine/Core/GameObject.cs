@@ -10,6 +10,9 @@ public sealed class GameObject : EngineObject
     internal bool activeSelfFlag = true;
     internal bool activeInHierarchyFlag;
     internal Scene? owner;
+    /// <summary>Pooled copies: the template they were made from, and whether they are parked now.</summary>
+    internal GameObject? poolTemplate;
+    internal bool parked;
 
     public readonly Transform transform;
 

@@ -61,7 +61,7 @@ internal static class Lifecycle
         {
             b.awoken = true;
             b.typeInfo ??= BehaviourTypeInfo.For(b.GetType());
-            rt.Guard(b, b.Awake);
+            rt.Guard(b, static x => x.Awake());
             if (b.destroyed || !b.gameObject.activeInHierarchyFlag) return;
         }
         bool shouldRun = objectActive && b.enabled && !b.destroyed;
@@ -69,14 +69,14 @@ internal static class Lifecycle
         b.running = shouldRun;
         if (shouldRun)
         {
-            rt.Guard(b, b.OnEnable);
+            rt.Guard(b, static x => x.OnEnable());
             if (!b.running) return;
             if (!b.started) rt.frame.QueueStart(b);
             else rt.frame.Enlist(b);
         }
         else
         {
-            rt.Guard(b, b.OnDisable);
+            rt.Guard(b, static x => x.OnDisable());
         }
     }
 
@@ -86,11 +86,11 @@ internal static class Lifecycle
         if (c.destroyed) return;
         if (c is Behaviour b)
         {
-            if (b.running) { b.running = false; Runtime.Current.Guard(b, b.OnDisable); }
+            if (b.running) { b.running = false; Runtime.Current.Guard(b, static x => x.OnDisable()); }
             Runtime.Current.tasks.StopOwnedBy(b);
             Runtime.Current.invokes.Cancel(b, null);
             Runtime.Current.tweens.KillTarget(b);
-            if (b.awoken) Runtime.Current.Guard(b, b.OnDestroy);
+            if (b.awoken) Runtime.Current.Guard(b, static x => x.OnDestroy());
         }
         else if (c.gameObject.activeInHierarchyFlag) c.OnActiveChanged(false);
         c.OnRemoved();

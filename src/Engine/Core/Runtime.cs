@@ -41,6 +41,7 @@ public sealed class Runtime : IDisposable
     internal readonly FrameTaskScheduler tasks;
     internal readonly InvokeScheduler invokes;
     internal readonly TweenRunner tweens;
+    internal readonly ObjectPool pool;
     public readonly InputState input = new();
     public readonly PreferenceStore preferences;
     public readonly ResourceStore resources = new();
@@ -73,6 +74,7 @@ public sealed class Runtime : IDisposable
         tasks = new FrameTaskScheduler(this);
         invokes = new InvokeScheduler(this);
         tweens = new TweenRunner(this);
+        pool = new ObjectPool(this);
         application = new ApplicationInfo(options.identifier, options.version, options.dataFolder);
         random = new RandomSource(options.seed);
         effectsRandom = new RandomSource(unchecked(options.seed ^ (int)0x5EEDF00D));
@@ -183,6 +185,13 @@ public sealed class Runtime : IDisposable
     internal void Guard(Behaviour b, Action step)
     {
         try { step(); }
+        catch (Exception e) { ReportException(b, e); }
+    }
+
+    /// <summary>One step of a behaviour through a shared delegate (a bound one would be made at every call).</summary>
+    internal void Guard(Behaviour b, Action<Behaviour> step)
+    {
+        try { step(b); }
         catch (Exception e) { ReportException(b, e); }
     }
 

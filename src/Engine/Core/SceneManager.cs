@@ -143,6 +143,7 @@ internal sealed class SceneSet
             s.isLoaded = false;
             loaded.Remove(s);
         }
+        runtime.pool.DropDestroyed();
         activeScene = new Scene(name);
         loaded.Insert(0, activeScene);
         using (runtime.DeferActivation()) build();

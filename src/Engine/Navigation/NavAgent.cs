@@ -36,7 +36,8 @@ public sealed class NavAgent : Behaviour
     [NonSerialized] bool onMesh;
     [NonSerialized] Vector3 position;
     [NonSerialized] Vector3 _velocity;
-    [NonSerialized] readonly List<Vector3> corners = new();
+    // Room for a winding path from the start: an agent's first plan late in a fight allocates nothing.
+    [NonSerialized] readonly List<Vector3> corners = new(32);
     [NonSerialized] int next;
     [NonSerialized] Vector3 target;
     [NonSerialized] int targetCell = -1;

@@ -41,7 +41,7 @@ public sealed class NavigationWorld
         public NavGrid? grid;
         public int version, goalCell, mask, frame;
         public NavMeshPathStatus status;
-        public readonly List<Vector3> corners = new();
+        public readonly List<Vector3> corners = new(64);
     }
 
     // ---------------------------------------------------------------- surfaces

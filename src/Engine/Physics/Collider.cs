@@ -28,6 +28,10 @@ public abstract class Collider : Component
     [NonSerialized] internal int compoundIndex = -1;
     [NonSerialized] internal Vector3 bodyOffset;
     [NonSerialized] internal Quaternion bodyRotation;
+    /// <summary>The primitive shape in use, and the one kept after it left a body (reused while the size is the same).</summary>
+    [NonSerialized] internal RigidBodyShape? builtInner, spareInner;
+    [NonSerialized] internal Vector3 spareScale;
+    [NonSerialized] internal Quaternion spareAxis;
 
     public bool enabled
     {
@@ -105,9 +109,11 @@ public abstract class Collider : Component
     /// <summary>Builds the shape again after a shape value changed.</summary>
     protected void Rebuild()
     {
+        spareInner = null;
         if (body is null) return;
         var world = PhysicsWorld.Of(this);
         world.Unregister(this);
+        spareInner = null;
         world.Register(this);
     }
 

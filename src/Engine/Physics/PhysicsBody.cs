@@ -45,6 +45,22 @@ internal sealed class PhysicsBody
         jitter.Tag = this;
     }
 
+    /// <summary>A kept body starts a new life: no shapes, no motion flags, as a fresh one would be.</summary>
+    public void Revive(int group)
+    {
+        colliders.Clear();
+        syncedVersion = 0;
+        targetPosition = default;
+        targetRotation = Quaternion.Identity;
+        moving = spinning = turning = false;
+        movedAt = 0;
+        sweepBelow = float.MaxValue;
+        if (sweeping) { jitter.EnableCcd = false; sweeping = false; }
+        collisionGroup = group;
+        depth = 0;
+        staticIndex = -1;
+    }
+
     public bool isStatic => owner is null;
     public bool isDynamic => owner is not null && !owner.isKinematic;
 

@@ -46,9 +46,34 @@ public sealed class PhysicsWorld : IDisposable
         this.runtime = runtime;
         world = new World();
         world.DynamicTree.Filter = TreeFilter;
+        ReserveTree(ReservedProxies);
         tracker = new TriggerTracker(this, runtime);
         rayPre = RayPre;
         rayPost = RayPost;
+    }
+
+    /// <summary>Shapes the tree holds without growing: a crowd, its zones and a fight's projectiles.</summary>
+    const int ReservedProxies = 2048;
+
+    /// <summary>Grows the tree's node storage once, up front, so a new peak of shapes mid-fight does not regrow it.</summary>
+    void ReserveTree(int count)
+    {
+        var tree = world.DynamicTree;
+        var placeholders = new Placeholder[count];
+        for (int i = 0; i < count; i++)
+        {
+            placeholders[i] = new Placeholder(new JVector(i * 4f, -10000f, 0f));
+            tree.AddProxy(placeholders[i], false);
+        }
+        for (int i = count - 1; i >= 0; i--) tree.RemoveProxy(placeholders[i]);
+    }
+
+    sealed class Placeholder(JVector at) : IDynamicTreeProxy
+    {
+        public int NodePtr { get; set; }
+        public int SetIndex { get; set; } = -1;
+        public JVector Velocity => JVector.Zero;
+        public JBoundingBox WorldBoundingBox { get; } = new(at, at + JVector.One);
     }
 
     internal static PhysicsWorld Of(Component c) => Runtime.Current.physics;
@@ -254,19 +279,21 @@ public sealed class PhysicsWorld : IDisposable
         {
             c.triggerIndex = triggers.Count;
             triggers.Add(c);
-            tracker.TriggersChanged();
+            // Only static triggers are in the pass's grid: shots coming and going leave it alone.
+            if (c.body!.isStatic) tracker.TriggersChanged();
         }
     }
 
     internal void Unregister(Collider c)
     {
         if (c.body is null) return;
+        bool wasStatic = c.body.isStatic;
         Detach(c);
         if (c.triggerIndex >= 0)
         {
             SwapRemove(triggers, c.triggerIndex).triggerIndex = c.triggerIndex;
             c.triggerIndex = -1;
-            tracker.TriggersChanged();
+            if (wasStatic) tracker.TriggersChanged();
         }
     }
 
@@ -275,7 +302,22 @@ public sealed class PhysicsWorld : IDisposable
     {
         var t = c.transform;
         var scale = t.lossyScale;
-        var inner = c.CreateShape(scale, c, out var axis);
+        RigidBodyShape inner;
+        Quaternion axis;
+        if (c.spareInner is not null && c.spareScale == scale)
+        {
+            // The shape taken off a body last time, same size: no new shape for a collider switched back on.
+            inner = c.spareInner;
+            axis = c.spareAxis;
+        }
+        else
+        {
+            inner = c.CreateShape(scale, c, out axis);
+            c.spareScale = scale;
+            c.spareAxis = axis;
+        }
+        c.spareInner = null;
+        c.builtInner = inner;
         var owner = FindOwner(t);
         if (owner is null)
         {
@@ -331,7 +373,10 @@ public sealed class PhysicsWorld : IDisposable
             pb.jitter.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
             UpdateMass(pb);
             MarkMoved(pb);
+            // Off every body now, so it can be added again as it is.
+            c.spareInner = c.builtInner;
         }
+        c.builtInner = null;
         if (c.compoundIndex >= 0)
         {
             SwapRemove(compound, c.compoundIndex).compoundIndex = c.compoundIndex;
@@ -386,8 +431,15 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (rb.body is not null) return;
         var t = rb.transform;
-        var j = world.CreateRigidBody();
-        var pb = new PhysicsBody(j, rb, t) { collisionGroup = rb.collisionGroup };
+        PhysicsBody pb;
+        if (rb.spare is { } kept)
+        {
+            rb.spare = null;
+            pb = kept;
+            pb.Revive(rb.collisionGroup);
+        }
+        else pb = new PhysicsBody(world.CreateRigidBody(), rb, t) { collisionGroup = rb.collisionGroup };
+        var j = pb.jitter;
         for (var p = t.parent; p is not null; p = p.parent) pb.depth++;
         j.Position = t.position;
         j.Orientation = t.rotation;
@@ -446,10 +498,28 @@ public sealed class PhysicsWorld : IDisposable
             rb.body = null;
         }
         scratch.Clear();
+        rigid.Remove(pb);
+        if (!rb.gameObject.activeInHierarchy && Pool.IsPooled(rb.gameObject))
+        {
+            // A parked copy keeps its Jitter body, shapeless and still, for its next life (which starts at rest).
+            rb.initialVelocity = rb.initialAngularVelocity = Vector3.Zero;
+            pb.jitter.Velocity = JVector.Zero;
+            pb.jitter.AngularVelocity = JVector.Zero;
+            pb.jitter.MotionType = MotionType.Static;
+            rb.spare = pb;
+            return;
+        }
         rb.initialVelocity = pb.jitter.Velocity;
         rb.initialAngularVelocity = pb.jitter.AngularVelocity;
-        rigid.Remove(pb);
         world.Remove(pb.jitter);
+    }
+
+    /// <summary>A rigid body removed for good lets go of the Jitter body it kept while parked.</summary>
+    internal void Forget(Rigidbody rb)
+    {
+        if (rb.spare is null || disposed) return;
+        world.Remove(rb.spare.jitter);
+        rb.spare = null;
     }
 
     /// <summary>Matches the Jitter body to the kinematic / frozen-rotation switches, starting from the transform's pose.</summary>

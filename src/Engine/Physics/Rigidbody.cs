@@ -31,6 +31,8 @@ public sealed class Rigidbody : Component
     float _angularDrag = 0.05f;
 
     [NonSerialized] internal PhysicsBody? body;
+    /// <summary>The body kept while a pooled copy is parked.</summary>
+    [NonSerialized] internal PhysicsBody? spare;
     [NonSerialized] internal Vector3 pendingVelocity;
     [NonSerialized] internal Vector3 initialVelocity, initialAngularVelocity;
     /// <summary>Bodies sharing a non-zero group never collide with each other (the limbs of one ragdoll).</summary>
@@ -199,5 +201,6 @@ public sealed class Rigidbody : Component
     internal override void OnRemoved()
     {
         if (body is not null) PhysicsWorld.Of(this).Unregister(this);
+        if (spare is not null) PhysicsWorld.Of(this).Forget(this);
     }
 }

@@ -35,9 +35,10 @@ internal sealed class TriggerTracker
 
     readonly PhysicsWorld physics;
     readonly Runtime runtime;
-    readonly Dictionary<long, Pair> pairs = new();
-    readonly List<long> ended = new();
-    readonly List<Event> events = new();
+    // Sized for a crowded fight, so a new peak of contacts does not regrow them mid-game.
+    readonly Dictionary<long, Pair> pairs = new(4096);
+    readonly List<long> ended = new(1024);
+    readonly List<Event> events = new(4096);
     readonly List<IDynamicTreeProxy> candidates = new();
     readonly StaticTriggerGrid grid = new();
     int stamp;

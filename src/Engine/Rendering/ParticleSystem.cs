@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Deadstack.Engine.Rendering;
 
 /// <summary>Bursts of small coloured particles, simulated here and drawn by the renderer.</summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, IReusable
 {
     public struct Particle
     {
@@ -35,6 +35,15 @@ public sealed class ParticleSystem : Behaviour
     public override void Awake()
     {
         if (playOnAwake) Play();
+    }
+
+    /// <summary>A reused effect starts over: nothing left of the last burst, and the awake burst again.</summary>
+    void IReusable.OnReuse()
+    {
+        alive = 0;
+        emitDebt = 0f;
+        playing = false;
+        if (playOnAwake && awoken) Play();
     }
 
     public void Play()

@@ -234,12 +234,12 @@ public abstract class EnemyBase : Behaviour
                 case "Rocket":
                     health -= Draw(bullet.damage);
                     var blast = UIActor.Instance?.rocketExplosion;
-                    if (blast is not null) Instantiate(blast, shot.transform.position, shot.transform.rotation).SetActive(true);
+                    if (blast is not null) Pool.Spawn(blast, shot.transform.position, shot.transform.rotation).SetActive(true);
                     bullet.Spend();
                     break;
             }
         }
-        if (particle is not null) Instantiate(particle, shot.transform.position, shot.transform.rotation).SetActive(true);
+        if (particle is not null) Pool.Spawn(particle, shot.transform.position, shot.transform.rotation).SetActive(true);
     }
 
     static float Draw(Vector2 range) => GameRandom.Range(range.X, range.Y);

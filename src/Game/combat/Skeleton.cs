@@ -49,7 +49,7 @@ public sealed class Skeleton : EnemyBase
         arrow?.SetActive(false);
         if (bullet is null) return;
         var from = arrowArea is not null ? arrowArea.transform.position : transform.position;
-        var shot = Instantiate(bullet, from, transform.rotation);
+        var shot = Pool.Spawn(bullet, from, transform.rotation);
         if (player is not null) shot.transform.LookAt(player.transform.position + new System.Numerics.Vector3(0f, 2.5f, 0f));
         shot.SetActive(true);
     }

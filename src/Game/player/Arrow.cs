@@ -4,7 +4,7 @@ using Deadstack.Engine.Physics;
 namespace Deadstack.Game.Characters;
 
 /// <summary>The arrow a skeleton shoots: flies at 30 units a second and sticks in the first solid thing ahead.</summary>
-public sealed class Arrow : Behaviour
+public sealed class Arrow : Behaviour, IReusable
 {
     public RaycastHit hit;
 
@@ -19,4 +19,7 @@ public sealed class Arrow : Behaviour
         if (Physics.Raycast(t.position, forward, out hit, Reach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return;
         t.position += forward * (Speed * Time.deltaTime);
     }
+
+    // Whether it is stuck is asked afresh every frame; only the last cast is left over.
+    void IReusable.OnReuse() => hit = default;
 }

@@ -321,7 +321,7 @@ public sealed partial class Player : Behaviour
         if (weapon.bullet is not null)
         {
             var muzzle = bulletPos is not null ? bulletPos.transform.position : transform.position;
-            var shot = Instantiate(weapon.bullet, muzzle, transform.rotation);
+            var shot = Pool.Spawn(weapon.bullet, muzzle, transform.rotation);
             shot.transform.LookAt(enemyPos + new Vector3(0f, 2.5f, 0f));
             var range = x2Damage ? weapon.damage * 2f : weapon.damage;
             var own = shot.GetComponent<Bullet>();
@@ -334,7 +334,7 @@ public sealed partial class Player : Behaviour
             }
             shot.SetActive(true);
             if (weapon.muzzleEffect is not null)
-                Instantiate(weapon.muzzleEffect, muzzle, transform.rotation).SetActive(true);
+                Pool.Spawn(weapon.muzzleEffect, muzzle, transform.rotation).SetActive(true);
         }
         else
         {

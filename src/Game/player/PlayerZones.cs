@@ -14,7 +14,7 @@ public sealed partial class Player
         {
             case ProjectConstants.Tags.Arrow:
                 health -= 1f;
-                Destroy(go);
+                Pool.Release(go);
                 return;
             case ProjectConstants.Tags.Base:
                 inBase = true;

@@ -52,8 +52,8 @@ public sealed class Cam : Behaviour
     }
 }
 
-/// <summary>Removes its object once it has lived longer than <see cref="maxTime"/> seconds.</summary>
-public sealed class DestroyForWaiting : Behaviour
+/// <summary>Removes its object once it has lived longer than <see cref="maxTime"/> seconds (a pooled copy is parked for reuse).</summary>
+public sealed class DestroyForWaiting : Behaviour, IReusable
 {
     public float time;
     public float maxTime = 2f;
@@ -61,8 +61,10 @@ public sealed class DestroyForWaiting : Behaviour
     public override void Update()
     {
         time += Time.deltaTime;
-        if (time > maxTime) Destroy(gameObject);
+        if (time > maxTime) Pool.Release(gameObject);
     }
+
+    void IReusable.OnReuse() => time = 0f;
 }
 
 /// <summary>Button handler that clears an image's picture.</summary>
@@ -78,25 +80,47 @@ public sealed class CloseButton : Behaviour
 /// <summary>The floating number that shows health lost, spawned from the HUD's <c>info</c> template.</summary>
 public static class DamageNumber
 {
+    static GameObject? warmed;
+    const int NumbersPrewarmed = 12;
+
+    /// <summary>Texts of the numbers seen most, made once.</summary>
+    static readonly string?[] texts = new string?[1000];
+
     /// <summary>Shows <paramref name="amount"/> 7 units above <paramref name="owner"/>, facing the main camera rig; null without a template.</summary>
     public static GameObject? Show(Transform owner, float amount, Deadstack.Engine.Color? color = null)
     {
         var ui = UIActor.Instance;
         if (ui?.info is null) return null;
-        var go = EngineObject.Instantiate(ui.info, owner.position + 7f * owner.up, Quaternion.Identity);
+        var template = ui.info;
+        if (!ReferenceEquals(warmed, template))
+        {
+            warmed = template;
+            Pool.Prewarm(template, NumbersPrewarmed);
+        }
+        var go = Pool.Spawn(template, owner.position + 7f * owner.up, Quaternion.Identity);
         go.SetActive(true);
         var t = go.transform;
         if (t.childCount > 0)
         {
-            var child = t.GetChild(GameRandom.Range(0, t.childCount));
+            int pick = GameRandom.Range(0, t.childCount);
+            var child = t.GetChild(pick);
             child.gameObject.SetActive(true);
             if (child.gameObject.GetComponent<Deadstack.Engine.Rendering.TextMesh>() is { } label)
             {
-                label.text = ((int)amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                label.text = Text((int)amount);
+                // A reused number may have been coloured by its last owner.
+                var authored = template.transform.childCount > pick ? template.transform.GetChild(pick).gameObject.GetComponent<Deadstack.Engine.Rendering.TextMesh>() : null;
                 if (color is { } c) label.color = c;
+                else if (authored is not null) label.color = authored.color;
             }
         }
         if (ui.mainCam is not null) t.LookAt(ui.mainCam.transform.position);
         return go;
+    }
+
+    static string Text(int n)
+    {
+        if ((uint)n >= (uint)texts.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

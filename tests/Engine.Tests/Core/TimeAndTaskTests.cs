@@ -21,6 +21,17 @@ public sealed class TimeAndTaskTests : IDisposable
 
     Host NewHost() => new GameObject("host").AddComponent<Host>();
 
+    class Striker : Behaviour
+    {
+        public int hits;
+        public virtual void Strike() => hits++;
+    }
+
+    sealed class HeavyStriker : Striker
+    {
+        public override void Strike() => hits += 10;
+    }
+
     [Fact]
     public void FixedStepsFollowScaledTimeAndStopAtTimeScaleZero()
     {
@@ -114,6 +125,75 @@ public sealed class TimeAndTaskTests : IDisposable
         sim.Advance(1.05f);
         Assert.Equal(3, h.log.Count(l => l == "Tick"));
         Assert.Throws<ArgumentException>(() => h.Invoke("NoSuchMethod", 1f));
+    }
+
+    [Theory]
+    [InlineData("destroyed before it is due", 0)]
+    [InlineData("switched off when it is due", 0)]
+    [InlineData("cancelled by name", 0)]
+    [InlineData("invoked again after it ran", 2)]
+    [InlineData("invoked twice at once", 2)]
+    [InlineData("left alone", 1)]
+    public void DelayedCallsByNameReachEachTargetOnlyWhileItRuns(string what, int strikes)
+    {
+        // Several instances share one looked-up method: each call must reach its own target and no other.
+        var strikers = Enumerable.Range(0, 3).Select(i => new GameObject("s" + i).AddComponent<Striker>()).ToList();
+        var s = strikers[1];
+        foreach (var x in strikers) x.Invoke(nameof(Striker.Strike), 0.5f);
+        switch (what)
+        {
+            case "destroyed before it is due": EngineObject.Destroy(s.gameObject); break;
+            case "switched off when it is due": s.gameObject.SetActive(false); break;
+            case "cancelled by name": s.CancelInvoke(nameof(Striker.Strike)); break;
+            case "invoked twice at once": s.Invoke(nameof(Striker.Strike), 0.2f); break;
+        }
+        sim.Advance(1f);
+        if (what == "invoked again after it ran")
+        {
+            Assert.False(s.IsInvoking(nameof(Striker.Strike)));
+            s.Invoke(nameof(Striker.Strike), 0.5f);
+            Assert.True(s.IsInvoking(nameof(Striker.Strike)));
+            sim.Advance(1f);
+        }
+        if (what == "switched off when it is due")
+        {
+            // A call that fell due while its object was off is dropped, not kept for later.
+            s.gameObject.SetActive(true);
+            sim.Advance(1f);
+        }
+        Assert.Equal(strikes, s.hits);
+        Assert.Equal(1, strikers[0].hits);
+        Assert.Equal(1, strikers[2].hits);
+        Assert.False(s.IsInvoking());
+    }
+
+    [Fact]
+    public void ADelayedCallReachesTheOverrideOfTheTargetsOwnType()
+    {
+        var plain = new GameObject("plain").AddComponent<Striker>();
+        var heavy = new GameObject("heavy").AddComponent<HeavyStriker>();
+        plain.Invoke(nameof(Striker.Strike), 0.1f);
+        heavy.Invoke(nameof(Striker.Strike), 0.1f);
+        sim.Advance(0.5f);
+        Assert.Equal((1, 10), (plain.hits, heavy.hits));
+    }
+
+    [Fact]
+    public void SchedulingAndRunningDelayedCallsAllocatesNothingOnceWarm()
+    {
+        var strikers = Enumerable.Range(0, 50).Select(i => new GameObject("s" + i).AddComponent<Striker>()).ToList();
+        void Round()
+        {
+            foreach (var x in strikers) x.Invoke(nameof(Striker.Strike), 0.05f);
+            strikers[0].CancelInvoke(nameof(Striker.Strike));
+            sim.Advance(0.1f);
+        }
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(21, strikers[1].hits);
+        Assert.Equal(0, strikers[0].hits);
     }
 
     [Fact]

@@ -77,7 +77,13 @@ public sealed class CombatTemplates
         skeleton = BuildSkeleton();
         Register(SkeletonName, skeleton);
         for (int n = 1; n <= 10; n++) Register(ZombieManager.BossName(n), BuildBoss(n));
+        // Archers all over the map keep a score of arrows in the air, and every hit flashes: made before the fight.
+        Pool.Prewarm(arrow, ArrowsPrewarmed);
+        Pool.Prewarm(hit, HitsPrewarmed);
     }
+
+    const int ArrowsPrewarmed = 32;
+    const int HitsPrewarmed = 12;
 
     /// <summary>The projectile of a kind (a shotgun's carries its pellets as children), or null for melee.</summary>
     public GameObject? ProjectileFor(WeaponRow row)

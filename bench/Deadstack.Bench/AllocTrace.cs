@@ -1,0 +1,77 @@
+using System.Diagnostics.Tracing;
+
+namespace Deadstack.Bench;
+
+/// <summary>
+/// Quick look at what a benchmark's frame allocates, without the benchmark runner: bytes per frame on this
+/// thread, and the types the runtime samples about every 100 KB allocated. <c>--alloc-trace [frames]</c>.
+/// </summary>
+public static class AllocTrace
+{
+    public static void Run(int frames, bool sample)
+    {
+        foreach (var scene in Enum.GetValues<CombatBench.Scene>())
+        {
+            var bench = new CombatBench { scene = scene };
+            bench.Setup();
+            using var listener = Sampler.Create(sample);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int allocating = 0;
+            var bursts = new List<string>();
+            long big = 0, last = before;
+            for (int i = 0; i < frames; i++)
+            {
+                bench.Frame();
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                if (now != last) allocating++;
+                if (now - last > 2048)
+                {
+                    big += now - last;
+                    if (bursts.Count < 40) bursts.Add($"{i}:{now - last}");
+                }
+                last = now;
+            }
+            long bytes = last - before;
+            listener.Dispose();
+            Console.WriteLine($"{scene}: {bytes / (double)frames:F1} B per frame over {frames} frames; {allocating} frames allocated, {big / (double)frames:F1} B per frame of it in bursts over 2 KB");
+            foreach (var (type, n) in listener.Top(12)) Console.WriteLine($"    {n,6}  {type}");
+            if (bursts.Count > 0) Console.WriteLine("    bursts (frame:bytes): " + string.Join(' ', bursts));
+            bench.Cleanup();
+        }
+    }
+
+    sealed class Sampler : EventListener
+    {
+        readonly Dictionary<string, int> counts = new();
+        // Read while the base constructor announces the runtime's event source, before this one's body runs.
+        [ThreadStatic] static bool wanted;
+        bool on = wanted;
+
+        public static Sampler Create(bool sample)
+        {
+            wanted = sample;
+            return new Sampler();
+        }
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime" && wanted)
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1); // GC keyword: allocation ticks
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!on || e.EventName != "GCAllocationTick_V4" || e.Payload is null) return;
+            int i = e.PayloadNames!.IndexOf("TypeName");
+            if (i < 0) return;
+            var name = e.Payload[i] as string ?? "?";
+            lock (counts) counts[name] = counts.GetValueOrDefault(name) + 1;
+        }
+
+        public List<(string, int)> Top(int n)
+        {
+            on = false;
+            lock (counts) return counts.OrderByDescending(kv => kv.Value).Take(n).Select(kv => (kv.Key, kv.Value)).ToList();
+        }
+    }
+}
