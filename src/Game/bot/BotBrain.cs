@@ -98,7 +98,9 @@ internal sealed class BotBrain
         }
 
         var upgrades = UpgradeManager.Instance;
-        if (NeedsDoctor(p, upgrades) && Nearest(doctors, pos) is { } doctor)
+        // A step bought first makes the bot stronger for good; the doctor only when no step is in reach or health runs out.
+        bool stepFirst = upgrades is not null && p.health >= 0.25f * p.maxHealth && AffordableStation(p, upgrades, pos) is not null;
+        if (!stepFirst && NeedsDoctor(p, upgrades) && Nearest(doctors, pos) is { } doctor)
         {
             doing = "going to the doctor";
             GoAndStand(pos, doctor.transform.position);
@@ -115,7 +117,8 @@ internal sealed class BotBrain
         int carried = p.CarriedCount;
         fightArea = ChooseArea(pos);
         bool areaEmpty = fightArea is null;
-        if ((p.maxStack && !p.unlimitedStorage) || (carried > 0 && areaEmpty && LooseHeadNear(pos) is null))
+        bool weak = p.health < 0.3f * p.maxHealth;
+        if ((p.maxStack && !p.unlimitedStorage) || (carried > 0 && areaEmpty && LooseHeadNear(pos) is null) || (carried > 0 && weak))
         {
             if (Nearest(exchanges, pos) is { } ex)
             {
@@ -470,19 +473,24 @@ internal sealed class BotBrain
         return best;
     }
 
+    /// <summary>The nearest enemy of the area; a roaming boss only once the common ones are gone (it takes long to fell).</summary>
     static GameObject? NearestEnemy(ZombieManager area, Vector3 pos)
     {
-        GameObject? best = null;
-        float bd = float.MaxValue;
+        GameObject? best = null, boss = null;
+        float bd = float.MaxValue, bossD = float.MaxValue;
         var list = area.totalZombie;
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
             if (!EngineObject.Exists(e) || !e.activeInHierarchy) continue;
             float d = Vector3.DistanceSquared(e.transform.position, pos);
-            if (d < bd) { bd = d; best = e; }
+            if (e.GetComponent<BossEnemy>() is not null)
+            {
+                if (d < bossD) { bossD = d; boss = e; }
+            }
+            else if (d < bd) { bd = d; best = e; }
         }
-        return best;
+        return best ?? boss;
     }
 
     GameObject? LooseHeadNear(Vector3 pos)
