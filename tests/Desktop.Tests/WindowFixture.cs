@@ -103,6 +103,9 @@ public sealed class Pixels
 
     public Pixels(byte[] data, int width, int height) { this.data = data; this.width = width; this.height = height; }
 
+    /// <summary>The RGBA rows as read, for saving a picture.</summary>
+    public byte[] Raw => data;
+
     public Rgba this[int x, int y]
     {
         get

@@ -25,8 +25,8 @@ internal static class Shaders
 
     // Marker looks, chosen by markerMode and driven by markerValue:
     // 1 disc that fills from the centre as its value runs from 6.5 down to 0;
-    // 2 lane with a band sweeping along it (value.x in -1..1) and fading out (value.y from 30);
-    // 3 flickering field that fades (value from 60); 4 disc filled round the clock to value (0..1).
+    // 2 lane with a band sweeping along it (value.x in -1..1) that fills in as value.y runs from 30 to 0;
+    // 3 flickering field that fills in as its value runs from 60 to 0; 4 disc filled round the clock to value (0..1).
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -60,17 +60,18 @@ internal static class Shaders
             }
             if (markerMode == 2)
             {
-                float fade = clamp(markerValue.y / 30.0, 0.0, 1.0);
+                // The countdown runs out as the value falls: the lane fills in towards the blow.
+                float grow = 1.0 - clamp(markerValue.y / 30.0, 0.0, 1.0);
                 float along = uv.y * 2.0 - 1.0;
                 float band = 1.0 - smoothstep(0.0, 0.18, abs(along - markerValue.x));
-                return (0.25 + 0.6 * band) * fade;
+                float edge = smoothstep(0.85, 0.97, abs(uv.x * 2.0 - 1.0));
+                return min(1.0, 0.25 + 0.5 * grow + 0.35 * band + 0.5 * edge);
             }
             if (markerMode == 3)
             {
-                if (d > 1.0) discard;
-                float fade = clamp(markerValue.x / 60.0, 0.0, 1.0);
-                float flicker = 0.5 + 0.5 * sin(timeSeconds * 40.0 + d * 18.0);
-                return (0.2 + 0.5 * flicker) * fade;
+                float grow = 1.0 - clamp(markerValue.x / 60.0, 0.0, 1.0);
+                float flicker = 0.5 + 0.5 * sin(timeSeconds * 40.0 + (uv.x + uv.y) * 18.0);
+                return 0.2 + 0.3 * grow + 0.35 * flicker * (0.4 + 0.6 * grow);
             }
             if (markerMode == 4)
             {

@@ -215,6 +215,8 @@ public sealed partial class ReklamManager : Behaviour
     public void StorageUpgrade() => Upgrade(m => m.CapacityUpgradeRW());
     public void MoneyUpgrade() => Upgrade(m => m.MoneyUpgradeRW());
     public void WpUpgrade() => Upgrade(m => m.WeaponUpgradeRW());
+    /// <summary>The soldier's free step.</summary>
+    public void CompanionUpgrade() => Upgrade(m => m.CompanionUpgradeRW());
 
     void Upgrade(Action<UpgradeManager> step)
     {

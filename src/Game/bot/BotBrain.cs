@@ -23,6 +23,7 @@ internal sealed class BotBrain
 
     // Zones of the map, looked up now and then (the map changes only with the level).
     readonly List<GameObject> exchanges = new(), characterStations = new(), utilityStations = new(), doctors = new();
+    readonly List<GameObject> soldierStations = new(), petShops = new();
     readonly List<ZombieManager> areas = new();
     readonly List<GameObject> heads = new(), crates = new();
     float nextScan = -1f;
@@ -97,7 +98,9 @@ internal sealed class BotBrain
         }
 
         var upgrades = UpgradeManager.Instance;
-        if (NeedsDoctor(p, upgrades) && Nearest(doctors, pos) is { } doctor)
+        // A step bought first makes the bot stronger for good; the doctor only when no step is in reach or health runs out.
+        bool stepFirst = upgrades is not null && p.health >= 0.25f * p.maxHealth && AffordableStation(p, upgrades, pos) is not null;
+        if (!stepFirst && NeedsDoctor(p, upgrades) && Nearest(doctors, pos) is { } doctor)
         {
             doing = "going to the doctor";
             GoAndStand(pos, doctor.transform.position);
@@ -114,7 +117,8 @@ internal sealed class BotBrain
         int carried = p.CarriedCount;
         fightArea = ChooseArea(pos);
         bool areaEmpty = fightArea is null;
-        if ((p.maxStack && !p.unlimitedStorage) || (carried > 0 && areaEmpty && LooseHeadNear(pos) is null))
+        bool weak = p.health < 0.3f * p.maxHealth;
+        if ((p.maxStack && !p.unlimitedStorage) || (carried > 0 && areaEmpty && LooseHeadNear(pos) is null) || (carried > 0 && weak))
         {
             if (Nearest(exchanges, pos) is { } ex)
             {
@@ -266,6 +270,16 @@ internal sealed class BotBrain
             }
             return true;
         }
+        if (Shown(ui.companionUpgradePanel) || Shown(ui.petUpgradePanel))
+        {
+            doing = "buying a friend";
+            if (Now - panelOpenedAt < 0.3f) return true;
+            var shop = Shown(ui.companionUpgradePanel) ? ui.companionUpgradePanel : ui.petUpgradePanel;
+            var buy = Shown(ui.companionUpgradePanel) ? SoldierButton(p, ui) : PetButton(p, ui);
+            if (buy is not null) Tap(buy);
+            else { TapChild(shop, "Close"); LeaveStation(p); }
+            return true;
+        }
         if (Shown(ui.bossPanel)) { TapChild(ui.bossPanel, "Continue"); return true; }
         if (Shown(ui.spinWinPanel)) { TapChild(ui.spinWinPanel, "Claim"); return true; }
         var other = Shown(ui.wpUpgradePanel) ? ui.wpUpgradePanel : Shown(ui.companionUpgradePanel) ? ui.companionUpgradePanel
@@ -385,9 +399,39 @@ internal sealed class BotBrain
         return p.health < 0.45f * p.maxHealth && p.myItems.money >= missing;
     }
 
+    /// <summary>The soldier's hire or upgrade button when it shows and the price can be paid.</summary>
+    static Button? SoldierButton(Player p, UIActor ui)
+    {
+        var m = UpgradeManager.Instance;
+        if (m is null || !Affordable(m, "Companion", p.myItems.money) || !SoldierNext(m)) return null;
+        var go = Shown(ui.companionBuyButton) ? ui.companionBuyButton : Shown(ui.companionButton) ? ui.companionButton : null;
+        var b = go?.GetComponent<Button>();
+        return b is not null && b.interactable ? b : null;
+    }
+
+    /// <summary>Hire the soldier first; his upgrades wait until the pet is bought (or cannot be).</summary>
+    static bool SoldierNext(UpgradeManager m)
+    {
+        var pet = m.Record("Pet");
+        return m.Record("Companion").level == 0 || !pet.open || pet.level > 0;
+    }
+
+    static Button? PetButton(Player p, UIActor ui)
+    {
+        var m = UpgradeManager.Instance;
+        var b = ui.petBuyButton;
+        if (m is null || b is null || !b.interactable || !Shown(b.gameObject)) return null;
+        var pet = m.Record("Pet");
+        return pet.level == 0 && p.myItems.money >= pet.cost ? b : null;
+    }
+
     GameObject? AffordableStation(Player p, UpgradeManager m, Vector3 pos)
     {
         float money = p.myItems.money;
+        // A friend once the shop is open and the price is there: the soldier first, then the pet.
+        if (m.Record("Companion").open && Affordable(m, "Companion", money) && SoldierNext(m) && Nearest(soldierStations, pos) is { } soldier) return soldier;
+        var pet = m.Record("Pet");
+        if (pet.open && pet.level == 0 && money >= pet.cost && Nearest(petShops, pos) is { } shop) return shop;
         bool character = m.Record("Character").open &&
                          (Affordable(m, "Health", money) || Affordable(m, "Speed", money) || Affordable(m, "Armor", money));
         bool utility = m.Record("Utility").open && (Affordable(m, "Capacity", money) || Affordable(m, "Money", money));
@@ -429,19 +473,24 @@ internal sealed class BotBrain
         return best;
     }
 
+    /// <summary>The nearest enemy of the area; a roaming boss only once the common ones are gone (it takes long to fell).</summary>
     static GameObject? NearestEnemy(ZombieManager area, Vector3 pos)
     {
-        GameObject? best = null;
-        float bd = float.MaxValue;
+        GameObject? best = null, boss = null;
+        float bd = float.MaxValue, bossD = float.MaxValue;
         var list = area.totalZombie;
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
             if (!EngineObject.Exists(e) || !e.activeInHierarchy) continue;
             float d = Vector3.DistanceSquared(e.transform.position, pos);
-            if (d < bd) { bd = d; best = e; }
+            if (e.GetComponent<BossEnemy>() is not null)
+            {
+                if (d < bossD) { bossD = d; boss = e; }
+            }
+            else if (d < bd) { bd = d; best = e; }
         }
-        return best;
+        return best ?? boss;
     }
 
     GameObject? LooseHeadNear(Vector3 pos)
@@ -477,6 +526,8 @@ internal sealed class BotBrain
         Fill(characterStations, "Character Upgrade");
         Fill(utilityStations, "Utility Upgrade");
         Fill(doctors, "Doctor");
+        Fill(soldierStations, "Companion Upgrade");
+        Fill(petShops, "Pet Shop");
         Fill(heads, "Head");
         Fill(crates, ProjectConstants.Tags.Rewarded);
         EngineObject.FindObjectsOfType(areas);

@@ -133,10 +133,16 @@ public sealed class AI : Behaviour
             return;
         }
         if (!navAgent.enabled) navAgent.enabled = true;
+        var goal = target is not null ? target.transform.position : p.transform.position;
+        if (Showroom.Aside(p, 1f, out var aside))
+        {
+            goal = aside;
+            walking = Vector3.Distance(transform.position, aside) > Showroom.Arrive;
+        }
         if (walking && target is not null)
         {
             navAgent.isStopped = false;
-            navAgent.SetDestination(target.transform.position);
+            navAgent.SetDestination(goal);
             anim?.SetFloat("Speed_f", 0.51f);
         }
         else

@@ -53,6 +53,12 @@ public sealed class AnimalAI : Behaviour
             navAgent.Warp(near);
 
         walking = distance > AI.KeepClose;
+        var goal = playerPos + 2f * p.transform.right;
+        if (Showroom.Aside(p, -1f, out var aside))
+        {
+            goal = aside;
+            walking = Vector3.Distance(transform.position, aside) > Showroom.Arrive;
+        }
 
         if (navAgent is null) return;
         if (petPanel)
@@ -64,7 +70,7 @@ public sealed class AnimalAI : Behaviour
         if (walking)
         {
             navAgent.isStopped = false;
-            navAgent.SetDestination(playerPos + 2f * p.transform.right);
+            navAgent.SetDestination(goal);
             anim?.SetFloat("Speed_f", 0.51f);
         }
         else

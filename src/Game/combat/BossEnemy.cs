@@ -1,40 +1,363 @@
+using System.Globalization;
+using System.Numerics;
 using Deadstack.Engine;
+using Deadstack.Engine.Animation;
+using Deadstack.Engine.Navigation;
+using Deadstack.Engine.Physics;
+using Deadstack.Engine.Rendering;
+using Deadstack.Game.App;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Combat;
 
 /// <summary>
-/// The boss slot's occupant for now: a big walker that chases and strikes like the others. The boss with its
-/// attack routines replaces it; the zombie areas and the player only read <see cref="EnemyBase.myArea"/>,
-/// <see cref="EnemyBase.health"/>, <see cref="EnemyBase.particle"/> and <see cref="boss"/>.
+/// The big enemy that closes a level (<see cref="boss"/> set by the boss area) or roams an ordinary area
+/// (weaker, a tenth of the reward). It chases inside its area, strikes from close by, and whenever its charge
+/// fills starts one of its attacks from <see cref="skills"/> on the <see cref="SkillManager"/>.
 /// </summary>
-public sealed class BossEnemy : EnemyBase
+public sealed class BossEnemy : Behaviour
 {
-    /// <summary>The level's boss in the boss area (false for a roaming boss).</summary>
+    public float coolDown;
+    /// <summary>The active body variant's name; the dropped head carries it.</summary>
+    public new string name = "";
+    public Animator? anim;
+    public NavAgent? agent;
+    public GameObject? target;
+    public bool start;
     public bool boss;
+    public float damage;
+    public int bounty = 1000;
+    public GameObject? myArea;
+    /// <summary>Where mouth attacks leave from.</summary>
+    public GameObject? mouthArea;
+    public float health;
+    public float maxHealth = 1500f;
+    public float maxCoolDown = 2f;
+    public GameObject? particle;
+    /// <summary>The slam's impact, copied where it stands when the slam lands.</summary>
+    public GameObject? hitParticle;
+    /// <summary>Child 0 is the fill; the parent is the holder facing the camera, whose child 2's child 0 is the reward text.</summary>
+    public GameObject? healthBar;
+    /// <summary>The attack charge; child 0 is the fill.</summary>
+    public GameObject? manaBar;
+    /// <summary>The boss's own weapon or effect: the bow's arrow, the mace, the flame gun, the charge.</summary>
+    public GameObject? arrow;
+    public float lastHealth;
+    public GameObject? lastInfo;
+    public float distance;
+    public float skillCoolDown;
+    public bool inSkill;
+    public List<Skill> skills = new();
+    /// <summary>The level the template's numbers were made for.</summary>
+    public int level = 1;
+    public GameObject? myBody;
 
-    const float StrikeReach = 4f;
-    const float HitReach = 6f;
+    public const float ChaseDistance = 20f;
+    public const float StrikeReach = 7.5f;
+    public const float HitReach = 8f;
+    const float DrawDistance = 50f;
+    const float HealDistance = 50f;
+    const float FullHealDistance = 100f;
 
-    protected override int ChooseBody() => 1;
+    [NonSerialized] Player? player;
+    [NonSerialized] Transform? healthFill, manaFill, barHolder;
+    [NonSerialized] TextMesh? rewardLabel;
+    [NonSerialized] int shownReward = int.MinValue;
+    [NonSerialized] ZombieManager? zone;
+    [NonSerialized] GameObject? zoneOwner;
 
-    protected override void Engage(Player p)
+    /// <summary>The attack routine running now (for the state dump); null between attacks.</summary>
+    [NonSerialized] public string? currentSkill;
+
+    public override void Start()
+    {
+        anim = GetComponent<Animator>();
+        agent = GetComponent<NavAgent>();
+        player = FindObjectOfType<Player>();
+        target = player?.gameObject;
+        anim?.SetInteger("WalkType", GameRandom.Range(1, 3));
+        Invoke(nameof(Starting), GameRandom.Range(0f, 2f));
+
+        for (int i = 1; i < transform.childCount; i++)
+        {
+            var child = transform.GetChild(i).gameObject;
+            if (!child.activeSelf) continue;
+            name = child.name;
+            myBody = child;
+            break;
+        }
+
+        var list = Zone;
+        if (list is not null && !list.totalZombie.Contains(gameObject)) list.totalZombie.Add(gameObject);
+
+        Scale(LevelManager.Instance?.levelCount ?? 1);
+
+        if (healthBar is not null)
+        {
+            healthFill = healthBar.transform.childCount > 0 ? healthBar.transform.GetChild(0) : null;
+            barHolder = healthBar.transform.parent;
+            if (barHolder is not null && barHolder.childCount > 2 && barHolder.GetChild(2).childCount > 0)
+                rewardLabel = barHolder.GetChild(2).GetChild(0).gameObject.GetComponent<TextMesh>();
+        }
+        if (manaBar is not null && manaBar.transform.childCount > 0) manaFill = manaBar.transform.GetChild(0);
+    }
+
+    /// <summary>
+    /// Numbers for the level played: each level past the authored one adds 10 to the first attack and 1500 to
+    /// health and bounty; the second attack is half again the first, the close strike 25 below it. A roaming boss
+    /// keeps 40 % of the health.
+    /// </summary>
+    public void Scale(int levelCount)
+    {
+        int d = levelCount - level;
+        if (skills.Count > 0) skills[0].damage += d * 10f;
+        if (skills.Count > 1) skills[1].damage = skills[0].damage * 1.5f;
+        if (skills.Count > 0) damage = skills[0].damage - 25f;
+        maxHealth += d * 1500f;
+        bounty += d * 1500;
+        if (!boss) maxHealth *= 0.4f;
+        health = lastHealth = maxHealth;
+    }
+
+    ZombieManager? Zone
+    {
+        get
+        {
+            if (!ReferenceEquals(zoneOwner, myArea))
+            {
+                zoneOwner = myArea;
+                zone = myArea?.GetComponent<ZombieManager>();
+            }
+            return zone;
+        }
+    }
+
+    public void Starting()
+    {
+        start = true;
+        if (agent is null) return;
+        agent.isStopped = false;
+        anim?.SetBool("Walk", true);
+        agent.SetDestination(GetRandomPoint(null, ChaseDistance));
+    }
+
+    float FirstCoolDown => skills.Count > 0 ? skills[0].coolDown : 0f;
+
+    public override void Update()
+    {
+        var t = transform;
+        if (agent is null || !agent.isOnNavMesh) Destroy(gameObject);
+
+        if (healthFill is not null) healthFill.localScale = new Vector3(health / maxHealth, 1f, 1f);
+        float full = FirstCoolDown;
+        if (manaFill is not null) manaFill.localScale = new Vector3(full > 0f ? MathF.Min(1f, skillCoolDown / full) : 0f, 1f, 1f);
+        var ui = UIActor.Instance;
+        if (barHolder is not null && ui?.playerCam is not null) barHolder.LookAt(ui.playerCam.transform.position);
+
+        int reward = boss ? bounty : bounty / 10;
+        if (rewardLabel is not null && reward != shownReward)
+        {
+            shownReward = reward;
+            rewardLabel.text = reward.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (health < lastHealth) GetDamageInfo();
+
+        var p = player;
+        if (start && !inSkill && p is not null && Exists(p))
+        {
+            if (agent is not null) agent.isStopped = false;
+            distance = Vector3.Distance(p.transform.position, t.position);
+            if (!boss)
+            {
+                bool near = distance < DrawDistance;
+                if (myBody is not null) SetShown(myBody, near);
+                if (barHolder is not null) SetShown(barHolder.gameObject, near);
+            }
+            if (distance > HealDistance && health < maxHealth) health += 2f;
+            if (distance > FullHealDistance && health < maxHealth) health = maxHealth;
+            if (coolDown > 0f) coolDown -= Time.deltaTime;
+
+            if (p.inBase || p.dead || inSkill || p.area != myArea) Halt();
+            else Engage(p);
+        }
+
+        if (health <= 0f)
+        {
+            p?.enemies.Remove(gameObject);
+            Dead();
+            Destroy(gameObject);
+        }
+    }
+
+    void Engage(Player p)
     {
         if (distance < StrikeReach && coolDown <= 0f)
         {
             anim?.SetBool("Attack", true);
             Invoke(nameof(Hit), 1f);
-            coolDown = 1.5f;
+            coolDown = maxCoolDown;
         }
-        Chase(p);
+        if (distance >= ChaseDistance)
+        {
+            Halt();
+            return;
+        }
+        if (agent is not null)
+        {
+            agent.SetDestination(p.transform.position);
+            agent.isStopped = false;
+        }
         anim?.SetBool("Walk", true);
+        if (anim is null || !anim.GetBool("Attack"))
+        {
+            skillCoolDown += Time.deltaTime;
+            if (skillCoolDown > FirstCoolDown) SkillAt();
+        }
     }
 
+    void Halt()
+    {
+        if (agent is not null) agent.isStopped = true;
+        anim?.SetBool("Walk", false);
+    }
+
+    /// <summary>The close strike lands if the player is still within reach; armour takes its share, a roaming boss a tenth.</summary>
     public void Hit()
     {
         var p = player;
         if (p is not null && Exists(p) && distance <= HitReach)
-            p.health += damage * ((100 - p.armor) / -100f);
+        {
+            float loss = damage * (100 - p.armor) / 100f;
+            if (!boss) loss *= 0.1f;
+            p.health -= loss;
+        }
         anim?.SetBool("Attack", false);
+    }
+
+    /// <summary>Starts a random one of the attacks on the skill manager, which outlives this boss.</summary>
+    public void SkillAt()
+    {
+        skillCoolDown = 0f;
+        var manager = SkillManager.Instance;
+        if (skills.Count == 0 || manager is null || !Exists(manager)) return;
+        var kind = skills[GameRandom.Range(0, skills.Count)].skill;
+        var routine = manager.Routine(kind, this);
+        if (routine is not null) manager.StartCoroutine(routine);
+    }
+
+    // ---- health ----
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        var go = other.gameObject;
+        if (go.CompareTag(ProjectConstants.Tags.Bullet)) TakeProjectile(go);
+        else if (go.CompareTag(ProjectConstants.Tags.Ground) && go.GetComponent<ZombieManager>() is { } area)
+        {
+            myArea = go;
+            if (!area.totalZombie.Contains(gameObject)) area.totalZombie.Add(gameObject);
+        }
+    }
+
+    // A crossbow bolt stays stuck in a boss and moves with it.
+    void TakeProjectile(GameObject shot) => health -= EnemyBase.ProjectileHit(shot, particle, transform);
+
+    /// <summary>One floating number for the health lost since the last one.</summary>
+    public void GetDamageInfo()
+    {
+        if (DamageNumber.Show(transform, lastHealth - health, Color.white) is { } go) lastInfo = go;
+        lastHealth = health;
+    }
+
+    // ---- death ----
+
+    /// <summary>
+    /// A big head and a shower of coins; the level's boss also opens the boss panel, calls the truck and, on the
+    /// first level, points the tutorial at the fences that lead nowhere yet.
+    /// </summary>
+    public void Dead()
+    {
+        CombatStats.kills++;
+        var pos = transform.position;
+        var rot = transform.rotation;
+        var heads = Resources.Load("Heads");
+        var levels = LevelManager.Instance;
+        GameObject? first = heads is not null ? Drop(heads, pos + new Vector3(0f, 2f, 0f), rot, twice: true) : null;
+
+        if (boss && levels is not null)
+        {
+            levels.StartCoroutine(levels.BossPanel(level));
+            if (levels.levelCount <= 1 && TutorialManager.Instance is { } tutorial)
+                foreach (var fence in FindObjectsOfType<Fence>())
+                    if (fence.openingObject is null) tutorial.Add(fence.gameObject);
+        }
+
+        if (heads is not null && player is not null && player.x2Head) Name(Drop(heads, pos + new Vector3(0f, 2f, 0f), rot, twice: true));
+
+        var coin = Resources.Load("Money");
+        if (coin is not null && bounty > 0)
+        {
+            float worth = boss ? bounty / 50f : bounty / 500f;
+            float count = boss ? bounty / worth : bounty / worth / 10f;
+            for (int i = 0; i < count; i++)
+            {
+                var m = Drop(coin, pos + new Vector3(0f, 1f, 0f), rot, twice: false);
+                if (m.GetComponent<Money>() is { } money) money.money = worth;
+            }
+        }
+
+        Zone?.totalZombie.Remove(gameObject);
+        if (first is not null) Name(first);
+        if (boss) levels?.TruckComing();
+    }
+
+    GameObject Drop(GameObject template, Vector3 at, Quaternion rot, bool twice)
+    {
+        var go = Instantiate(template, at, rot);
+        go.SetActive(true);
+        if (twice) go.transform.localScale = template.transform.localScale * 2f;
+        go.GetComponent<Rigidbody>()?.AddExplosionForce(500f, transform.position + EnemyBase.Scatter(), 50f, 7.5f);
+        return go;
+    }
+
+    void Name(GameObject head)
+    {
+        var t = head.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.name != name) continue;
+            child.SetActive(true);
+            break;
+        }
+        head.name = name;
+    }
+
+    public override void OnDestroy()
+    {
+        var area = Zone;
+        if (area is not null) area.totalZombie.Remove(gameObject);
+        if (player is not null)
+        {
+            player.enemies.Remove(gameObject);
+            player.combatEnemies.Remove(gameObject);
+        }
+    }
+
+    // ---- random reachable points ----
+
+    /// <summary>Up to 30 tries around a transform (this boss when none); zero when all fail.</summary>
+    public Vector3 GetRandomPoint(Transform? point, float radius)
+    {
+        var from = (point ?? transform).position;
+        return RandomPoint(from, radius, out var result) ? result : Vector3.Zero;
+    }
+
+    public static bool RandomPoint(Vector3 center, float range, out Vector3 result) => EnemyBase.RandomPoint(center, range, out result);
+
+    static void SetShown(GameObject go, bool shown)
+    {
+        if (go.activeSelf != shown) go.SetActive(shown);
     }
 }

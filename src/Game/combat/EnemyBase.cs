@@ -210,29 +210,41 @@ public abstract class EnemyBase : Behaviour
         }
     }
 
-    void TakeProjectile(GameObject shot)
+    void TakeProjectile(GameObject shot) => health -= ProjectileHit(shot, particle, null);
+
+    /// <summary>
+    /// The health a projectile takes from what it entered, by its kind, and what becomes of it; the hit effect shows
+    /// where it struck. A crossbow bolt that hits <paramref name="stickTo"/> stays stuck in it instead of going.
+    /// </summary>
+    internal static float ProjectileHit(GameObject shot, GameObject? particle, Transform? stickTo)
     {
         var bullet = shot.GetComponent<Bullet>();
-        if (bullet is not null && bullet.spent) return;
+        if (bullet is not null && bullet.spent) return 0f;
+        float loss = 0f;
         if (bullet is not null)
         {
             switch (bullet.name)
             {
                 case "Pistol":
                 case "Shotgun":
-                    health -= Draw(bullet.damage);
+                    loss = Draw(bullet.damage);
                     bullet.Spend();
                     break;
                 case "Crossbow":
-                    health -= Draw(bullet.damage);
+                    loss = Draw(bullet.damage);
                     bullet.speed = 0f;
-                    bullet.Spend();
+                    if (stickTo is null) bullet.Spend();
+                    else
+                    {
+                        bullet.spent = true;
+                        shot.transform.SetParent(stickTo, true);
+                    }
                     break;
                 case "Minigun":
-                    health -= Draw(bullet.damage);
+                    loss = Draw(bullet.damage);
                     break;
                 case "Rocket":
-                    health -= Draw(bullet.damage);
+                    loss = Draw(bullet.damage);
                     var blast = UIActor.Instance?.rocketExplosion;
                     if (blast is not null) Pool.Spawn(blast, shot.transform.position, shot.transform.rotation).SetActive(true);
                     bullet.Spend();
@@ -240,6 +252,7 @@ public abstract class EnemyBase : Behaviour
             }
         }
         if (particle is not null) Pool.Spawn(particle, shot.transform.position, shot.transform.rotation).SetActive(true);
+        return loss;
     }
 
     static float Draw(Vector2 range) => GameRandom.Range(range.X, range.Y);

@@ -13,7 +13,7 @@ public sealed record EnemyStats(float maxHealth, float damage, float healthBuff,
 /// <summary>A body variant: its name (the head carries it), colours and build.</summary>
 public sealed record BodyRow(string name, Color skin, Color shirt, Color trousers, string build);
 
-/// <summary>The combat tuning tables of content/data: the weapon list and the enemy templates, read once and checked.</summary>
+/// <summary>The combat tuning tables of content/data: the weapon list and the enemy templates, read once and checked (the bosses have their own table).</summary>
 public static class CombatTables
 {
     public const string WeaponFile = "weapons.json";
@@ -22,7 +22,7 @@ public static class CombatTables
     public static readonly string[] Kinds = ["Pistol", "Shotgun", "Crossbow", "Minigun", "Rocket", "Melee"];
     public static readonly string[] Builds = ["lean", "stocky", "hat", "helmet", "hood"];
 
-    static string DataPath(string file) => Path.Combine(AppContext.BaseDirectory, "content", "data", file);
+    internal static string DataPath(string file) => Path.Combine(AppContext.BaseDirectory, "content", "data", file);
 
     static readonly Lazy<IReadOnlyList<WeaponRow>> weapons = new(() => LoadWeapons(DataPath(WeaponFile)));
     static readonly Lazy<EnemyTable> enemies = new(() => LoadEnemies(DataPath(EnemyFile)));
@@ -31,7 +31,7 @@ public static class CombatTables
     public static IReadOnlyList<WeaponRow> Weapons => weapons.Value;
     public static EnemyTable Enemies => enemies.Value;
 
-    public sealed record EnemyTable(EnemyStats walker, EnemyStats skeleton, EnemyStats boss,
+    public sealed record EnemyTable(EnemyStats walker, EnemyStats skeleton,
         IReadOnlyList<BodyRow> walkerBodies, IReadOnlyList<BodyRow> skeletonBodies);
 
     // ---- weapons ----
@@ -83,11 +83,10 @@ public static class CombatTables
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{where}: expected an object");
         var walker = Stats(root, "walker", where);
         var skeleton = Stats(root, "skeleton", where);
-        var boss = Stats(root, "boss", where);
         var names = new HashSet<string>(StringComparer.Ordinal);
         var walkers = Bodies(root, "walkerBodies", where, names);
         var skeletons = Bodies(root, "skeletonBodies", where, names);
-        return new EnemyTable(walker, skeleton, boss, walkers, skeletons);
+        return new EnemyTable(walker, skeleton, walkers, skeletons);
     }
 
     static EnemyStats Stats(JsonElement root, string key, string where)
@@ -146,7 +145,7 @@ public static class CombatTables
         return v.GetString()!;
     }
 
-    static float Number(JsonElement e, string key, string entry)
+    internal static float Number(JsonElement e, string key, string entry)
     {
         if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f))
             throw new InvalidDataException($"{entry}: \"{key}\" must be a number");
@@ -166,7 +165,7 @@ public static class CombatTables
             : throw new InvalidDataException($"{entry}: \"{key}\" must be two numbers, minimum and maximum");
     }
 
-    static Color Colour(JsonElement e, string key, string entry)
+    internal static Color Colour(JsonElement e, string key, string entry)
     {
         var s = Text(e, key, entry);
         try { return Color.Hex(s); }

@@ -54,7 +54,7 @@ public static class GameScene
         var managers = new GameObject("Managers");
         managers.AddComponent<GameManager>().cam = camera;
         var levels = managers.AddComponent<LevelManager>();
-        managers.AddComponent<SkillManager>();
+        Templates.BossAttackTemplates.Dress(managers.AddComponent<SkillManager>(), paint);
         levels.levelCount = 1;
         var weaponList = managers.AddComponent<WeaponManager>();
         var shot = new AudioClip(SoundNames.Shot);

@@ -127,6 +127,13 @@ public static class OffersContent
 
     // ---------------------------------------------------------------- the drive
 
+    /// <summary>The wheel's slices in prize order.</summary>
+    public static readonly Color[] SliceColours =
+    [
+        new(1f, 0.8f, 0.2f), new(0.95f, 0.5f, 0.15f), new(0.9f, 0.25f, 0.25f), new(0.6f, 0.3f, 0.85f),
+        new(0.2f, 0.7f, 0.65f), new(0.4f, 0.8f, 0.3f), new(0.25f, 0.5f, 0.95f), new(0.95f, 0.45f, 0.7f),
+    ];
+
     static readonly Color Asphalt = new(0.22f, 0.23f, 0.26f), Line = new(0.95f, 0.95f, 0.9f), Grass = new(0.38f, 0.62f, 0.3f),
         KerbRed = new(0.85f, 0.2f, 0.2f), Trunk = new(0.45f, 0.3f, 0.18f), Leaves = new(0.25f, 0.55f, 0.25f);
 
@@ -222,18 +229,15 @@ public static class OffersContent
         var disc = Shapes.Node("Disc", w, new Vector3(0f, 0f, -0.6f));
         Shapes.Node("View", w, WheelView);
 
-        Color[] slices =
-        [
-            new(1f, 0.8f, 0.2f), new(0.95f, 0.5f, 0.15f), new(0.9f, 0.25f, 0.25f), new(0.6f, 0.3f, 0.85f),
-            new(0.2f, 0.7f, 0.65f), new(0.4f, 0.8f, 0.3f), new(0.25f, 0.5f, 0.95f), new(0.95f, 0.45f, 0.7f),
-        ];
+        Color[] slices = SliceColours;
         string[] captions = ["$500", "$5000", "DAMAGE", "$10000", "CAPACITY", "HEADS", "$2500", "HOME"];
         for (int k = 0; k < 8; k++)
         {
             var slice = Shapes.Node("Slice " + (k + 1), disc.transform);
             var r = slice.AddComponent<MeshRenderer>();
             r.mesh = SliceMesh(k);
-            r.sharedMaterial = paint[slices[k]];
+            // Unlit: the wheel is a sign and reads in its own colours whatever the light.
+            r.sharedMaterial = new Material("Wheel Slice", slices[k]) { unlit = true };
             var label = Shapes.Node("Caption", slice.transform, PointerDirection(45f * k + 22.5f) * (WheelRadius * 0.62f) + new Vector3(0f, 0f, -0.05f));
             var tm = label.AddComponent<TextMesh>();
             tm.text = captions[k];

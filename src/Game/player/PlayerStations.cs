@@ -47,6 +47,14 @@ public sealed partial class Player
             case "Blueprint":
                 if (go.GetComponent<Blueprint>() is { } plot) ResetBoolList(plot);
                 break;
+            case "Gurbuz":
+                // A boss's weapon hurts and throws the player back only while its attack arms it.
+                if (go.GetComponent<SkillArea>() is { inSkill: true } weapon)
+                {
+                    health -= weapon.damage;
+                    SkillManager.Knock(this, -1500f * go.transform.up);
+                }
+                break;
         }
     }
 
@@ -93,6 +101,15 @@ public sealed partial class Player
                 break;
             case "Skill":
                 inSkillArea = go.transform.parent?.gameObject ?? go;
+                if (go.GetComponent<SkillArea>() is { } hazard)
+                {
+                    hasarCoolDown += Time.deltaTime;
+                    if (hasarCoolDown > hazard.hasarCoolDown)
+                    {
+                        hasarCoolDown = 0f;
+                        health -= hazard.damage;
+                    }
+                }
                 break;
             case "Blueprint":
                 StayOnBlueprint(go.GetComponent<Blueprint>());

@@ -246,6 +246,55 @@ public sealed class AllyScenarioTests
         }
     }
 
+    [Fact]
+    public void InAShowroomTheSoldierAndThePetStepOutOfTheCamerasView()
+    {
+        using var w = new GameWorld(emptyAreas: true, setup: g =>
+        {
+            var m = UpgradeManager.Instance!;
+            (m.Record("Companion").level, m.Record("Companion").open) = (1, true);
+            (m.Record("Pet").level, m.Record("Pet").open) = (1, true);
+        });
+        var soldier = UpgradeManager.Soldier(w.ui)!;
+        var pet = UpgradeManager.Pet(w.ui)!;
+        // Come at the character station from the camera's side, so both friends trail behind, in its way.
+        var pad = StationAt("Character Upgrade");
+        w.Place(pad + new Vector3(0f, 0f, -8f));
+        w.Wait(2f);
+        w.Place(pad);
+        Assert.True(w.WaitUntil(() => w.ui.characterUpgradePanel.activeSelf, 2f));
+        w.Wait(3f);
+        var view = Vector3.Normalize(VectorMath.Flat(w.ui.mainCam.transform.forward));
+        foreach (var (friend, side) in new[] { (soldier.transform.position, 1f), (pet.transform.position, -1f) })
+        {
+            var off = VectorMath.Flat(friend - w.player.transform.position);
+            Assert.True(off.Length() > 2.5f, $"a friend stands at {off} from the player");
+            Assert.True(MathF.Abs(Vector3.Dot(Vector3.Normalize(off), view)) < 0.5f, $"a friend stands at {off}, in the camera's view {view}");
+            Assert.True(side * Vector3.Dot(off, w.ui.mainCam.transform.right) > 0f);
+        }
+    }
+
+    [Fact]
+    public void TheBotHiresTheSoldierAndBuysThePetOnceTheirShopsAreOpenAndItCanPay()
+    {
+        using var w = new GameWorld(emptyAreas: true, setup: g =>
+        {
+            UpgradeManager.Instance!.Record("Companion").open = true;
+            UpgradeManager.Instance.Record("Pet").open = true;
+        });
+        w.player.myItems.money = 1600f;
+        Autoplay.Bot.Attach(w.runtime, active: true);
+        int frames = (int)(40f / w.sim.frameSeconds);
+        for (int i = 0; i < frames && Upgrades.Record("Pet").level == 0; i++)
+        {
+            Autoplay.Bot.BeforeFrame();
+            w.Step();
+        }
+        Assert.True(Upgrades.Record("Companion").level >= 1, "no soldier hired");
+        Assert.Equal(1, Upgrades.Record("Pet").level);
+        Assert.True(w.player.myItems.money >= 0f);
+    }
+
     /// <summary>A head as an enemy drops it.</summary>
     static GameObject DropHead(Vector3 at)
     {

@@ -122,7 +122,7 @@ public class ZombieAreaTests
         var names = area.bossList.Select(b => b.name).ToList();
         Assert.Equal(["Boss 1", "Boss 2", "Boss 3", "Boss 4", "Boss 5", "Boss 1"], names);
         Assert.Equal(area.needZombie, area.totalZombie.Count);
-        Assert.All(area.totalZombie, z => Assert.Same(area.gameObject, z.GetComponent<EnemyBase>()!.myArea));
+        Assert.All(area.totalZombie, z => Assert.Same(area.gameObject, Deadstack.Game.Characters.Player.AreaOf(z)));
     }
 
     [Fact]

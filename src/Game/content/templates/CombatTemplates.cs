@@ -30,8 +30,6 @@ public sealed class CombatTemplates
     public const string Money1 = "Money 1";
     public const string ArrowName = "Arrow";
     public const string HitName = "Hit";
-    /// <summary>The head of the boss slot's occupant.</summary>
-    public const string BossBody = "Boss";
 
     /// <summary>The boost names a "Rewardeds" pick-up can show.</summary>
     public static readonly string[] BoostNames = ["Base", "Damage", "Head", "Storage"];
@@ -217,8 +215,7 @@ public sealed class CombatTemplates
         var go = Drop(Heads, Tags.Head, new Vector3(0.75f));
         foreach (var row in enemies.walkerBodies) Figures.HeadModel(go.transform, row, paint, false, Vector3.Zero).name = row.name;
         foreach (var row in enemies.skeletonBodies) Figures.HeadModel(go.transform, row, paint, true, Vector3.Zero).name = row.name;
-        var boss = new BodyRow(BossBody, new Color(0.55f, 0.7f, 0.35f), new Color(0.35f, 0.1f, 0.12f), new Color(0.2f, 0.2f, 0.2f), "stocky");
-        Figures.HeadModel(go.transform, boss, paint, false, Vector3.Zero, 1.3f).name = BossBody;
+        BossFigures.Heads(go.transform, paint);
         for (int i = 0; i < go.transform.childCount; i++) go.transform.GetChild(i).gameObject.SetActive(false);
         return go;
     }
@@ -379,28 +376,9 @@ public sealed class CombatTemplates
 
     GameObject BuildBoss(int n)
     {
-        var stats = enemies.boss;
-        var go = EnemyRoot(ZombieManager.BossName(n), stats, 1.7f, out var root);
-        float hue = (n - 1) / 10f;
-        var skin = Hsv(0.25f + hue * 0.4f, 0.45f, 0.7f);
-        var shirt = Hsv(hue, 0.7f, 0.45f);
-        Figures.Body(root, new BodyRow(BossBody, skin, shirt, new Color(0.18f, 0.18f, 0.2f), "stocky"), paint, bones: false);
-        var boss = go.AddComponent<BossEnemy>();
-        Stats(boss, stats);
-        boss.healthBar = HealthBar(root, Figures.Height + 0.6f);
-        boss.particle = hit;
+        var row = BossTable.Bosses[n - 1];
+        var go = EnemyRoot(ZombieManager.BossName(n), enemies.walker, row.scale, out _);
+        BossFigures.Dress(go, row, paint, hit);
         return go;
-    }
-
-    static Color Hsv(float h, float s, float v)
-    {
-        h = (h % 1f + 1f) % 1f * 6f;
-        int i = (int)h;
-        float f = h - i, p = v * (1 - s), q = v * (1 - s * f), t = v * (1 - s * (1 - f));
-        return i switch
-        {
-            0 => new Color(v, t, p), 1 => new Color(q, v, p), 2 => new Color(p, v, t),
-            3 => new Color(p, q, v), 4 => new Color(t, p, v), _ => new Color(v, p, q),
-        };
     }
 }
