@@ -113,6 +113,12 @@ public sealed class BossTests
         if (holds) Assert.True(w.WaitUntil(() => b.agent!.isStopped, 0.5f), $"{kind} stops the boss");
         Assert.Equal(kind.ToString(), b.currentSkill);
         if (holds) Assert.True(b.inSkill);
+        if (kind == skillName.FlameThower)
+        {
+            w.Wait(0.1f);
+            var lit = b.arrow!.transform.GetChild(0).gameObject;
+            Assert.True(lit.activeInHierarchy && lit.GetComponent<ParticleSystem>() is not null, "the flame is not lit");
+        }
 
         Assert.True(w.WaitUntil(() => b.currentSkill is null, 12f), $"{kind} never finished");
         w.Wait(kind is skillName.Kusma or skillName.AreaArrow ? 6f : kind == skillName.YukariFuze ? 3.5f : 0.1f);

@@ -202,13 +202,14 @@ public static class BossFigures
         c.enabled = false;
         var hazard = gun.AddComponent<SkillArea>();
         hazard.hasarCoolDown = 0.25f;
-        Part(gun.transform, "Barrel", PrimitiveType.Cylinder, new Vector3(0f, 0f, 0.3f), new Vector3(0.22f, 0.45f, 0.22f), paint[new Color(0.25f, 0.25f, 0.28f)], new Vector3(90, 0, 0));
         var flame = Node("Flame", gun.transform, new Vector3(0f, 0f, 0.8f));
         var fire = paint.Glow(new Color(1f, 0.55f, 0.1f, 0.8f), new Color(1f, 0.35f, 0f));
         fire.unlit = true;
         Part(flame.transform, "Cone", PrimitiveType.Cone, new Vector3(0f, 0f, 1.9f), new Vector3(1.1f, 3.8f, 1.1f), fire, new Vector3(-90, 0, 0));
         BossAttackTemplates.Emitter(flame, colour: new Color(1f, 0.5f, 0.1f), rate: 60f, speed: 9f, size: 0.35f, lifetime: 0.5f, gravity: 2f, spread: 18f, playOnAwake: true);
         flame.SetActive(false);
+        // After the flame: the routine lights child 0.
+        Part(gun.transform, "Barrel", PrimitiveType.Cylinder, new Vector3(0f, 0f, 0.3f), new Vector3(0.22f, 0.45f, 0.22f), paint[new Color(0.25f, 0.25f, 0.28f)], new Vector3(90, 0, 0));
         return gun;
     }
 
