@@ -1,5 +1,6 @@
 using System.Globalization;
 using Deadstack.Engine;
+using Deadstack.Game.Ads;
 using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
 using Deadstack.Game.App;
@@ -121,11 +122,7 @@ public sealed class PlayerSkillManager : Behaviour
     public void UpgradeWithRW(int skill)
     {
         if (!Valid(skill)) return;
-        ServiceCalls.ShowRewardedVideo(paid =>
-        {
-            if (paid && Exists(this)) GrantStep(skill);
-            ServiceCalls.LoadRewardedVideo();
-        }, _ => { });
+        ReklamManager.Ask(() => { if (Exists(this)) GrantStep(skill); });
     }
 
     /// <summary>What a paid-out video grants: one step without payment, then a refresh.</summary>

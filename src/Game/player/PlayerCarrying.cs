@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Deadstack.Engine;
+using Deadstack.Game.Ads;
 using Deadstack.Engine.Animation;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.Tasks;
@@ -167,12 +168,11 @@ public sealed partial class Player
         ServiceCalls.AdjustEvent(ProjectConstants.Events.tw_tradeoffer_clicked);
         var ui = UIActor.Instance;
         var traderObject = ui?.trader;
-        ServiceCalls.ShowRewardedVideo(done =>
+        ReklamManager.Ask(() =>
         {
-            if (done && Exists(this) && gameObject.activeInHierarchy && traderObject is not null)
+            if (Exists(this) && gameObject.activeInHierarchy && traderObject is not null)
                 StartCoroutine(Exchange(traderObject.transform, 1f));
-            ServiceCalls.LoadRewardedVideo();
-        }, _ => { });
+        });
         UpgradeManager.SetActive(ui?.trader, false);
         UpgradeManager.SetActive(ui?.traderPanel, false);
         Time.timeScale = 1f;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Deadstack.Engine;
+using Deadstack.Game.Ads;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Analytics;
 using Deadstack.Game.App;
@@ -104,23 +105,19 @@ public sealed class SkinManager : Behaviour
         Save();
     }
 
-    public void BuyWithRewarded() => ServiceCalls.ShowRewardedVideo(OnRewardedVideo, _ => { });
+    public void BuyWithRewarded() => ReklamManager.Ask(() => { if (Exists(this)) OwnShownSkin(); });
 
-    /// <summary>The video's answer: paid out, the shown skin is owned and worn.</summary>
-    void OnRewardedVideo(bool paid)
+    /// <summary>A paid-out video: the shown skin is owned and worn.</summary>
+    void OwnShownSkin()
     {
-        if (paid)
-        {
-            Wear(currentValue, false);
-            Wear(value, true);
-            currentValue = value;
-            mySkins.Add(value);
-            ShowSelected();
-            UpgradeManager.SetActive(buy?.gameObject, false);
-            UpgradeManager.SetActive(rewarded?.gameObject, false);
-            Save();
-        }
-        ServiceCalls.LoadRewardedVideo();
+        Wear(currentValue, false);
+        Wear(value, true);
+        currentValue = value;
+        mySkins.Add(value);
+        ShowSelected();
+        UpgradeManager.SetActive(buy?.gameObject, false);
+        UpgradeManager.SetActive(rewarded?.gameObject, false);
+        Save();
     }
 
     public void FirebaseEvent()

@@ -49,6 +49,26 @@ public sealed class RewardedOffersTests
         Assert.Equal(wentHome, Vector3.Distance(o.w.root.position, Player.HomePoint) < 0.5f);
     }
 
+    [Theory]
+    [InlineData("trader")]
+    [InlineData("skill step")]
+    [InlineData("skin")]
+    public void AnyPaidOutVideoRestartsTheInterstitialWait(string offer)
+    {
+        using var o = new OfferWorld(ads: true);
+        var levels = o.w.levels;
+        levels.maxintersCap = 77f;
+        levels.intersCap = 5f;
+        switch (offer)
+        {
+            case "trader": o.w.player.Trader(); break;
+            case "skill step": EngineObject.FindObjectOfType<Deadstack.Game.Combat.PlayerSkillManager>(true)!.UpgradeWithRW(0); break;
+            default: EngineObject.FindObjectOfType<Deadstack.Game.Progression.SkinManager>(true)!.BuyWithRewarded(); break;
+        }
+        o.WatchVideo();
+        Assert.Equal(77f, levels.intersCap);
+    }
+
     static void Press(ReklamManager r, string offer)
     {
         switch (offer)
