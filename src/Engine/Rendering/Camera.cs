@@ -16,16 +16,25 @@ public sealed class Camera : Component
     public bool enabled = true;
     public int depth;
 
-    /// <summary>The active camera tagged "MainCamera", else the first active camera.</summary>
+    /// <summary>The active camera on (or under, as on a shaking lens) the object tagged "MainCamera", else the first active camera.</summary>
     public static Camera? main
     {
         get
         {
             var tagged = GameObject.FindWithTag("MainCamera");
-            var cam = tagged?.GetComponent<Camera>();
-            if (cam is not null && cam.enabled) return cam;
+            if (tagged is not null && EnabledIn(tagged) is { } cam) return cam;
             return EngineObject.FindObjectOfType<Camera>();
         }
+    }
+
+    static Camera? EnabledIn(GameObject go)
+    {
+        if (!go.activeInHierarchy) return null;
+        if (go.GetComponent<Camera>() is { enabled: true } own && !own.destroyed) return own;
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
+            if (EnabledIn(t.GetChild(i).gameObject) is { } found) return found;
+        return null;
     }
 
     static Vector2 Screen => Runtime.Current.input.screenSize;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Physics;
 using Deadstack.Game.Characters;
@@ -56,9 +57,19 @@ public sealed class GeriFirlama : KnockBackBody
 /// <summary>Scenery flung by a bus, dropping a coin worth 14 on every contact.</summary>
 public sealed class GeriFirlama1 : KnockBackBody
 {
+    /// <summary>Pairs of its colliders and a bus's that touch now: a contact begins when the first one does (the
+    /// limbs switched on by the fling touching the same bus are the same contact, not another coin).</summary>
+    [NonSerialized] int busTouches;
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(ProjectConstants.Tags.Bus) && busTouches > 0) busTouches--;
+    }
+
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(ProjectConstants.Tags.Bus)) return;
+        if (busTouches++ > 0) return;
         var template = Resources.Load("Money 1");
         if (template is not null)
         {
@@ -69,5 +80,61 @@ public sealed class GeriFirlama1 : KnockBackBody
             if (worth is not null) worth.money = 14f;
         }
         SetRagdoll(true);
+    }
+}
+
+/// <summary>
+/// A vehicle driving a road end to end: waits at one end, drives to the other at <see cref="speed"/>, turns
+/// about and waits again. Tagged "Bus", it flings the knock-back bodies standing in its way.
+/// </summary>
+public sealed class BusDrive : Behaviour
+{
+    public Vector3 from, to;
+    public float speed = 14f;
+    /// <summary>Seconds at each end of the road.</summary>
+    public float wait = 60f;
+    /// <summary>Seconds before the first pass.</summary>
+    public float firstWait = 3f;
+
+    [NonSerialized] float waited;
+    [NonSerialized] bool driving, outward = true, started;
+
+    public override void Update()
+    {
+        var t = transform;
+        if (!started)
+        {
+            started = true;
+            t.position = from;
+            Face(to - from);
+            waited = wait - firstWait;
+        }
+        float dt = Time.deltaTime;
+        if (!driving)
+        {
+            waited += dt;
+            if (waited < wait) return;
+            driving = true;
+        }
+        var goal = outward ? to : from;
+        var step = goal - t.position;
+        float left = step.Length();
+        float move = speed * dt;
+        if (move >= left)
+        {
+            t.position = goal;
+            driving = false;
+            waited = 0f;
+            outward = !outward;
+            Face(-step);
+            return;
+        }
+        t.position += step * (move / left);
+    }
+
+    void Face(Vector3 direction)
+    {
+        direction.Y = 0f;
+        if (direction.LengthSquared() > 1e-6f) transform.rotation = VectorMath.LookRotation(direction);
     }
 }

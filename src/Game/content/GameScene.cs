@@ -45,6 +45,7 @@ public static class GameScene
         camera.AddComponent<MainCamera>().time = 1f;
 
         var ui = Hud.HudBuilder.Build(camera);
+        CameraLens.Build(camera, ui);
 
         var paint = new Shapes.Palette();
         var templates = new CombatTemplates(paint, enemyTable);

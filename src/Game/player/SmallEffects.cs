@@ -40,6 +40,20 @@ public sealed class CameraShake : Behaviour
     }
 }
 
+/// <summary>Starts the scene's camera shake whenever its object appears (a blast, a slam); a longer shake already running is kept.</summary>
+public sealed class ShakeCamera : Behaviour
+{
+    public float duration = 0.3f;
+
+    [NonSerialized] CameraShake? shake;
+
+    public override void OnEnable()
+    {
+        if (shake is null || !Exists(shake)) shake = FindObjectOfType<CameraShake>();
+        if (shake is not null) shake.shakeDuration = MathF.Max(shake.shakeDuration, duration);
+    }
+}
+
 /// <summary>Keeps its object at a fixed offset from the bus.</summary>
 public sealed class Cam : Behaviour
 {

@@ -104,6 +104,7 @@ public sealed partial class MapBuilder
         zombieAreas.Add(ZombieArea(BossArea, null));
         Fences();
         Border();
+        BusRoad.Build(root.transform, paint);
 
         environment = new GameObject("Environment");
         environment.SetActive(false);
