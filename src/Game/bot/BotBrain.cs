@@ -52,17 +52,10 @@ internal sealed class BotBrain
     public void LetGo() => hands.LetGo();
 
     string logged = "";
-    float traceAt;
 
     public void Think()
     {
         Decide();
-        if (Environment.GetEnvironmentVariable("BOTTRACE") is not null && Time.time >= traceAt)
-        {
-            traceAt = Time.time + 3f;
-            var pl = EngineObject.FindObjectOfType<Player>();
-            if (pl is not null) Log.Info($"trace {Time.time:F0} {doing} pos={Root(pl).position} hp={pl.health:F0} area={pl.area?.name} tgt={target?.transform.position} skill={pl.inSkillArea?.name} busy={hands.busy} held={Runtime.Current.input.pointerHeld} panel={pl.panel}");
-        }
         // One log line per change of mind, for reading a run back.
         if (!ReferenceEquals(doing, logged))
         {
@@ -240,7 +233,7 @@ internal sealed class BotBrain
         float d = Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos));
         if (enemy.GetComponent<BossEnemy>() is { boss: true })
         {
-            FightBoss(p, pos, e, reach, d);
+            FightBoss(p, pos, area.transform.position, e, reach, d);
             return;
         }
         if (CombatStats.shots != shotsSeen)
@@ -260,17 +253,21 @@ internal sealed class BotBrain
     /// The level's boss: out of any attack marker on the ground first, then keep just outside its strike with a
     /// weapon that reaches further, and circle so its charge and thrown attacks land behind.
     /// </summary>
-    void FightBoss(Player p, Vector3 pos, Vector3 e, float reach, float d)
+    void FightBoss(Player p, Vector3 pos, Vector3 centre, Vector3 e, float reach, float d)
     {
         var away = VectorMath.Flat(pos - e);
         if (away.LengthSquared() < 1e-4f) away = new Vector3(1f, 0f, 0f);
         away = Vector3.Normalize(away);
+        // Backing off towards the fence ends pinned against it: near the edge, back off towards the middle.
+        var home = VectorMath.Flat(centre - pos);
+        float fromCentre = home.Length();
+        if (fromCentre > 8f) away = Vector3.Normalize(away + home / fromCentre * MathF.Min(1.5f, (fromCentre - 8f) / 6f));
         var side = Vector3.Cross(VectorMath.Up, away) * circleSide;
         if (p.inSkillArea is { } marker && EngineObject.Exists(marker) && marker.activeInHierarchy)
         {
             var off = VectorMath.Flat(pos - marker.transform.position);
             var step = off.LengthSquared() > 0.01f ? Vector3.Normalize(off) : side;
-            hands.Steer(step + side * 0.5f);
+            Move(step + side * 0.5f);
             return;
         }
         float keep = BossEnemy.HitReach + 1f;
@@ -278,17 +275,34 @@ internal sealed class BotBrain
         {
             // A short weapon has to stand in the strike: stay in reach and keep moving round it.
             if (d > reach * 0.8f) Walk(pos, e, reach * 0.6f);
-            else hands.Steer(side);
+            else Move(side);
             return;
         }
         if (d > reach * 0.9f) Walk(pos, e, reach * 0.8f);
-        else if (d < keep) hands.Steer(away + side * 0.3f);
-        else hands.Steer(side);
+        else if (d < keep) Move(away + side * 0.3f);
+        else Move(side);
         if (Now >= nextCircleTurn)
         {
             nextCircleTurn = Now + 6f;
             circleSide = -circleSide;
         }
+    }
+
+    /// <summary>Steers straight; when that has moved nothing for a moment, round the obstacle by the detour turns.</summary>
+    void Move(Vector3 dir)
+    {
+        if (Now < detourUntil)
+        {
+            hands.Steer(Turn(Vector3.Normalize(dir), DetourAngles[detourTurn % DetourAngles.Length]));
+            return;
+        }
+        if (Now - lastMovedAt > 0.6f && !hands.idle)
+        {
+            detourUntil = Now + 0.8f;
+            detourTurn++;
+            lastMovedAt = Now;
+        }
+        hands.Steer(dir);
     }
 
     float nextCircleTurn;
@@ -416,6 +430,7 @@ internal sealed class BotBrain
         if (m is null) return null;
         Button? best = null;
         int bestCost = int.MaxValue;
+        float money = p.myItems.money - WeaponSaving(m);
         Consider(ui.healthButton, "Health");
         Consider(ui.speedButton, "Speed");
         Consider(ui.armorButton, "Armor");
@@ -427,7 +442,7 @@ internal sealed class BotBrain
         {
             if (button is null || !button.activeInHierarchy || !button.transform.IsChildOf(panel.transform)) return;
             var info = m.Record(key);
-            if (info.level > 9 || p.myItems.money < info.cost || info.cost >= bestCost) return;
+            if (info.level > 9 || money < info.cost || info.cost >= bestCost) return;
             var b = button.GetComponent<Button>();
             if (b is null || !b.interactable) return;
             best = b;
@@ -523,8 +538,10 @@ internal sealed class BotBrain
         if (m.Record("Companion").open && Affordable(m, "Companion", money) && SoldierNext(m) && Nearest(soldierStations, pos) is { } soldier) return soldier;
         var pet = m.Record("Pet");
         if (pet.open && pet.level == 0 && money >= pet.cost && Nearest(petShops, pos) is { } shop) return shop;
-        // The weapon is what the boss fight turns on: its next step comes before the character's.
+        // The weapon is what the boss fight turns on: its next step comes first, and until the weapon is armed
+        // for the level the other steps are paid only from what is left over beyond half its price.
         if (WeaponStepAffordable(m, money) && Nearest(weaponStations, pos) is { } armoury) return armoury;
+        money -= WeaponSaving(m);
         bool character = m.Record("Character").open &&
                          (Affordable(m, "Health", money) || Affordable(m, "Speed", money) || Affordable(m, "Armor", money));
         bool utility = m.Record("Utility").open && (Affordable(m, "Capacity", money) || Affordable(m, "Money", money));
@@ -596,13 +613,13 @@ internal sealed class BotBrain
 
     /// <summary>
     /// The rule for taking the level's boss on, the way a careful player does: no upgrade step is affordable
-    /// and nothing is carried that a death would lose; the weapon has climbed as far as this level lets it
-    /// (three weapons a level), or else no ordinary area is left to earn the next step in; and the player is
-    /// near full health, unless healing cannot be paid (then waiting gains nothing).
+    /// and nothing is carried that a death would lose; the weapon is armed for the level (at least the first
+    /// weapon the level unlocks), or else no ordinary area is left to earn the next step in; and the player
+    /// is near full health, unless healing cannot be paid (then waiting gains nothing).
     /// </summary>
-    internal static bool ReadyForBoss(bool ordinaryFight, bool weaponAtCap, bool stepAffordable, int carried, float health, float maxHealth, bool canPayHealing)
+    internal static bool ReadyForBoss(bool ordinaryFight, bool armed, bool stepAffordable, int carried, float health, float maxHealth, bool canPayHealing)
     {
-        if (stepAffordable || carried > 0 || (ordinaryFight && !weaponAtCap)) return false;
+        if (stepAffordable || carried > 0 || (ordinaryFight && !armed)) return false;
         return health >= 0.8f * maxHealth || !canPayHealing;
     }
 
@@ -611,7 +628,8 @@ internal sealed class BotBrain
         var m = UpgradeManager.Instance;
         bool step = m is not null && AffordableStation(p, m, pos) is not null;
         float missing = p.maxHealth - (int)p.health;
-        return ReadyForBoss(ordinaryFight, m is not null && WeaponAtCap(m), step, p.CarriedCount, p.health, p.maxHealth,
+        bool armed = m is not null && (WeaponAtCap(m) || WeaponForLevel(m.Record("Weapon").level, LevelManager.Instance?.levelCount ?? 1));
+        return ReadyForBoss(ordinaryFight, armed, step, p.CarriedCount, p.health, p.maxHealth,
             p.myItems.money >= missing && doctors.Count > 0);
     }
 
@@ -623,6 +641,20 @@ internal sealed class BotBrain
         int count = WeaponManager.Instance?.weapons.Count ?? 0;
         return w.level >= count || levelCount * 3 < w.level + 1;
     }
+
+    /// <summary>What the bot keeps back towards the next weapon step while the weapon is not yet armed for the level.</summary>
+    static float WeaponSaving(UpgradeManager m)
+    {
+        var w = m.Record("Weapon");
+        if (!w.open || WeaponAtCap(m) || WeaponForLevel(w.level, LevelManager.Instance?.levelCount ?? 1)) return 0f;
+        return 0.5f * w.cost;
+    }
+
+    /// <summary>
+    /// The weapon is at least the first one this level unlocks (the ladder opens three a level), and never
+    /// below the third, the best of the first level.
+    /// </summary>
+    internal static bool WeaponForLevel(int weaponLevel, int levelCount) => weaponLevel >= Math.Max(3, 3 * levelCount - 2);
 
     static bool Affordable(UpgradeManager m, string key, float money)
     {
