@@ -19,20 +19,8 @@ public class BossAttackRenderTests
         WindowThread.Run(() =>
         {
             using var s = new WindowScene();
-            Scenes.RegisterAll();
-            SceneManager.LoadScene(Scenes.Game);
-            var player = EngineObject.FindObjectOfType<Player>()!;
-            var cam = GameObject.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
-            for (int i = 0; i < 40; i++) s.Frame();
-            var boss = EngineObject.FindObjectsOfType<BossEnemy>().Single(b => b.boss);
+            var (boss, cam) = Arena(s, new Vector3(2.5f, 0f, -9f));
             var at = boss.transform.position;
-            player.Root.position = at + new Vector3(2.5f, 0f, -9f);
-            for (int i = 0; i < 90; i++) s.Frame();
-
-            boss.CancelInvoke();
-            boss.enabled = false;
-            boss.transform.rotation = VectorMath.Euler(0f, 180f, 0f);
-            at = boss.transform.position;
             var manager = SkillManager.Instance!;
             manager.StartCoroutine(manager.Routine(skillName.YereVurma, boss)!);
             for (int i = 0; i < 30; i++) s.Frame();
@@ -54,20 +42,8 @@ public class BossAttackRenderTests
         WindowThread.Run(() =>
         {
             using var s = new WindowScene();
-            Scenes.RegisterAll();
-            SceneManager.LoadScene(Scenes.Game);
-            var player = EngineObject.FindObjectOfType<Player>()!;
-            var cam = GameObject.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
-            for (int i = 0; i < 40; i++) s.Frame();
-            var boss = EngineObject.FindObjectsOfType<BossEnemy>().Single(b => b.boss);
+            var (boss, cam) = Arena(s, new Vector3(-5f, 0f, -9f));
             var at = boss.transform.position;
-            player.Root.position = at + new Vector3(-5f, 0f, -9f);
-            for (int i = 0; i < 90; i++) s.Frame();
-
-            boss.CancelInvoke();
-            boss.enabled = false;
-            boss.transform.rotation = VectorMath.Euler(0f, 180f, 0f);
-            at = boss.transform.position;
             var manager = SkillManager.Instance!;
             manager.StartCoroutine(manager.Routine(skillName.Alev, boss)!);
             var first = at + new Vector3(1.6f + 0.8f, 0f, -2.5f);
@@ -80,6 +56,23 @@ public class BossAttackRenderTests
 
             Assert.True(burning > waiting + 0.1f, $"the disc did not fill while its fuse burned ({waiting} → {burning})");
         });
+    }
+
+    /// <summary>The game scene with the player beside the level's boss, which then stands still facing the camera.</summary>
+    static (BossEnemy boss, Camera cam) Arena(WindowScene s, Vector3 playerOffset)
+    {
+        Scenes.RegisterAll();
+        SceneManager.LoadScene(Scenes.Game);
+        var player = EngineObject.FindObjectOfType<Player>()!;
+        var cam = GameObject.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
+        for (int i = 0; i < 40; i++) s.Frame();
+        var boss = EngineObject.FindObjectsOfType<BossEnemy>().Single(b => b.boss);
+        player.Root.position = boss.transform.position + playerOffset;
+        for (int i = 0; i < 90; i++) s.Frame();
+        boss.CancelInvoke();
+        boss.enabled = false;
+        boss.transform.rotation = VectorMath.Euler(0f, 180f, 0f);
+        return (boss, cam);
     }
 
     /// <summary>How much redder than green and blue the picture is around a world point (0 to 1).</summary>

@@ -79,14 +79,8 @@ public sealed class BossEnemy : Behaviour
         anim?.SetInteger("WalkType", GameRandom.Range(1, 3));
         Invoke(nameof(Starting), GameRandom.Range(0f, 2f));
 
-        for (int i = 1; i < transform.childCount; i++)
-        {
-            var child = transform.GetChild(i).gameObject;
-            if (!child.activeSelf) continue;
-            name = child.name;
-            myBody = child;
-            break;
-        }
+        myBody = EnemyBase.ActiveBody(transform);
+        if (myBody is not null) name = myBody.name;
 
         var list = Zone;
         if (list is not null && !list.totalZombie.Contains(gameObject)) list.totalZombie.Add(gameObject);

@@ -73,14 +73,8 @@ public abstract class EnemyBase : Behaviour
 
         int body = ChooseBody();
         if (body >= 1 && body < transform.childCount) transform.GetChild(body).gameObject.SetActive(true);
-        for (int i = 1; i < transform.childCount; i++)
-        {
-            var child = transform.GetChild(i).gameObject;
-            if (!child.activeSelf) continue;
-            name = child.name;
-            myBody = child;
-            break;
-        }
+        myBody = ActiveBody(transform);
+        if (myBody is not null) name = myBody.name;
 
         var list = Zone;
         if (list is not null && !list.totalZombie.Contains(gameObject)) list.totalZombie.Add(gameObject);
@@ -100,6 +94,17 @@ public abstract class EnemyBase : Behaviour
             levelLabel = badge is not null && badge.childCount > 1 ? badge.GetChild(1).gameObject.GetComponent<TextMesh>() : null;
             barHolder = bar.parent;
         }
+    }
+
+    /// <summary>The first active body variant (children from 1; child 0 is the ragdoll), or null.</summary>
+    internal static GameObject? ActiveBody(Transform t)
+    {
+        for (int i = 1; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.activeSelf) return child;
+        }
+        return null;
     }
 
     /// <summary>Index of the body variant to show (children from 1 are variants).</summary>

@@ -15,9 +15,9 @@ public sealed class Spinner : Behaviour
 public sealed class RainArrow : Behaviour
 {
     public float radius = 3f;
-    public float height = 14f;
-    public float fallSpeed = 32f;
-    public float stuckFor = 0.6f;
+    public float height = 12f;
+    public float fallSpeed = 20f;
+    public float stuckFor = 1.5f;
 
     [NonSerialized] float stuck;
 

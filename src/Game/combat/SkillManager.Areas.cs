@@ -12,6 +12,8 @@ namespace Deadstack.Game.Combat;
 public sealed partial class SkillManager
 {
     const float DiscEmpty = 6.5f;
+    /// <summary>Ground discs float this far above the point they mark, so the ground does not swallow them.</summary>
+    static readonly Vector3 Lift = new(0f, 0.05f, 0f);
     /// <summary>Seconds between two hits of a lingering hazard.</summary>
     const float HazardInterval = 0.1f;
 
@@ -43,7 +45,7 @@ public sealed partial class SkillManager
             spew.transform.SetParent(mouth, true);
             spew.transform.LookAt(mouth.position + 5f * mouth.forward);
         }
-        var puddle = Spawn(kusmaYerParticle, PlayerAt(p), Quaternion.Identity);
+        var puddle = Spawn(kusmaYerParticle, PlayerAt(p) + Lift, Quaternion.Identity);
         b.inSkill = true;
         float fill = DiscEmpty, time = 0f;
         yield return oneFrame;
@@ -95,7 +97,7 @@ public sealed partial class SkillManager
         var landing = PlayerAt(p);
         var agent = b.agent;
         float speed = agent?.speed ?? 0f, acceleration = agent?.acceleration ?? 0f;
-        var marker = Spawn(ziplamaIndicator, landing, Quaternion.Identity);
+        var marker = Spawn(ziplamaIndicator, landing + Lift, Quaternion.Identity);
         b.inSkill = true;
         float fill = DiscEmpty, time = 0f;
         yield return oneFrame;
@@ -156,7 +158,7 @@ public sealed partial class SkillManager
         float hurt = D2(b) * Roam(b);
         for (int i = 0; i < MissileCount; i++)
         {
-            var marker = Spawn(fuzeIndicator, b.GetRandomPoint(null, 10f), VectorMath.Euler(-90f, 0f, 0f));
+            var marker = Spawn(fuzeIndicator, b.GetRandomPoint(null, 10f) + Lift, VectorMath.Euler(-90f, 0f, 0f));
             if (marker is null) continue;
             markers.Add(marker);
             if (marker.transform.childCount == 0) continue;

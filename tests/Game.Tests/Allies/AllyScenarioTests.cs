@@ -5,6 +5,7 @@ using Deadstack.Engine.UI;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Content.Base;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Tests.Economy;
 using Deadstack.Game.Tests.Support;
 
 namespace Deadstack.Game.Tests.Allies;
@@ -16,13 +17,9 @@ public sealed class AllyScenarioTests
 
     static Vector3 StationAt(string tag) => Array.Find(BaseLayout.Stations, s => s.tag == tag)!.position;
 
-    static void Tap(GameWorld w, GameObject button)
-    {
-        w.Step(2);
-        var rt = button.GetComponent<RectTransform>()!;
-        var canvas = button.GetComponentInParent<Canvas>()!;
-        w.sim.Tap(canvas.CanvasToScreen(rt.rect.center));
-    }
+    static GameObject DropHead(Vector3 at) => EconomyScenarioTests.DropHead(at);
+
+    static void Tap(GameWorld w, GameObject button) => EconomyScenarioTests.Tap(w, button);
 
     /// <summary>Hires the soldier for free and lets him walk off the display spot again.</summary>
     static AI Hire(GameWorld w)
@@ -43,6 +40,15 @@ public sealed class AllyScenarioTests
         w.Place(area.transform.position + new Vector3(0f, 0f, -8f));
         Assert.True(w.WaitUntil(() => Vector3.Distance(soldier.transform.position, w.player.transform.position) <= 6f, 8f),
             $"soldier at {soldier.transform.position}, player at {w.player.transform.position}");
+
+        // Left more than 30 behind, he is put next to the player at once.
+        w.Place(area.transform.position + new Vector3(0f, 0f, 12f));
+        w.Step(3);
+        w.Place(BaseLayout.Centre + new Vector3(0f, 0f, -8f));
+        w.Step(3);
+        Assert.True(Vector3.Distance(soldier.transform.position, w.player.transform.position) <= 3.5f, $"soldier at {soldier.transform.position}");
+        w.Place(area.transform.position + new Vector3(0f, 0f, -8f));
+        w.Step(3);
 
         w.player.myWeapon = null; // only the soldier fights
         var enemy = w.Spawn<Enemy>("Zombie", w.player.transform.position + new Vector3(0f, 0f, 9f), area);
@@ -293,17 +299,5 @@ public sealed class AllyScenarioTests
         Assert.True(Upgrades.Record("Companion").level >= 1, "no soldier hired");
         Assert.Equal(1, Upgrades.Record("Pet").level);
         Assert.True(w.player.myItems.money >= 0f);
-    }
-
-    /// <summary>A head as an enemy drops it.</summary>
-    static GameObject DropHead(Vector3 at)
-    {
-        var template = Resources.Load("Heads")!;
-        var head = EngineObject.Instantiate(template, at, Quaternion.Identity);
-        string body = template.transform.GetChild(0).name;
-        head.name = body;
-        head.transform.Find(body)!.gameObject.SetActive(true);
-        head.SetActive(true);
-        return head;
     }
 }

@@ -113,6 +113,12 @@ public sealed class BossTests
         if (holds) Assert.True(w.WaitUntil(() => b.agent!.isStopped, 0.5f), $"{kind} stops the boss");
         Assert.Equal(kind.ToString(), b.currentSkill);
         if (holds) Assert.True(b.inSkill);
+        if (kind == skillName.FlameThower)
+        {
+            w.Wait(0.1f);
+            var lit = b.arrow!.transform.GetChild(0).gameObject;
+            Assert.True(lit.activeInHierarchy && lit.GetComponent<ParticleSystem>() is not null, "the flame is not lit");
+        }
 
         Assert.True(w.WaitUntil(() => b.currentSkill is null, 12f), $"{kind} never finished");
         w.Wait(kind is skillName.Kusma or skillName.AreaArrow ? 6f : kind == skillName.YukariFuze ? 3.5f : 0.1f);
@@ -233,6 +239,9 @@ public sealed class BossTests
         using var w = new GameWorld(level: 1, emptyAreas: true);
         var b = Boss(w, 1, flagged, ahead: 12f);
         b.bounty = 1000;
+        var fences = EngineObject.FindObjectsOfType<Deadstack.Game.Progression.Fence>();
+        var bare = fences[0];
+        bare.openingObject = null;
         int kills = CombatStats.kills;
         b.health = 0f;
         w.Step(2);
@@ -245,6 +254,10 @@ public sealed class BossTests
         var head = Assert.Single(GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Head), h => h.name == "Butcher");
         Assert.Equal(2f * Resources.Load("Heads")!.transform.localScale.X, head.transform.localScale.X, 4);
         Assert.True(head.transform.Find("Butcher")!.gameObject.activeSelf);
+
+        // On the first level the tutorial points at the fences that lead nowhere yet.
+        var queue = Deadstack.Game.Progression.TutorialManager.Instance!.queue;
+        Assert.Equal(flagged, queue.Contains(bare.gameObject));
 
         w.Wait(2.5f);
         Assert.Equal(flagged, w.levels.truckComing);

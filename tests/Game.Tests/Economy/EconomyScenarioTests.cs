@@ -16,7 +16,7 @@ public sealed class EconomyScenarioTests
     static UpgradeManager Upgrades => UpgradeManager.Instance!;
 
     /// <summary>A head as an enemy drops it: the template copy named after a body the stack can show.</summary>
-    static GameObject DropHead(Vector3 at)
+    internal static GameObject DropHead(Vector3 at)
     {
         var template = Resources.Load(EconomyContent.HeadsTemplate)!;
         var head = EngineObject.Instantiate(template, at, Quaternion.Identity);
@@ -30,7 +30,7 @@ public sealed class EconomyScenarioTests
     static List<GameObject> LyingHeads() =>
         GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Head).Where(h => h.transform.parent is null).ToList();
 
-    static void Tap(GameWorld w, GameObject button)
+    internal static void Tap(GameWorld w, GameObject button)
     {
         w.Step(2); // the panel's logic shows the button, then the next frame lays it out
         var rt = button.GetComponent<RectTransform>()!;

@@ -4,6 +4,7 @@ using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
 using Deadstack.Engine.Testing;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Tests.Support;
 
 namespace Deadstack.Game.Tests.Players;
 
@@ -86,5 +87,24 @@ public sealed class SmallPiecesTests : IDisposable
         tree.health = 0f;
         sim.Step(2);
         Assert.False(EngineObject.Exists(tree.gameObject));
+    }
+    [Fact]
+    public void WheelMoneyWaitsASecondThenFliesToTheWheelAndIsCreditedWithoutTheMoneyFactor()
+    {
+        sim.Dispose(); // this one needs the whole game scene
+        using var w = new GameWorld(emptyAreas: true);
+        w.player.earnMoneyValue = 2f;
+        float before = w.player.myItems.money;
+        var wheel = new GameObject("Wheel") { tag = ProjectConstants.Tags.Carkifelek };
+        wheel.transform.position = w.root.position + new Vector3(0f, 0f, 60f);
+        var coin = new GameObject("Money 1");
+        coin.transform.position = w.root.position + new Vector3(0f, 0f, 20f);
+        coin.AddComponent<Money>().money = 500f;
+        coin.AddComponent<DroppedObj1>();
+
+        w.Wait(0.9f);
+        Assert.Equal(20f, Vector3.Distance(coin.transform.position, w.root.position), 0.01f);
+        Assert.True(w.WaitUntil(() => !EngineObject.Exists(coin), 3f), "the coin never reached the wheel");
+        Assert.Equal(before + 500f, w.player.myItems.money);
     }
 }

@@ -85,16 +85,27 @@ public static class BossAttackTemplates
         c.isTrigger = true;
     }
 
+    /// <summary>A particle system on an object, with the engine's defaults for what is not given.</summary>
+    internal static ParticleSystem Emitter(GameObject go, Color colour, float rate = 0f, int burst = 20, float speed = 4f, float size = 0.15f,
+        float lifetime = 0.6f, float gravity = -6f, float spread = 180f, bool playOnAwake = false)
+    {
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.color = colour;
+        ps.rate = rate;
+        ps.burstCount = burst;
+        ps.speed = speed;
+        ps.size = size;
+        ps.lifetime = lifetime;
+        ps.gravity = gravity;
+        ps.spreadAngle = spread;
+        ps.playOnAwake = playOnAwake;
+        return ps;
+    }
+
     static GameObject Burst(string name, Color colour, int count, float size, float speed, float life)
     {
         var go = GameObject.CreateTemplate(name);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.playOnAwake = true;
-        ps.burstCount = count;
-        ps.color = colour;
-        ps.size = size;
-        ps.speed = speed;
-        ps.lifetime = MathF.Min(0.8f, life);
+        Emitter(go, colour: colour, burst: count, speed: speed, size: size, lifetime: MathF.Min(0.8f, life), playOnAwake: true);
         go.AddComponent<DestroyForWaiting>().maxTime = life;
         return go;
     }
@@ -206,15 +217,7 @@ public static class BossAttackTemplates
         ball.AddComponent<Spinner>();
         if (trail)
         {
-            var ps = go.AddComponent<ParticleSystem>();
-            ps.playOnAwake = true;
-            ps.rate = 35f;
-            ps.burstCount = 0;
-            ps.speed = 1f;
-            ps.size = size * 0.35f;
-            ps.lifetime = 0.4f;
-            ps.gravity = 0f;
-            ps.color = colour;
+            Emitter(go, colour: colour, rate: 35f, burst: 0, speed: 1f, size: size * 0.35f, lifetime: 0.4f, gravity: 0f, playOnAwake: true);
         }
         return go;
     }
@@ -222,15 +225,7 @@ public static class BossAttackTemplates
     static GameObject Spew(Palette paint)
     {
         var go = GameObject.CreateTemplate("Kusma Particle");
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.rate = 90f;
-        ps.burstCount = 0;
-        ps.spreadAngle = 14f;
-        ps.speed = 9f;
-        ps.size = 0.35f;
-        ps.lifetime = 0.8f;
-        ps.gravity = -9f;
-        ps.color = Acid;
+        Emitter(go, colour: Acid, rate: 90f, burst: 0, speed: 9f, size: 0.35f, lifetime: 0.8f, gravity: -9f, spread: 14f);
         return go;
     }
 
@@ -239,15 +234,7 @@ public static class BossAttackTemplates
     {
         var go = Disc("Kusma Yer Particle", 6f, Acid);
         var pool = Node("Pool", go.transform);
-        var ps = pool.AddComponent<ParticleSystem>();
-        ps.rate = 25f;
-        ps.burstCount = 10;
-        ps.spreadAngle = 60f;
-        ps.speed = 2f;
-        ps.size = 0.3f;
-        ps.lifetime = 0.6f;
-        ps.gravity = 0f;
-        ps.color = Acid;
+        Emitter(pool, colour: Acid, rate: 25f, burst: 10, speed: 2f, size: 0.3f, lifetime: 0.6f, gravity: 0f, spread: 60f);
         pool.transform.rotation = VectorMath.Euler(-90f, 0f, 0f);
         var goo = new Color(0.4f, 0.7f, 0.1f, 0.75f);
         Part(pool.transform, "Goo", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(9f, 0.02f, 9f), new Material("Goo", goo) { unlit = true }, new Vector3(90, 0, 0));
@@ -264,15 +251,7 @@ public static class BossAttackTemplates
         Part(go.transform, "Body", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.45f, 0.7f, 0.45f), hull, new Vector3(90, 0, 0));
         Part(go.transform, "Nose", PrimitiveType.Cone, new Vector3(0f, 0f, 0.85f), new Vector3(0.45f, 0.4f, 0.45f), paint[new Color(0.85f, 0.2f, 0.15f)], new Vector3(90, 0, 0));
         Part(go.transform, "Fins", PrimitiveType.Cube, new Vector3(0f, 0f, -0.6f), new Vector3(0.9f, 0.06f, 0.3f), hull);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.playOnAwake = true;
-        ps.rate = 40f;
-        ps.burstCount = 0;
-        ps.speed = 1.5f;
-        ps.size = 0.3f;
-        ps.lifetime = 0.35f;
-        ps.gravity = 0f;
-        ps.color = Fire;
+        Emitter(go, colour: Fire, rate: 40f, burst: 0, speed: 1.5f, size: 0.3f, lifetime: 0.35f, gravity: 0f, playOnAwake: true);
         return go;
     }
 
@@ -392,13 +371,7 @@ public static class BossAttackTemplates
             seg.transform.localScale = new Vector3(0.35f, Vector3.Distance(a, b), 0.35f);
         }
         var flash = Node("Flash", go.transform);
-        var ps = flash.AddComponent<ParticleSystem>();
-        ps.playOnAwake = true;
-        ps.burstCount = 40;
-        ps.speed = 8f;
-        ps.size = 0.3f;
-        ps.lifetime = 0.5f;
-        ps.color = Spark;
+        Emitter(flash, colour: Spark, burst: 40, speed: 8f, size: 0.3f, lifetime: 0.5f, playOnAwake: true);
         return go;
     }
 
@@ -408,13 +381,7 @@ public static class BossAttackTemplates
         go.AddComponent<DestroyForWaiting>().maxTime = 0.9f;
         var glow = new Material("Field", new Color(0.5f, 0.8f, 1f, 0.6f)) { unlit = true, emission = new Color(0.2f, 0.4f, 0.8f) };
         Part(go.transform, "Sheet", PrimitiveType.Cube, new Vector3(0f, 0.6f, 5f), new Vector3(3.6f, 1.2f, 10f), glow);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.playOnAwake = true;
-        ps.burstCount = 70;
-        ps.speed = 6f;
-        ps.size = 0.25f;
-        ps.lifetime = 0.6f;
-        ps.color = Spark;
+        Emitter(go, colour: Spark, burst: 70, speed: 6f, size: 0.25f, lifetime: 0.6f, playOnAwake: true);
         return go;
     }
 

@@ -119,13 +119,7 @@ public static class BossFigures
     static GameObject SlamDust(Transform root)
     {
         var go = Node("Hit Particle", root, new Vector3(0f, 0.2f, 3.2f));
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.burstCount = 40;
-        ps.color = new Color(0.55f, 0.45f, 0.32f);
-        ps.size = 0.5f;
-        ps.speed = 9f;
-        ps.lifetime = 0.8f;
-        ps.gravity = -4f;
+        BossAttackTemplates.Emitter(go, colour: new Color(0.55f, 0.45f, 0.32f), burst: 40, speed: 9f, size: 0.5f, lifetime: 0.8f, gravity: -4f);
         go.AddComponent<DestroyForWaiting>().maxTime = 1.5f;
         go.SetActive(false);
         return go;
@@ -208,21 +202,14 @@ public static class BossFigures
         c.enabled = false;
         var hazard = gun.AddComponent<SkillArea>();
         hazard.hasarCoolDown = 0.25f;
-        Part(gun.transform, "Barrel", PrimitiveType.Cylinder, new Vector3(0f, 0f, 0.3f), new Vector3(0.22f, 0.45f, 0.22f), paint[new Color(0.25f, 0.25f, 0.28f)], new Vector3(90, 0, 0));
         var flame = Node("Flame", gun.transform, new Vector3(0f, 0f, 0.8f));
         var fire = paint.Glow(new Color(1f, 0.55f, 0.1f, 0.8f), new Color(1f, 0.35f, 0f));
         fire.unlit = true;
         Part(flame.transform, "Cone", PrimitiveType.Cone, new Vector3(0f, 0f, 1.9f), new Vector3(1.1f, 3.8f, 1.1f), fire, new Vector3(-90, 0, 0));
-        var ps = flame.AddComponent<ParticleSystem>();
-        ps.rate = 60f;
-        ps.playOnAwake = true;
-        ps.spreadAngle = 18f;
-        ps.speed = 9f;
-        ps.lifetime = 0.5f;
-        ps.size = 0.35f;
-        ps.gravity = 2f;
-        ps.color = new Color(1f, 0.5f, 0.1f);
+        BossAttackTemplates.Emitter(flame, colour: new Color(1f, 0.5f, 0.1f), rate: 60f, speed: 9f, size: 0.35f, lifetime: 0.5f, gravity: 2f, spread: 18f, playOnAwake: true);
         flame.SetActive(false);
+        // After the flame: the routine lights child 0.
+        Part(gun.transform, "Barrel", PrimitiveType.Cylinder, new Vector3(0f, 0f, 0.3f), new Vector3(0.22f, 0.45f, 0.22f), paint[new Color(0.25f, 0.25f, 0.28f)], new Vector3(90, 0, 0));
         return gun;
     }
 
@@ -233,14 +220,7 @@ public static class BossFigures
         var glow = paint.Glow(new Color(0.5f, 0.8f, 1f, 0.85f), new Color(0.3f, 0.6f, 1f));
         glow.unlit = true;
         Part(orb.transform, "Orb", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.8f), glow);
-        var ps = orb.AddComponent<ParticleSystem>();
-        ps.rate = 30f;
-        ps.playOnAwake = true;
-        ps.speed = 3f;
-        ps.size = 0.15f;
-        ps.lifetime = 0.4f;
-        ps.gravity = 0f;
-        ps.color = new Color(0.6f, 0.9f, 1f);
+        BossAttackTemplates.Emitter(orb, colour: new Color(0.6f, 0.9f, 1f), rate: 30f, speed: 3f, size: 0.15f, lifetime: 0.4f, gravity: 0f, playOnAwake: true);
         orb.SetActive(false);
         return orb;
     }
