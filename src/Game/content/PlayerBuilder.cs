@@ -110,6 +110,7 @@ public static class PlayerBuilder
         var item = Node("Stack Item", stack.transform, new Vector3(0f, 0f, -0.5f));
         foreach (var row in enemies.walkerBodies) Figures.HeadModel(item.transform, row, paint, false, Vector3.Zero, 0.6f).name = row.name;
         foreach (var row in enemies.skeletonBodies) Figures.HeadModel(item.transform, row, paint, true, Vector3.Zero, 0.6f).name = row.name;
+        Templates.BossFigures.Heads(item.transform, paint, 0.75f);
         for (int i = 0; i < item.transform.childCount; i++) item.transform.GetChild(i).gameObject.SetActive(false);
         return stack;
     }

@@ -293,4 +293,16 @@ public sealed class BossTests
         Assert.Same(b.transform, bolt.transform.parent);
         Assert.Equal(before - 10f, b.health, 3);
     }
+
+    [Fact]
+    public void ABossHeadOnTheBackShowsTheBoss()
+    {
+        using var w = new GameWorld(level: 1, emptyAreas: true);
+        var b = Boss(w, 1, ahead: 4f);
+        b.bounty = 0;
+        b.health = 0f;
+        Assert.True(w.WaitUntil(() => w.player.CarriedCount == 1, 10f), "the head never reached the back");
+        var item = w.player.stackZone!.transform.GetChild(1);
+        Assert.True(item.Find("Butcher")!.gameObject.activeSelf);
+    }
 }

@@ -6,7 +6,7 @@ namespace Deadstack.Game.Content.Art;
 
 /// <summary>
 /// Moves a primitive figure from the animator's parameters: legs and arms swing while walking ("Speed_f",
-/// "Walk", "WalkType"), arms strike ("Attack"), draw a bow ("Bow"), aim or swing the weapon ("Shoot_b",
+/// "Walk", "WalkType"), arms strike ("Attack"), rise for a boss attack ("Skill1", "Skill2"), draw a bow ("Bow"), aim or swing the weapon ("Shoot_b",
 /// "WeaponType_int"), and the body falls over backwards once the animator is switched off (ragdoll).
 /// The figure is the first active child that has limb pivots named "Leg L", "Leg R", "Arm L", "Arm R".
 /// </summary>
@@ -64,6 +64,12 @@ public sealed class Puppet : Behaviour
         {
             left = -110f + MathF.Sin(t * 11f) * 35f;
             right = -110f - MathF.Sin(t * 11f) * 35f;
+        }
+        else if (anim.GetBool("Skill1") || anim.GetBool("Skill2"))
+        {
+            // A boss winding up an attack: both arms high.
+            left = -165f + MathF.Sin(t * 6f) * 10f;
+            right = -165f - MathF.Sin(t * 6f) * 10f;
         }
         else if (anim.GetBool("Bow"))
         {

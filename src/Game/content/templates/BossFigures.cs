@@ -52,12 +52,12 @@ public static class BossFigures
         return boss;
     }
 
-    /// <summary>One head per boss, named after it, for the big head a boss drops.</summary>
-    public static void Heads(Transform heads, Palette paint)
+    /// <summary>One head per boss, named after it: for the big head a boss drops and for the stack on the player's back.</summary>
+    public static void Heads(Transform heads, Palette paint, float scale = 1.3f)
     {
         foreach (var row in BossTable.Bosses)
         {
-            var head = Figures.HeadModel(heads, new BodyRow(row.name, row.skin, row.shirt, row.trousers, "stocky"), paint, false, Vector3.Zero, 1.3f);
+            var head = Figures.HeadModel(heads, new BodyRow(row.name, row.skin, row.shirt, row.trousers, "stocky"), paint, false, Vector3.Zero, scale);
             head.name = row.name;
         }
     }
