@@ -314,6 +314,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
+    /// <summary>Tallest a world label's line gets, as a share of the window's height.</summary>
+    public const float MaxWorldTextShare = 0.07f;
+
     /// <summary>
     /// World-space text, part of the 3D picture: each label is a flat card facing the camera, sized in
     /// screen pixels so it stays crisp, and depth-tested against the scene so nearer geometry hides it.
@@ -333,6 +336,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (p.Z <= near) continue;
             float pixels = t.characterSize * t.transform.lossyScale.Y * height * 0.5f / (p.Z * tanHalfFov);
             if (pixels < 3f || p.X < -width || p.X > 2 * width || p.Y < -height || p.Y > 2 * height) continue;
+            // Close-up cameras (stations, showrooms) would blow signs up to half the screen.
+            pixels = MathF.Min(pixels, height * MaxWorldTextShare);
             projectedTexts.Add(new ProjectedText(t, new Vector2(p.X, p.Y), pixels, p.Z));
         }
         if (projectedTexts.Count == 0) return;
@@ -356,7 +361,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 * facing * Matrix4x4.CreateTranslation(at);
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(card));
-            text.DrawAnchored(label.text, pt.screen, pt.pixels, label.anchor, label.color.ToRl(), false, default);
+            text.DrawAnchored(label.text, pt.screen, pt.pixels, label.anchor, label.color.ToRl(), true, default);
             Rlgl.PopMatrix();
         }
         Rlgl.DrawRenderBatchActive();
