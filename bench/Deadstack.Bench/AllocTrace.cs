@@ -15,6 +15,7 @@ public static class AllocTrace
             var bench = new CombatBench { scene = scene };
             bench.Setup();
             using var listener = Sampler.Create(sample);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             long before = GC.GetAllocatedBytesForCurrentThread();
             int allocating = 0;
             var bursts = new List<string>();
@@ -32,8 +33,9 @@ public static class AllocTrace
                 last = now;
             }
             long bytes = last - before;
+            double ms = clock.Elapsed.TotalMilliseconds / frames;
             listener.Dispose();
-            Console.WriteLine($"{scene}: {bytes / (double)frames:F1} B per frame over {frames} frames; {allocating} frames allocated, {big / (double)frames:F1} B per frame of it in bursts over 2 KB");
+            Console.WriteLine($"{scene}: {ms:F3} ms and {bytes / (double)frames:F1} B per frame over {frames} frames; {allocating} frames allocated, {big / (double)frames:F1} B per frame of it in bursts over 2 KB");
             foreach (var (type, n) in listener.Top(12)) Console.WriteLine($"    {n,6}  {type}");
             if (bursts.Count > 0) Console.WriteLine("    bursts (frame:bytes): " + string.Join(' ', bursts));
             bench.Cleanup();

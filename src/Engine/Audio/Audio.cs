@@ -45,7 +45,7 @@ public sealed class AudioSource : Component
 public static class AudioQueue
 {
     public readonly record struct Request(AudioSource source, AudioClip clip, float volume);
-    static readonly List<Request> pending = new();
+    static readonly List<Request> pending = new(MaxPending);
 
     /// <summary>Requests nobody plays (headless runs) are dropped past this many, oldest first.</summary>
     const int MaxPending = 256;

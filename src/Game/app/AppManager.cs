@@ -81,12 +81,17 @@ public sealed class AppManager : MonoSingleton<AppManager>
 
     public override void Start() => StartCoroutine(CheckNetworkState());
 
-    // Real time, so the watch goes on while an advert has the game paused.
+    static readonly WaitForSecondsRealtime NetworkPoll = new(1f);
+
+    // Real time, so the watch goes on while an advert has the game paused. One task looping on one shared wait:
+    // a new task and wait every second were the only allocation left in a fight's frames.
     IEnumerator CheckNetworkState()
     {
-        State = IsHaveInternetConnection() ? AppState.ONLINE : AppState.OFFLINE;
-        yield return new WaitForSecondsRealtime(1f);
-        StartCoroutine(CheckNetworkState());
+        while (true)
+        {
+            State = IsHaveInternetConnection() ? AppState.ONLINE : AppState.OFFLINE;
+            yield return NetworkPoll;
+        }
     }
 
     public override void OnApplicationPause(bool paused)

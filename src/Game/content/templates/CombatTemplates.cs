@@ -63,6 +63,8 @@ public sealed class CombatTemplates
             if (kind == "Melee") continue;
             projectiles[kind] = Projectile(kind);
             muzzles[kind] = Muzzle(kind);
+            Pool.Prewarm(projectiles[kind], RoundsPrewarmed);
+            Pool.Prewarm(muzzles[kind], FlashesPrewarmed);
         }
         Register(Heads, BuildHeads());
         Register(HealthName, BuildHealth());
@@ -81,6 +83,9 @@ public sealed class CombatTemplates
     }
 
     const int ArrowsPrewarmed = 32;
+    // A shooting weapon keeps a few rounds in the air and a flash or two at the muzzle.
+    const int RoundsPrewarmed = 8;
+    const int FlashesPrewarmed = 4;
     const int HitsPrewarmed = 12;
 
     /// <summary>The projectile of a kind (a shotgun's carries its pellets as children), or null for melee.</summary>
@@ -89,7 +94,11 @@ public sealed class CombatTemplates
         if (row.kind == "Melee") return null;
         if (row.kind != "Shotgun") return projectiles[row.kind];
         string name = "Shotgun x" + row.pellets;
-        if (!projectiles.TryGetValue(name, out var shot)) projectiles[name] = shot = Shotgun(row.pellets);
+        if (!projectiles.TryGetValue(name, out var shot))
+        {
+            projectiles[name] = shot = Shotgun(row.pellets);
+            Pool.Prewarm(shot, RoundsPrewarmed);
+        }
         return shot;
     }
 
