@@ -48,6 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     Matrix4x4 view, projection, viewProjection;
     Vector3 cameraPosition, cameraRight, cameraUp;
+    Quaternion cameraRotation;
     float tanHalfFov, aspect, near, far;
     int width, height;
 
@@ -156,6 +157,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var t = cam.transform;
         cameraPosition = t.position;
         var rot = t.rotation;
+        cameraRotation = rot;
         cameraRight = Vector3.Transform(Vector3.UnitX, rot);
         cameraUp = Vector3.Transform(Vector3.UnitY, rot);
         view = Matrix4x4.CreateTranslation(-cameraPosition) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
@@ -312,7 +314,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
-    /// <summary>World-space text, projected after the 3D pass and drawn flat so it stays crisp; farthest first.</summary>
+    /// <summary>Tallest a world label's line gets, as a share of the window's height.</summary>
+    public const float MaxWorldTextShare = 0.07f;
+
+    /// <summary>
+    /// World-space text, part of the 3D picture: each label is a flat card facing the camera, sized in
+    /// screen pixels so it stays crisp, and depth-tested against the scene so nearer geometry hides it.
+    /// The card is pulled towards the camera by its own height, so a label resting on a floor or a sign
+    /// is not cut by the surface it stands on. Farthest first; the depth buffer is left as the scene wrote it.
+    /// </summary>
     public void DrawWorldText(TextRenderer text)
     {
         if (!hasCamera) return;
@@ -326,14 +336,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (p.Z <= near) continue;
             float pixels = t.characterSize * t.transform.lossyScale.Y * height * 0.5f / (p.Z * tanHalfFov);
             if (pixels < 3f || p.X < -width || p.X > 2 * width || p.Y < -height || p.Y > 2 * height) continue;
+            // Close-up cameras (stations, showrooms) would blow signs up to half the screen.
+            pixels = MathF.Min(pixels, height * MaxWorldTextShare);
             projectedTexts.Add(new ProjectedText(t, new Vector2(p.X, p.Y), pixels, p.Z));
         }
+        if (projectedTexts.Count == 0) return;
         projectedTexts.Sort(textOrder);
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.DisableDepthMask();
+        var facing = Matrix4x4.CreateFromQuaternion(cameraRotation);
         for (int i = 0; i < projectedTexts.Count; i++)
         {
             var pt = projectedTexts[i];
-            text.DrawAnchored(pt.text.text, pt.screen, pt.pixels, pt.text.anchor, pt.text.color.ToRl(), false, default);
+            var label = pt.text;
+            float worldLine = label.characterSize * label.transform.lossyScale.Y;
+            float depth = MathF.Max(near * 1.5f, pt.depth - worldLine * TextRenderer.LineStep * Lines(label.text));
+            var at = cameraPosition + (label.transform.position - cameraPosition) * (depth / pt.depth);
+            // One screen pixel at the card's depth; screen y grows downwards.
+            float unit = 2f * depth * tanHalfFov / height;
+            var card = Matrix4x4.CreateTranslation(-pt.screen.X, -pt.screen.Y, 0f) * Matrix4x4.CreateScale(unit, -unit, unit)
+                * facing * Matrix4x4.CreateTranslation(at);
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(card));
+            text.DrawAnchored(label.text, pt.screen, pt.pixels, label.anchor, label.color.ToRl(), true, default);
+            Rlgl.PopMatrix();
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    static int Lines(string s)
+    {
+        int n = 1;
+        for (int i = 0; i < s.Length; i++) if (s[i] == '\n') n++;
+        return n;
     }
 
     readonly record struct Transparent(MeshRenderer renderer, GpuMesh gpu, float depth);

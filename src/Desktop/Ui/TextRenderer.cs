@@ -139,7 +139,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         return new Vector2(MathF.Max(widest, w), lines * pixels * LineStep);
     }
 
-    const float LineStep = 1.12f;
+    public const float LineStep = 1.12f;
 
     /// <summary>Draws text aligned inside a rectangle (pixels).</summary>
     public void DrawInRect(string text, Rectangle rect, float pixels, TextAnchor alignment, Color color, bool wantBold, Color outline)

@@ -15,7 +15,8 @@ namespace Deadstack.Game.Content.Hud;
 /// </summary>
 public static class HudBuilder
 {
-    public static readonly Color PanelColor = new(0.1f, 0.12f, 0.16f, 0.92f);
+    // Opaque: the scene and its signs must not show through a panel.
+    public static readonly Color PanelColor = new(0.1f, 0.12f, 0.16f, 1f);
     public static readonly Color Holder = new(0f, 0f, 0f, 0.45f);
     public static readonly Color HealthRed = new(0.92f, 0.22f, 0.27f);
     public static readonly Color CooldownYellow = new(1f, 0.78f, 0.2f);
@@ -339,7 +340,8 @@ public static class HudBuilder
         Icon(pt, "Icon", TopLeft, new Vector2(30, 84), 110, "medkit");
         Label(pt, "Health Caption", TopLeft, new Vector2(160, 90), new Vector2(200, 34), "HEALTH", 22, new Color(0.8f, 0.85f, 0.9f), TextAnchor.MiddleLeft);
         ui.doctorHealthText = Label(pt, "Health", TopLeft, new Vector2(160, 124), new Vector2(200, 54), "%100", 40, Color.white, TextAnchor.MiddleLeft, bold: true);
-        var restore = BuyButton(pt, "Restore Button", Bottom, new Vector2(0, -24), new Vector2(280, 84), "HEAL", out ui.doctorCostText);
+        // Bottom right: the free heal takes the bottom-left corner.
+        var restore = BuyButton(pt, "Restore Button", BottomRight, new Vector2(-24, -24), new Vector2(260, 84), "HEAL", out ui.doctorCostText);
         ui.doctorRestoreMoneyButton = restore.GetComponent<Button>()!;
     }
 

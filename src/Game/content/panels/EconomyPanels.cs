@@ -75,7 +75,7 @@ public static class EconomyPanels
     {
         var go = new GameObject(FreeHealName);
         go.transform.SetParent(panel, false);
-        go.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(24, -24), new Vector2(200, 70));
+        go.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(24, -24), new Vector2(240, 84));
         go.AddComponent<Image>().color = new Color(0.95f, 0.5f, 0.15f);
         go.GetComponent<Image>()!.cornerRadius = 12f;
         go.AddComponent<Button>();

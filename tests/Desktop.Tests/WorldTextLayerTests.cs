@@ -1,0 +1,80 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Rendering;
+using Deadstack.Game.Content.Hud;
+using Camera = Deadstack.Engine.Rendering.Camera;
+
+namespace Deadstack.Desktop.Tests;
+
+/// <summary>World labels belong to the 3D picture: nearer geometry and every screen panel cover them.</summary>
+public class WorldTextLayerTests
+{
+    static readonly Rgba White = new(255, 255, 255, 255), PanelBlue = new(51, 102, 204, 255);
+
+    public enum Cover { None, WallInFront, WallBehind, OwnSign, Floor, Panel }
+
+    [WindowTheory]
+    [InlineData(Cover.None, true)]
+    [InlineData(Cover.WallInFront, false)]
+    [InlineData(Cover.WallBehind, true)]
+    [InlineData(Cover.OwnSign, true)]
+    [InlineData(Cover.Floor, true)]
+    [InlineData(Cover.Panel, false)]
+    public void ALabelShowsUnlessSomethingNearerOrAPanelCoversIt(Cover cover, bool visible)
+    {
+        WindowThread.Run(() =>
+        {
+            using var s = new WindowScene();
+            s.runtime.renderSettings.backgroundColor = new Color(0.2f, 0.2f, 0.2f);
+            s.runtime.renderSettings.fog = false;
+            var camObject = new GameObject("Main Camera") { tag = "MainCamera" };
+            var cam = camObject.AddComponent<Camera>();
+            var at = new Vector3(0, 0, 10);
+            if (cover == Cover.Floor)
+            {
+                // Looking down at a label lying on the ground, as the game's camera sees pads and signs.
+                camObject.transform.position = new Vector3(0, 9, 2);
+                camObject.transform.LookAt(at);
+                Block(new Vector3(0, -0.5f, 10), new Vector3(30, 1, 30));
+                at = at with { Y = 0.02f };
+            }
+            var label = new GameObject("Label").AddComponent<TextMesh>();
+            label.transform.position = at;
+            label.text = "STATION";
+            label.characterSize = 1f;
+            label.color = Color.white;
+
+            switch (cover)
+            {
+                case Cover.WallInFront: Block(new Vector3(0, 0, 7), new Vector3(8, 4, 0.5f)); break;
+                case Cover.WallBehind: Block(new Vector3(0, 0, 13), new Vector3(8, 4, 0.5f)); break;
+                case Cover.OwnSign: Block(new Vector3(0, 0, 10.15f), new Vector3(8, 2, 0.2f)); break;
+                case Cover.Panel:
+                    var canvas = UiFactory.Canvas("Canvas");
+                    var panel = UiFactory.Node(canvas.transform, "Panel", UiFactory.Centre, Vector2.Zero, new Vector2(600, 300));
+                    UiFactory.Image(panel, new Color(0.2f, 0.4f, 0.8f));
+                    break;
+            }
+
+            s.Frame();
+            var shot = s.Shot();
+            var p = cam.WorldToScreenPoint(label.transform.position);
+            int white = 0;
+            for (int y = (int)p.Y - 40; y < p.Y + 40; y++)
+                for (int x = (int)p.X - 200; x < p.X + 200; x++)
+                    if (shot[x, y].Near(White, 30)) white++;
+            if (visible) Assert.True(white > 400, $"{cover}: only {white} text pixels show");
+            else Assert.True(white == 0, $"{cover}: {white} text pixels show through");
+            if (cover == Cover.Panel) Assert.True(shot[(int)p.X, (int)p.Y].Near(PanelBlue, 8), $"panel at the label: {shot[(int)p.X, (int)p.Y]}");
+        });
+    }
+
+    static void Block(Vector3 at, Vector3 size)
+    {
+        var go = new GameObject("Block");
+        go.transform.position = at;
+        go.transform.localScale = size;
+        var r = MeshRenderer.Add(go, PrimitiveType.Cube, new Color(0.1f, 0.1f, 0.12f));
+        r.sharedMaterial!.unlit = true;
+    }
+}
