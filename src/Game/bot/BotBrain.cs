@@ -615,12 +615,12 @@ internal sealed class BotBrain
     /// The rule for taking the level's boss on, the way a careful player does: no upgrade step is affordable
     /// and nothing is carried that a death would lose; the weapon is armed for the level (at least the first
     /// weapon the level unlocks), or else no ordinary area is left to earn the next step in; and the player
-    /// is near full health, unless healing cannot be paid (then waiting gains nothing).
+    /// is near full health, unless healing cannot be paid and nothing else is left to do (then waiting gains nothing).
     /// </summary>
     internal static bool ReadyForBoss(bool ordinaryFight, bool armed, bool stepAffordable, int carried, float health, float maxHealth, bool canPayHealing)
     {
         if (stepAffordable || carried > 0 || (ordinaryFight && !armed)) return false;
-        return health >= 0.8f * maxHealth || !canPayHealing;
+        return health >= 0.8f * maxHealth || (!canPayHealing && !ordinaryFight);
     }
 
     bool ReadyForBoss(Player p, Vector3 pos, bool ordinaryFight)
@@ -808,7 +808,9 @@ internal sealed class BotBrain
             nearest = left;
             approachAt = Now;
         }
-        d = VectorMath.Flat(NextWaypoint(pos, goal) - pos);
+        var toCorner = VectorMath.Flat(NextWaypoint(pos, goal) - pos);
+        // Standing on the next corner already: head for the goal itself.
+        if (toCorner.LengthSquared() > 0.01f) d = toCorner;
         if (Now < detourUntil)
         {
             // Sideways and a little back first (a corner blocks both sideways-and-forward ways out), then

@@ -33,7 +33,7 @@ internal sealed class BotHands
         if (busy) return;
         var flat = new Vector2(direction.X, direction.Z);
         float len = flat.Length();
-        if (len < 1e-4f)
+        if (!(len >= 1e-4f))
         {
             Release();
             return;

@@ -13,7 +13,8 @@ public sealed class BotBossRuleTests
     [InlineData(false, true, false, 3, 100f, 100f, true, false)]    // heads on the back: trade them first
     [InlineData(false, true, false, 0, 70f, 100f, true, false)]     // hurt and healing can be paid: heal first
     [InlineData(false, true, false, 0, 80f, 100f, true, true)]      // 80 % is enough
-    [InlineData(false, true, false, 0, 30f, 100f, false, true)]     // hurt but healing cannot be paid: waiting gains nothing
+    [InlineData(false, true, false, 0, 30f, 100f, false, true)]     // hurt, healing cannot be paid, nothing else to do: waiting gains nothing
+    [InlineData(true, true, false, 0, 30f, 100f, false, false)]     // hurt and unpaid, but areas to earn in: earn first
     public void TheBossIsTakenOnOnlyWhenNothingBetterIsLeft(bool ordinaryFight, bool armed, bool stepAffordable, int carried,
         float health, float maxHealth, bool canPayHealing, bool expected)
     {
