@@ -58,4 +58,6 @@ public sealed class Bot
 
     /// <summary>What the bot is doing, for the window's overlay and the logs.</summary>
     public static string Doing => Current?.brain.doing ?? "";
+
+    internal BotBrain Brain => brain;
 }

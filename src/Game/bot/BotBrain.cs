@@ -23,7 +23,7 @@ internal sealed class BotBrain
 
     // Zones of the map, looked up now and then (the map changes only with the level).
     readonly List<GameObject> exchanges = new(), characterStations = new(), utilityStations = new(), doctors = new();
-    readonly List<GameObject> soldierStations = new(), petShops = new();
+    readonly List<GameObject> soldierStations = new(), petShops = new(), weaponStations = new(), keys = new();
     readonly List<ZombieManager> areas = new();
     readonly List<GameObject> heads = new(), crates = new();
     float nextScan = -1f;
@@ -32,7 +32,6 @@ internal sealed class BotBrain
     Vector3 lastPos;
     float lastProgressAt;
     float detourUntil;
-    int detourSide = 1;
     readonly Dictionary<ZombieManager, float> avoidUntil = new();
     ZombieManager? fightArea;
 
@@ -77,6 +76,7 @@ internal sealed class BotBrain
             return;
         }
         if (Now >= nextScan) Scan();
+        Record();
 
         if (p.dead)
         {
@@ -89,6 +89,13 @@ internal sealed class BotBrain
 
         var pos = Root(p).position;
         TrackProgress(pos);
+        // A knock-back leaves the body loose until the next touch: a thumb held down since then gets nowhere,
+        // so lift it and touch again.
+        if (Now - lastMovedAt > 1f && Now - regripAt > 1f)
+        {
+            regripAt = Now;
+            hands.Release();
+        }
 
         if (Now < leaveStationUntil)
         {
@@ -102,23 +109,34 @@ internal sealed class BotBrain
         bool stepFirst = upgrades is not null && p.health >= 0.25f * p.maxHealth && AffordableStation(p, upgrades, pos) is not null;
         if (!stepFirst && NeedsDoctor(p, upgrades) && Nearest(doctors, pos) is { } doctor)
         {
-            doing = "going to the doctor";
+            doing = bossFight ? "backing off the boss" : "going to the doctor";
+            bossFight = false;
             GoAndStand(pos, doctor.transform.position);
             return;
         }
 
-        if (OpenFinish() is { } finish)
+        if (OpenFinish() is { } finish && (p.CarriedCount == 0 || Nearest(exchanges, pos) is null))
         {
             doing = "taking the truck";
             GoAndStand(pos, finish.transform.position);
             return;
         }
 
+        // Three keys open a portal beside the player: the bonus level's wheel is worth the detour.
+        if (p.portal is { } portal && EngineObject.Exists(portal) && portal.activeInHierarchy)
+        {
+            doing = "entering the portal";
+            Walk(pos, portal.transform.position, 0f);
+            return;
+        }
+
+
         int carried = p.CarriedCount;
-        fightArea = ChooseArea(pos);
+        fightArea = ChooseArea(p, pos);
         bool areaEmpty = fightArea is null;
         bool weak = p.health < 0.3f * p.maxHealth;
-        if ((p.maxStack && !p.unlimitedStorage) || (carried > 0 && areaEmpty && LooseHeadNear(pos) is null) || (carried > 0 && weak))
+        // The boss's head and the last stack are traded before the truck leaves: heads do not travel.
+        if ((p.maxStack && !p.unlimitedStorage) || (carried > 0 && OpenFinish() is not null) || (carried > 0 && areaEmpty && LooseHeadNear(pos) is null) || (carried > 0 && weak))
         {
             if (Nearest(exchanges, pos) is { } ex)
             {
@@ -142,6 +160,13 @@ internal sealed class BotBrain
             return;
         }
 
+        if (Nearest(keys, pos) is { } key && key.transform.parent is null && Vector3.DistanceSquared(key.transform.position, pos) < 40f * 40f)
+        {
+            doing = "picking up a key";
+            Walk(pos, key.transform.position, 0.3f);
+            return;
+        }
+
         if (!p.maxStack && LooseHeadNear(pos) is { } head)
         {
             doing = "collecting heads";
@@ -157,7 +182,7 @@ internal sealed class BotBrain
                 Tap(boost);
                 return;
             }
-            doing = "fighting";
+            doing = fightArea.needZombie == 1 ? "fighting the boss" : "fighting";
             Fight(p, pos, fightArea, enemy);
             return;
         }
@@ -195,6 +220,7 @@ internal sealed class BotBrain
         }
 
         var e = enemy.transform.position;
+        target = enemy;
         if (p.area != area.gameObject)
         {
             // Into the area, towards its enemy, by the way the paths allow; an enemy met on the threshold is
@@ -205,6 +231,11 @@ internal sealed class BotBrain
         }
         float reach = p.myWeapon?.range ?? FightDistance;
         float d = Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos));
+        if (enemy.GetComponent<BossEnemy>() is { boss: true })
+        {
+            FightBoss(p, pos, area.transform.position, e, reach, d);
+            return;
+        }
         if (CombatStats.shots != shotsSeen)
         {
             shotsSeen = CombatStats.shots;
@@ -217,6 +248,65 @@ internal sealed class BotBrain
         else if (d < MathF.Min(3f, reach * 0.4f)) Walk(pos, pos + (pos - e), 0f);
         else hands.Release();
     }
+
+    /// <summary>
+    /// The level's boss: out of any attack marker on the ground first, then keep just outside its strike with a
+    /// weapon that reaches further, and circle so its charge and thrown attacks land behind.
+    /// </summary>
+    void FightBoss(Player p, Vector3 pos, Vector3 centre, Vector3 e, float reach, float d)
+    {
+        var away = VectorMath.Flat(pos - e);
+        if (away.LengthSquared() < 1e-4f) away = new Vector3(1f, 0f, 0f);
+        away = Vector3.Normalize(away);
+        // Backing off towards the fence ends pinned against it: near the edge, back off towards the middle.
+        var home = VectorMath.Flat(centre - pos);
+        float fromCentre = home.Length();
+        if (fromCentre > 8f) away = Vector3.Normalize(away + home / fromCentre * MathF.Min(1.5f, (fromCentre - 8f) / 6f));
+        var side = Vector3.Cross(VectorMath.Up, away) * circleSide;
+        if (p.inSkillArea is { } marker && EngineObject.Exists(marker) && marker.activeInHierarchy)
+        {
+            var off = VectorMath.Flat(pos - marker.transform.position);
+            var step = off.LengthSquared() > 0.01f ? Vector3.Normalize(off) : side;
+            Move(step + side * 0.5f);
+            return;
+        }
+        float keep = BossEnemy.HitReach + 1f;
+        if (reach * 0.9f <= keep)
+        {
+            // A short weapon has to stand in the strike: stay in reach and keep moving round it.
+            if (d > reach * 0.8f) Walk(pos, e, reach * 0.6f);
+            else Move(side);
+            return;
+        }
+        if (d > reach * 0.9f) Walk(pos, e, reach * 0.8f);
+        else if (d < keep) Move(away + side * 0.3f);
+        else Move(side);
+        if (Now >= nextCircleTurn)
+        {
+            nextCircleTurn = Now + 6f;
+            circleSide = -circleSide;
+        }
+    }
+
+    /// <summary>Steers straight; when that has moved nothing for a moment, round the obstacle by the detour turns.</summary>
+    void Move(Vector3 dir)
+    {
+        if (Now < detourUntil)
+        {
+            hands.Steer(Turn(Vector3.Normalize(dir), DetourAngles[detourTurn % DetourAngles.Length]));
+            return;
+        }
+        if (Now - lastMovedAt > 0.6f && !hands.idle)
+        {
+            detourUntil = Now + 0.8f;
+            detourTurn++;
+            lastMovedAt = Now;
+        }
+        hands.Steer(dir);
+    }
+
+    float nextCircleTurn;
+    int circleSide = 1;
 
     // ---------------------------------------------------------------- panels
 
@@ -268,6 +358,16 @@ internal sealed class BotBrain
                 TapChild(ui.doctorPanel, "Close");
                 LeaveStation(p);
             }
+            return true;
+        }
+        if (Shown(ui.wpUpgradePanel))
+        {
+            doing = "upgrading the weapon";
+            if (Now - panelOpenedAt < 0.3f) return true;
+            var step = ui.wpButton?.GetComponent<Button>();
+            var m = UpgradeManager.Instance;
+            if (m is not null && WeaponStepAffordable(m, p.myItems.money) && step is not null && step.interactable && Shown(ui.wpButton)) Tap(step);
+            else { TapChild(ui.wpUpgradePanel, "Close"); LeaveStation(p); }
             return true;
         }
         if (Shown(ui.companionUpgradePanel) || Shown(ui.petUpgradePanel))
@@ -330,6 +430,7 @@ internal sealed class BotBrain
         if (m is null) return null;
         Button? best = null;
         int bestCost = int.MaxValue;
+        float money = p.myItems.money - WeaponSaving(m);
         Consider(ui.healthButton, "Health");
         Consider(ui.speedButton, "Speed");
         Consider(ui.armorButton, "Armor");
@@ -341,7 +442,7 @@ internal sealed class BotBrain
         {
             if (button is null || !button.activeInHierarchy || !button.transform.IsChildOf(panel.transform)) return;
             var info = m.Record(key);
-            if (info.level > 9 || p.myItems.money < info.cost || info.cost >= bestCost) return;
+            if (info.level > 9 || money < info.cost || info.cost >= bestCost) return;
             var b = button.GetComponent<Button>();
             if (b is null || !b.interactable) return;
             best = b;
@@ -363,6 +464,9 @@ internal sealed class BotBrain
         Closest(characterStations);
         Closest(utilityStations);
         Closest(doctors);
+        Closest(weaponStations);
+        Closest(soldierStations);
+        Closest(petShops);
         return best?.transform.position ?? pos + new Vector3(0f, 0f, 1f);
 
         void Closest(List<GameObject> list)
@@ -396,7 +500,9 @@ internal sealed class BotBrain
     {
         if (Now < doctorRefusedUntil || upgrades is null) return false;
         float missing = p.maxHealth - (int)p.health;
-        return p.health < 0.45f * p.maxHealth && p.myItems.money >= missing;
+        if (p.myItems.money < missing) return false;
+        if (bossFight) return BackOffBoss(p.health / p.maxHealth, BossShare());
+        return p.health < 0.45f * p.maxHealth;
     }
 
     /// <summary>The soldier's hire or upgrade button when it shows and the price can be paid.</summary>
@@ -432,6 +538,10 @@ internal sealed class BotBrain
         if (m.Record("Companion").open && Affordable(m, "Companion", money) && SoldierNext(m) && Nearest(soldierStations, pos) is { } soldier) return soldier;
         var pet = m.Record("Pet");
         if (pet.open && pet.level == 0 && money >= pet.cost && Nearest(petShops, pos) is { } shop) return shop;
+        // The weapon is what the boss fight turns on: its next step comes first, and until the weapon is armed
+        // for the level the other steps are paid only from what is left over beyond half its price.
+        if (WeaponStepAffordable(m, money) && Nearest(weaponStations, pos) is { } armoury) return armoury;
+        money -= WeaponSaving(m);
         bool character = m.Record("Character").open &&
                          (Affordable(m, "Health", money) || Affordable(m, "Speed", money) || Affordable(m, "Armor", money));
         bool utility = m.Record("Utility").open && (Affordable(m, "Capacity", money) || Affordable(m, "Money", money));
@@ -441,6 +551,110 @@ internal sealed class BotBrain
         if (u is null) return c;
         return Vector3.DistanceSquared(c.transform.position, pos) <= Vector3.DistanceSquared(u.transform.position, pos) ? c : u;
     }
+
+    /// <summary>
+    /// The weapon's next step is open and paid for. Each level lets the ladder climb three weapons (the panel
+    /// shows the next as locked beyond that), and the list ends somewhere.
+    /// </summary>
+    static bool WeaponStepAffordable(UpgradeManager m, float money)
+    {
+        var w = m.Record("Weapon");
+        return w.open && !WeaponAtCap(m) && money >= w.cost;
+    }
+
+    // ---------------------------------------------------------------- the boss
+
+    bool bossFight;
+    public bool InBossFight => bossFight;
+    /// <summary>Times the bot went in against a level's boss.</summary>
+    public int bossAttempts;
+    /// <summary>Game seconds at which each level was left for the next.</summary>
+    public readonly List<float> levelTimes = new();
+    public int bonusLevels;
+    /// <summary>The enemy fought last.</summary>
+    public GameObject? target;
+    int seenLevel = -1;
+    bool wasInBonus;
+
+    /// <summary>
+    /// Backing off resets the fight (the boss heals while the player is far away), so it is worth it only
+    /// when the player is low and the boss is not: below 40 % health against a boss above half of its own.
+    /// </summary>
+    internal static bool BackOffBoss(float healthShare, float bossShare) => healthShare < 0.4f && bossShare > 0.5f;
+
+    /// <summary>What is left of the level boss's health bar, 0 to 1 (1 when none is seen).</summary>
+    float BossShare()
+    {
+        var list = BossArea()?.totalZombie;
+        if (list is null) return 1f;
+        for (int i = 0; i < list.Count; i++)
+            if (EngineObject.Exists(list[i]) && list[i].GetComponent<BossEnemy>() is { boss: true } b && b.maxHealth > 0f)
+                return b.health / b.maxHealth;
+        return 1f;
+    }
+
+    void Record()
+    {
+        var levels = LevelManager.Instance;
+        if (levels is null) return;
+        if (seenLevel >= 0 && levels.levelCount > seenLevel) levelTimes.Add(Time.time);
+        seenLevel = levels.levelCount;
+        bool inBonus = levels.bonusLevel is not null && EngineObject.Exists(levels.bonusLevel);
+        if (inBonus && !wasInBonus) bonusLevels++;
+        wasInBonus = inBonus;
+    }
+
+    ZombieManager? BossArea()
+    {
+        foreach (var a in areas)
+            if (EngineObject.Exists(a) && a.needZombie == 1) return a;
+        return null;
+    }
+
+    /// <summary>
+    /// The rule for taking the level's boss on, the way a careful player does: no upgrade step is affordable
+    /// and nothing is carried that a death would lose; the weapon is armed for the level (at least the first
+    /// weapon the level unlocks), or else no ordinary area is left to earn the next step in; and the player
+    /// is near full health, unless healing cannot be paid (then waiting gains nothing).
+    /// </summary>
+    internal static bool ReadyForBoss(bool ordinaryFight, bool armed, bool stepAffordable, int carried, float health, float maxHealth, bool canPayHealing)
+    {
+        if (stepAffordable || carried > 0 || (ordinaryFight && !armed)) return false;
+        return health >= 0.8f * maxHealth || !canPayHealing;
+    }
+
+    bool ReadyForBoss(Player p, Vector3 pos, bool ordinaryFight)
+    {
+        var m = UpgradeManager.Instance;
+        bool step = m is not null && AffordableStation(p, m, pos) is not null;
+        float missing = p.maxHealth - (int)p.health;
+        bool armed = m is not null && (WeaponAtCap(m) || WeaponForLevel(m.Record("Weapon").level, LevelManager.Instance?.levelCount ?? 1));
+        return ReadyForBoss(ordinaryFight, armed, step, p.CarriedCount, p.health, p.maxHealth,
+            p.myItems.money >= missing && doctors.Count > 0);
+    }
+
+    /// <summary>The weapon ladder can climb no further on this level (or at all).</summary>
+    static bool WeaponAtCap(UpgradeManager m)
+    {
+        var w = m.Record("Weapon");
+        int levelCount = LevelManager.Instance?.levelCount ?? 1;
+        int count = WeaponManager.Instance?.weapons.Count ?? 0;
+        return w.level >= count || levelCount * 3 < w.level + 1;
+    }
+
+    /// <summary>What the bot keeps back towards the next weapon step while the weapon is not yet armed for the level.</summary>
+    static float WeaponSaving(UpgradeManager m)
+    {
+        var w = m.Record("Weapon");
+        if (!w.open || WeaponAtCap(m) || WeaponForLevel(w.level, LevelManager.Instance?.levelCount ?? 1)) return 0f;
+        return 0.5f * w.cost;
+    }
+
+    /// <summary>
+    /// The weapon is at least the first one this level unlocks (the ladder opens three a level), and never
+    /// below the third, the best of the first level.
+    /// </summary>
+    internal static bool WeaponForLevel(int weaponLevel, int levelCount) => weaponLevel >= Math.Max(3, 3 * levelCount - 2);
 
     static bool Affordable(UpgradeManager m, string key, float money)
     {
@@ -457,7 +671,22 @@ internal sealed class BotBrain
         return zone.activeInHierarchy ? zone : null;
     }
 
-    ZombieManager? ChooseArea(Vector3 pos)
+    ZombieManager? ChooseArea(Player p, Vector3 pos)
+    {
+        // Once in, the boss fight goes on until the boss falls or the bot has to back off.
+        if (bossFight && BossArea() is { } fighting && fighting.totalZombie.Count > 0) return fighting;
+        bossFight = false;
+        var best = OrdinaryArea(pos);
+        if (BossArea() is { totalZombie.Count: > 0 } boss && ReadyForBoss(p, pos, best is not null))
+        {
+            bossFight = true;
+            bossAttempts++;
+            return boss;
+        }
+        return best;
+    }
+
+    ZombieManager? OrdinaryArea(Vector3 pos)
     {
         ZombieManager? best = null;
         float bd = float.MaxValue;
@@ -528,6 +757,8 @@ internal sealed class BotBrain
         Fill(doctors, "Doctor");
         Fill(soldierStations, "Companion Upgrade");
         Fill(petShops, "Pet Shop");
+        Fill(weaponStations, "Weapon Upgrade");
+        Fill(keys, "Key");
         Fill(heads, "Head");
         Fill(crates, ProjectConstants.Tags.Rewarded);
         EngineObject.FindObjectsOfType(areas);
@@ -580,15 +811,15 @@ internal sealed class BotBrain
         d = VectorMath.Flat(NextWaypoint(pos, goal) - pos);
         if (Now < detourUntil)
         {
-            // Sideways and a little back: a corner blocks both sideways-and-forward ways out.
-            var side = Vector3.Cross(VectorMath.Up, Vector3.Normalize(d)) * detourSide;
-            hands.Steer(side - Vector3.Normalize(d) * 0.5f);
+            // Sideways and a little back first (a corner blocks both sideways-and-forward ways out), then
+            // further round each time the way stays shut.
+            hands.Steer(Turn(Vector3.Normalize(d), DetourAngles[detourTurn % DetourAngles.Length]));
             return;
         }
         if (Now - lastProgressAt > 1.5f || Now - approachAt > 3f)
         {
             detourUntil = Now + 1f;
-            detourSide = -detourSide;
+            detourTurn++;
             lastProgressAt = Now;
             approachAt = Now;
             // An area we keep running into a wall on the way to is out of reach for now.
@@ -604,6 +835,15 @@ internal sealed class BotBrain
             }
         }
         hands.Steer(d);
+    }
+
+    static readonly float[] DetourAngles = [115f, -115f, 160f, -160f, 70f, -70f];
+    int detourTurn;
+
+    static Vector3 Turn(Vector3 d, float degrees)
+    {
+        float r = degrees * MathF.PI / 180f, c = MathF.Cos(r), sn = MathF.Sin(r);
+        return new Vector3(d.X * c - d.Z * sn, 0f, d.X * sn + d.Z * c);
     }
 
     ZombieManager? stuckArea;
@@ -637,8 +877,16 @@ internal sealed class BotBrain
         return pathNext < n ? path.GetCorner(pathNext) : goal;
     }
 
+    float lastMovedAt, regripAt;
+    Vector3 movedFrom;
+
     void TrackProgress(Vector3 pos)
     {
+        if (Vector3.DistanceSquared(pos, movedFrom) > 0.05f * 0.05f || hands.idle)
+        {
+            movedFrom = pos;
+            lastMovedAt = Now;
+        }
         if (Vector3.DistanceSquared(pos, lastPos) > 0.3f * 0.3f)
         {
             lastPos = pos;

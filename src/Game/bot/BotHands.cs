@@ -24,6 +24,9 @@ internal sealed class BotHands
     /// <summary>A tap is under way; nothing else may touch the pointer until it is done.</summary>
     public bool busy => tapping is not null || tapSpot is not null;
 
+    /// <summary>No finger is on the stick.</summary>
+    public bool idle => !steering;
+
     /// <summary>Pushes the stick towards a world direction on the ground (x right, z forward).</summary>
     public void Steer(Vector3 direction)
     {

@@ -22,6 +22,9 @@ public sealed class JoystickPlayerExample : Behaviour
     public Player? player;
 
     [NonSerialized] Player? model;
+    /// <summary>Where the root last stood under its own control (body kinematic).</summary>
+    [NonSerialized] Vector3 steady;
+    [NonSerialized] bool hasSteady;
 
     const float RayHeight = 0.5f;
     const float RayLength = 1f;
@@ -37,6 +40,11 @@ public sealed class JoystickPlayerExample : Behaviour
     public override void FixedUpdate()
     {
         if (model is not null && model.dead) return;
+        if ((rb ?? GetComponent<Rigidbody>()) is { isKinematic: true })
+        {
+            steady = transform.position;
+            hasSteady = true;
+        }
         float v = variableJoystick?.Vertical ?? 0f;
         float h = variableJoystick?.Horizontal ?? 0f;
         var input = Runtime.Current.input;
@@ -95,6 +103,18 @@ public sealed class JoystickPlayerExample : Behaviour
     public void isKinematicEnable()
     {
         var body = rb ?? GetComponent<Rigidbody>();
-        if (body is not null) body.isKinematic = true;
+        if (body is null || body.isKinematic) return;
+        body.isKinematic = true;
+        // A hard throw can carry the body through a fence or the border wall in one step; walking back is
+        // then impossible, so it lands just short of what it passed through.
+        if (!hasSteady) return;
+        var t = transform;
+        var from = steady + new Vector3(0f, RayHeight, 0f);
+        var path = new Vector3(t.position.X, steady.Y, t.position.Z) + new Vector3(0f, RayHeight, 0f) - from;
+        float length = path.Length();
+        if (length < 1e-3f) return;
+        var dir = path / length;
+        if (Physics.Raycast(from, dir, out var hit, length, ProjectConstants.Layers.DefaultMask) && !hit.collider.isTrigger)
+            t.position = steady + dir * MathF.Max(0f, hit.distance - 0.6f);
     }
 }
