@@ -232,9 +232,12 @@ public static class HudBuilder
         Stat(up, 1, "Money", "coin", out ui.moneyUpgradeCostText, out ui.moneyUpgradeLevelText, out ui.moneyUpgradeValueText,
             out ui.moneyButtonRW, out ui.moneyButton, out ui.moneyUpgradeLevelImage);
         // The tier board shows beside the weapon panels.
-        var tiers = Hidden(Node(root, "Tiers", TopRight, new Vector2(-20, 90), new Vector2(160, 160)));
+        // A captioned badge: the tier's colour shows as the strip along its bottom.
+        var tiers = Hidden(Node(root, "Tiers", TopRight, new Vector2(-20, 90), new Vector2(180, 64)));
         ui.tiers = tiers.AddComponent<RawImage>();
         ui.tiers.raycastTarget = false;
+        var face = Image(tiers.transform, "Face", Top, Vector2.Zero, new Vector2(180, 46), PanelColor);
+        Label(face.transform, "Caption", Centre, Vector2.Zero, new Vector2(170, 40), "WEAPON TIER", 20, Color.white, bold: true);
     }
 
     static void BuildWeaponPanel(UIActor ui, Transform root)
