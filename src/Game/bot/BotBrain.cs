@@ -538,8 +538,8 @@ internal sealed class BotBrain
         if (m.Record("Companion").open && Affordable(m, "Companion", money) && SoldierNext(m) && Nearest(soldierStations, pos) is { } soldier) return soldier;
         var pet = m.Record("Pet");
         if (pet.open && pet.level == 0 && money >= pet.cost && Nearest(petShops, pos) is { } shop) return shop;
-        // The weapon is what the boss fight turns on: its next step comes first, and until the weapon is armed
-        // for the level the other steps are paid only from what is left over beyond half its price.
+        // The weapon is what the boss fight turns on: its next step comes first, and from the second level on,
+        // until the weapon is armed for it, the other steps are paid only from what is left beyond half its price.
         if (WeaponStepAffordable(m, money) && Nearest(weaponStations, pos) is { } armoury) return armoury;
         money -= WeaponSaving(m);
         bool character = m.Record("Character").open &&
@@ -642,11 +642,16 @@ internal sealed class BotBrain
         return w.level >= count || levelCount * 3 < w.level + 1;
     }
 
-    /// <summary>What the bot keeps back towards the next weapon step while the weapon is not yet armed for the level.</summary>
+    /// <summary>
+    /// What the bot keeps back towards the next weapon step while the weapon is not yet armed for the level.
+    /// The first level's areas never refill, so its money is all there is and saving it would only leave the
+    /// character weak: there nothing is kept back.
+    /// </summary>
     static float WeaponSaving(UpgradeManager m)
     {
         var w = m.Record("Weapon");
-        if (!w.open || WeaponAtCap(m) || WeaponForLevel(w.level, LevelManager.Instance?.levelCount ?? 1)) return 0f;
+        int levelCount = LevelManager.Instance?.levelCount ?? 1;
+        if (levelCount <= 1 || !w.open || WeaponAtCap(m) || WeaponForLevel(w.level, levelCount)) return 0f;
         return 0.5f * w.cost;
     }
 
