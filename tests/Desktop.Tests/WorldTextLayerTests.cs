@@ -69,6 +69,33 @@ public class WorldTextLayerTests
         });
     }
 
+    [WindowFact]
+    public void DrawingLabelsAllocatesNothing()
+    {
+        WindowThread.Run(() =>
+        {
+            using var s = new WindowScene();
+            var camObject = new GameObject("Main Camera") { tag = "MainCamera" };
+            camObject.AddComponent<Camera>();
+            camObject.transform.position = new Vector3(0, 8, -6);
+            camObject.transform.LookAt(new Vector3(0, 0, 10));
+            Block(new Vector3(0, 0, 12), new Vector3(20, 2, 1));
+            foreach (float x in new[] { -4f, 4f })
+                MeshRenderer.Add(new GameObject("Glass") { transform = { position = new Vector3(x, 1, 8) } }, PrimitiveType.Cube, new Color(1, 1, 1, 0.5f));
+            for (int i = 0; i < 40; i++)
+            {
+                var label = new GameObject("Label " + i).AddComponent<TextMesh>();
+                label.transform.position = new Vector3(i % 8 * 3 - 10, 1 + i / 8, 6 + i % 5 * 3);
+                label.text = i % 2 == 0 ? "SOLDIER" : "DEFEAT LEVEL 1 BOSS\nTO UNLOCK";
+                label.characterSize = 0.4f + i % 3 * 0.3f;
+            }
+            for (int i = 0; i < 10; i++) s.window.Render(s.runtime);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++) s.window.Render(s.runtime);
+            Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
+    }
+
     static void Block(Vector3 at, Vector3 size)
     {
         var go = new GameObject("Block");

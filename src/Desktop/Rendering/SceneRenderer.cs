@@ -37,9 +37,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<LineRenderer> lines = new();
     readonly List<TextMesh> texts = new();
     readonly List<Transparent> transparent = new();
-    readonly TransparentOrder order = new();
+    // Sorting through an IComparer wraps it in a new delegate each call; a kept Comparison does not.
+    readonly Comparison<Transparent> order = TransparentOrder;
     readonly List<ProjectedText> projectedTexts = new();
-    readonly ProjectedTextOrder textOrder = new();
+    readonly Comparison<ProjectedText> textOrder = FarthestFirst;
 
     // Last values sent, so unchanged uniforms cost no call.
     Vector3 lastEmission = new(-1);
@@ -378,21 +379,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly record struct Transparent(MeshRenderer renderer, GpuMesh gpu, float depth);
 
-    sealed class TransparentOrder : IComparer<Transparent>
+    static int TransparentOrder(Transparent a, Transparent b)
     {
-        public int Compare(Transparent a, Transparent b)
-        {
-            int c = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
-            return c != 0 ? c : b.depth.CompareTo(a.depth);
-        }
+        int c = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
+        return c != 0 ? c : b.depth.CompareTo(a.depth);
     }
 
     readonly record struct ProjectedText(TextMesh text, Vector2 screen, float pixels, float depth);
 
-    sealed class ProjectedTextOrder : IComparer<ProjectedText>
-    {
-        public int Compare(ProjectedText a, ProjectedText b) => b.depth.CompareTo(a.depth);
-    }
+    static int FarthestFirst(ProjectedText a, ProjectedText b) => b.depth.CompareTo(a.depth);
 
     public void Dispose()
     {
