@@ -225,7 +225,8 @@ internal sealed class BotBrain
         {
             // Into the area, towards its enemy, by the way the paths allow; an enemy met on the threshold is
             // fought only from inside, so step past it towards the area's middle.
-            if (Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos)) < 1.5f) Walk(pos, area.transform.position, 1f);
+            // The boss waits at the edge for whoever comes in: go for the middle, it follows.
+            if (area.needZombie == 1 || Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos)) < 1.5f) Walk(pos, area.transform.position, 1f);
             else Walk(pos, e, 0.5f);
             return;
         }

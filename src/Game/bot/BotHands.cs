@@ -41,6 +41,8 @@ internal sealed class BotHands
         flat /= len;
         var stick = Stick();
         if (stick is null) return;
+        // A lift and a touch in the same frame read as no touch at all to the stick: touch again next frame.
+        if (justReleased) return;
         if (!steering || !input.pointerHeld)
         {
             if (!FindFreeSpot(out origin)) return;
@@ -58,9 +60,15 @@ internal sealed class BotHands
     /// <summary>Lets go of the stick: the joystick reads centred from the next frame.</summary>
     public void Release()
     {
-        if (input.pointerHeld) input.PointerUp(input.pointerPosition);
+        if (input.pointerHeld)
+        {
+            input.PointerUp(input.pointerPosition);
+            justReleased = true;
+        }
         steering = false;
     }
+
+    bool justReleased;
 
     /// <summary>Starts a tap on the button; it takes two frames (press, then release on it).</summary>
     public void Tap(Button button)
@@ -84,6 +92,7 @@ internal sealed class BotHands
     /// <summary>Runs the tap under way; call every frame before anything else.</summary>
     public void Continue()
     {
+        justReleased = false;
         if (tapSpot is { } spot)
         {
             if (tapPhase == 0)

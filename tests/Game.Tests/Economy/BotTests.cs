@@ -52,3 +52,28 @@ public sealed class BotTests
         Assert.True(Bot.Active);
     }
 }
+
+public sealed class BotHandsTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATouchRightAfterALiftStillSteers(bool liftEverySecond)
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        w.Step();
+        var hands = new BotHands(w.sim.input);
+        var start = w.root.position;
+        var south = new System.Numerics.Vector3(0f, 0f, -1f);
+        int frames = (int)(2f / w.sim.frameSeconds);
+        for (int i = 0; i < frames; i++)
+        {
+            hands.Continue();
+            // The bot lets go and steers again in one go when it regrips a stick that got it nowhere.
+            if (liftEverySecond && i % (int)(1f / w.sim.frameSeconds) == 10) hands.Release();
+            hands.Steer(south);
+            w.Step();
+        }
+        Assert.True(start.Z - w.root.position.Z > 8f, $"moved from {start} to {w.root.position}");
+    }
+}
