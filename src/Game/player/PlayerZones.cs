@@ -38,7 +38,8 @@ public sealed partial class Player
                 inBase = false;
                 return;
             case ProjectConstants.Tags.Ground:
-                area = null;
+                // Leaving the ground behind after stepping onto the next must not forget the next one.
+                if (ReferenceEquals(area, go)) area = null;
                 return;
         }
         ZoneExit(go);

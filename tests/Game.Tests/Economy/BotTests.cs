@@ -77,3 +77,21 @@ public sealed class BotHandsTests
         Assert.True(start.Z - w.root.position.Z > 8f, $"moved from {start} to {w.root.position}");
     }
 }
+
+public sealed class PlayerAreaTests
+{
+    [Fact]
+    public void LeavingTheLastGroundAfterSteppingOntoTheNextKeepsTheNext()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        w.Step();
+        var from = w.areas[0].gameObject.GetComponent<Deadstack.Engine.Physics.Collider>()!;
+        var to = w.areas[^1].gameObject.GetComponent<Deadstack.Engine.Physics.Collider>()!;
+        w.player.OnTriggerEnter(from);
+        w.player.OnTriggerEnter(to);
+        w.player.OnTriggerExit(from);
+        Assert.Same(to.gameObject, w.player.area);
+        w.player.OnTriggerExit(to);
+        Assert.Null(w.player.area);
+    }
+}
