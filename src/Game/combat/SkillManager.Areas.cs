@@ -106,11 +106,7 @@ public sealed partial class SkillManager
         var m = MarkerMaterial(marker);
         while (true)
         {
-            if (!Exists(b))
-            {
-                Kill(marker);
-                yield break;
-            }
+            if (BossGone(b, marker)) yield break;
             float dt = Time.deltaTime;
             time += dt;
             if (time > 2f && agent is not null)
@@ -223,11 +219,7 @@ public sealed partial class SkillManager
         var m = MarkerMaterial(area);
         while (true)
         {
-            if (!Exists(b))
-            {
-                Kill(area);
-                yield break;
-            }
+            if (BossGone(b, area)) yield break;
             if (area is null || !Exists(area)) yield break;
             float dt = Time.deltaTime;
             time += dt;
@@ -276,11 +268,7 @@ public sealed partial class SkillManager
         var turn = b.transform.rotation;
         while (true)
         {
-            if (!Exists(b))
-            {
-                Kill(marker);
-                yield break;
-            }
+            if (BossGone(b, marker)) yield break;
             time += Time.deltaTime;
             float progress = MathF.Min(1f, time / SpinTime);
             SetFloat(m, Frac, progress);
@@ -320,11 +308,7 @@ public sealed partial class SkillManager
         var turn = b.transform.rotation;
         while (true)
         {
-            if (!Exists(b))
-            {
-                Kill(marker);
-                yield break;
-            }
+            if (BossGone(b, marker)) yield break;
             time += Time.deltaTime;
             float progress = MathF.Min(1f, time / FlameTime);
             SetFloat(m, Frac, progress);
@@ -368,11 +352,7 @@ public sealed partial class SkillManager
         Material? m0 = LaneMaterial(marker, 0), m1 = LaneMaterial(marker, 1), m2 = LaneMaterial(marker, 2);
         while (true)
         {
-            if (!Exists(b))
-            {
-                Kill(marker);
-                yield break;
-            }
+            if (BossGone(b, marker)) yield break;
             float dt = Time.deltaTime;
             time += dt;
             lane.Advance(dt);
@@ -425,11 +405,7 @@ public sealed partial class SkillManager
         var m = MarkerMaterial(marker, 0);
         while (true)
         {
-            if (!Exists(b))
-            {
-                Kill(marker);
-                yield break;
-            }
+            if (BossGone(b, marker)) yield break;
             float dt = Time.deltaTime;
             time += dt;
             if (fade > 0f) fade -= 24f * dt;
@@ -479,11 +455,7 @@ public sealed partial class SkillManager
 
         while (true)
         {
-            if (!Exists(b))
-            {
-                Kill(area);
-                yield break;
-            }
+            if (BossGone(b, area)) yield break;
             if (!Exists(area)) yield break;
             yield return nextStep;
         }

@@ -62,11 +62,7 @@ public sealed partial class SkillManager
         var m = MarkerMaterial(marker, 0);
         while (true)
         {
-            if (!Exists(b))
-            {
-                Kill(marker);
-                yield break;
-            }
+            if (BossGone(b, marker)) yield break;
             float dt = Time.deltaTime;
             time += dt;
             lane.Advance(dt);
@@ -140,11 +136,7 @@ public sealed partial class SkillManager
         yield return oneFrame;
         while (true)
         {
-            if (!Exists(b))
-            {
-                Kill(shot);
-                yield break;
-            }
+            if (BossGone(b, shot)) yield break;
             time += Time.deltaTime;
             if (time >= 1f) break;
             yield return nextStep;

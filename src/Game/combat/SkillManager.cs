@@ -113,6 +113,14 @@ public sealed partial class SkillManager : Behaviour
         return go;
     }
 
+    /// <summary>The boss died or left mid-attack: what the attack put down goes with it.</summary>
+    static bool BossGone(BossEnemy b, GameObject? leftover)
+    {
+        if (Exists(b)) return false;
+        Kill(leftover);
+        return true;
+    }
+
     static void Kill(GameObject? go)
     {
         if (go is not null && Exists(go)) Destroy(go);
