@@ -139,17 +139,7 @@ public sealed class AI : Behaviour
             goal = aside;
             walking = Vector3.Distance(transform.position, aside) > Showroom.Arrive;
         }
-        if (walking && target is not null)
-        {
-            navAgent.isStopped = false;
-            navAgent.SetDestination(goal);
-            anim?.SetFloat("Speed_f", 0.51f);
-        }
-        else
-        {
-            navAgent.isStopped = true;
-            anim?.SetFloat("Speed_f", 0f);
-        }
+        FollowerMotion.Step(navAgent, anim, walking && target is not null, goal);
     }
 
     /// <summary>At the player's nearest enemy, when it stands in the player's own area and within reach.</summary>

@@ -67,16 +67,6 @@ public sealed class AnimalAI : Behaviour
             return;
         }
         if (!navAgent.enabled) navAgent.enabled = true;
-        if (walking)
-        {
-            navAgent.isStopped = false;
-            navAgent.SetDestination(goal);
-            anim?.SetFloat("Speed_f", 0.51f);
-        }
-        else
-        {
-            navAgent.isStopped = true;
-            anim?.SetFloat("Speed_f", 0f);
-        }
+        FollowerMotion.Step(navAgent, anim, walking, goal);
     }
 }
