@@ -17,6 +17,10 @@ public sealed class CommandLine
     public bool autoplay;
     public bool baseEditor;
     public bool help;
+    public bool version;
+
+    /// <summary>What --version prints.</summary>
+    public static string VersionLine => $"deadstack {new Engine.RuntimeOptions().version}";
 
     public const string Usage = """
         usage: deadstack [options]
@@ -31,6 +35,7 @@ public sealed class CommandLine
           --offline             the device reports no network
           --autoplay            a bot plays the game through the controls
           --base-editor         open the base-floor editor instead of the game
+          --version             print the version and exit
           --help                this text
         """;
 
@@ -54,6 +59,7 @@ public sealed class CommandLine
                 case "--autoplay": o.autoplay = true; break;
                 case "--base-editor": o.baseEditor = true; break;
                 case "--help": case "-h": o.help = true; break;
+                case "--version": o.version = true; break;
                 case "--seconds":
                 {
                     var v = Value();

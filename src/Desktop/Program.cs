@@ -18,6 +18,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.version)
+        {
+            Console.WriteLine(CommandLine.VersionLine);
+            return 0;
+        }
         try
         {
             return options.headless ? HeadlessRun.Run(options) : Window.WindowHost.Run(options);

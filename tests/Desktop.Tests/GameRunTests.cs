@@ -6,7 +6,7 @@ namespace Deadstack.Desktop.Tests;
 
 public class GameRunTests
 {
-    static string TempDir() => Directory.CreateTempSubdirectory("deadstack-window-").FullName;
+    internal static string TempDir() => Directory.CreateTempSubdirectory("deadstack-window-").FullName;
 
     [WindowFact]
     public async Task TimedRunSavesAPictureOfTheGameWithItsHud()
@@ -36,7 +36,7 @@ public class GameRunTests
         finally { Raylib.UnloadImage(image); }
     }
 
-    static async Task<(int code, string stderr)> RunProgram(string folder, params string[] args)
+    internal static async Task<(int code, string stderr)> RunProgram(string folder, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet", ["deadstack.dll", .. args])
         {

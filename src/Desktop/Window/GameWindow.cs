@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deadstack.Desktop.Audio;
 using Deadstack.Desktop.Rendering;
+using Deadstack.Desktop.Settings;
 using Deadstack.Desktop.Ui;
 using Deadstack.Engine;
 using Deadstack.Engine.Storage;
@@ -19,8 +20,23 @@ public sealed class WindowOptions
     public bool audio = true;
     public bool resizable = true;
     public bool antialias = true;
+    public bool vsync;
     /// <summary>Folder for F12 screenshots; null disables them.</summary>
     public string? screenshotFolder;
+    /// <summary>The player's settings; the window opens as they say and the settings screen changes and saves them.</summary>
+    public SettingsFile? settings;
+
+    /// <summary>A window as the settings say.</summary>
+    public static WindowOptions From(SettingsFile file, string? screenshotFolder) => new()
+    {
+        width = file.settings.windowWidth,
+        height = file.settings.windowHeight,
+        targetFps = file.settings.frameCap,
+        antialias = file.settings.antialias,
+        vsync = file.settings.vsync,
+        screenshotFolder = screenshotFolder,
+        settings = file,
+    };
 }
 
 /// <summary>
@@ -36,13 +52,19 @@ public sealed unsafe class GameWindow : IDisposable
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
     readonly AudioHost audio;
+    SettingsFile? settingsFile;
+    readonly FrameDisplay frameDisplay;
     PauseMenu? pause;
     Runtime? pauseRuntime;
     string? captureTo;
-    int builtInScreenshots;
-    string? pendingBuiltIn;
-    int pendingFrames;
     bool disposed;
+    bool settingsDirty;
+    double settingsChangedAt;
+
+    /// <summary>What the window, sound and input follow now (the settings file's, or defaults from the options).</summary>
+    public DesktopSettings settings { get; private set; }
+    /// <summary>Why settings.json was kept aside at start, or null.</summary>
+    public string? settingsProblem => settingsFile?.problem;
 
     /// <summary>When false the devices are not read: tests put pointer and keys into the runtime's input themselves.</summary>
     public bool readDevices = true;
@@ -56,6 +78,24 @@ public sealed unsafe class GameWindow : IDisposable
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(text, textures);
         audio = new AudioHost(options.audio);
+        frameDisplay = new FrameDisplay(text);
+        settingsFile = options.settings;
+        settings = settingsFile?.settings ?? OptionsAsSettings();
+    }
+
+    DesktopSettings OptionsAsSettings() => new()
+    {
+        windowWidth = options.width, windowHeight = options.height, frameCap = options.targetFps,
+        antialias = options.antialias, vsync = options.vsync,
+    };
+
+    /// <summary>Follows another settings file from now on, or (null) the window's options again (tests).</summary>
+    internal void UseSettings(SettingsFile? file)
+    {
+        settingsFile = file;
+        settings = file?.settings ?? OptionsAsSettings();
+        ApplySettings();
+        settingsDirty = false;
     }
 
     /// <summary>
@@ -93,6 +133,7 @@ public sealed unsafe class GameWindow : IDisposable
         var flags = (ConfigFlags)0;
         if (options.resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.antialias) flags |= ConfigFlags.Msaa4xHint;
+        if (options.vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // raylib's own F12 capture writes into the folder that is current when the window opens.
@@ -108,7 +149,10 @@ public sealed unsafe class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetTargetFPS(options.targetFps);
-        return new GameWindow(options);
+        WindowIcon.Set();
+        var window = new GameWindow(options);
+        if (options.settings is not null) window.UseSettings(options.settings);
+        return window;
     }
 
     public int width => Raylib.GetScreenWidth();
@@ -123,8 +167,87 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>The pause overlay for a runtime (built on first use).</summary>
     internal PauseMenu PauseFor(Runtime runtime)
     {
-        if (pause is null || pauseRuntime != runtime) { pause = new PauseMenu(runtime); pauseRuntime = runtime; }
+        if (pause is null || pauseRuntime != runtime) { pause = new PauseMenu(runtime, this); pauseRuntime = runtime; }
         return pause;
+    }
+
+    internal FrameDisplay frames => frameDisplay;
+
+    /// <summary>The window's sections of --dump-state: how fast it ran, and what it ran with.</summary>
+    public System.Text.Json.Nodes.JsonObject Report()
+    {
+        var keys = new System.Text.Json.Nodes.JsonObject();
+        foreach (var a in KeyBindings.Actions) keys[KeyBindings.FieldName(a)] = settings.keys[a].ToString();
+        return new()
+        {
+            ["perf"] = frameDisplay.Report(),
+            ["window"] = new System.Text.Json.Nodes.JsonObject
+            {
+                ["width"] = width,
+                ["height"] = height,
+                ["fullScreen"] = fullScreen,
+                ["masterVolume"] = Math.Round(audio.masterVolume, 3),
+                ["musicVolume"] = Math.Round(audio.musicVolume, 3),
+                ["effectsVolume"] = Math.Round(audio.effectsVolume, 3),
+                ["frameCap"] = settings.frameCap,
+                ["keys"] = keys,
+            },
+        };
+    }
+
+    /// <summary>Makes the window, sound and input follow the settings now, and saves them soon.</summary>
+    public void ApplySettings()
+    {
+        var s = settings;
+        Raylib.SetTargetFPS(s.frameCap);
+        if (Raylib.IsWindowState(ConfigFlags.VSyncHint) != s.vsync)
+        {
+            if (s.vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        var (mw, mh) = MonitorSize();
+        s.windowWidth = Math.Clamp(s.windowWidth, Math.Min(DesktopSettings.MinWindowWidth, mw), mw);
+        s.windowHeight = Math.Clamp(s.windowHeight, Math.Min(DesktopSettings.MinWindowHeight, mh), mh);
+        if (fullScreen != s.fullScreen) Raylib.ToggleBorderlessWindowed();
+        if (!s.fullScreen && (width != s.windowWidth || height != s.windowHeight)) Raylib.SetWindowSize(s.windowWidth, s.windowHeight);
+        InputMapper.UseBindings(s.keys);
+        InputMapper.dragScale = s.joystickSensitivity;
+        audio.SetVolumes(s.masterVolume, s.musicVolume, s.effectsVolume);
+        frameDisplay.visible = s.showFrameRate;
+        pause?.settings?.Refresh();
+        settingsDirty = true;
+        settingsChangedAt = Raylib.GetTime();
+    }
+
+    /// <summary>Writes settings.json now if anything changed since it was last written.</summary>
+    public void SaveSettingsNow()
+    {
+        if (!settingsDirty || settingsFile is null) return;
+        if (settingsFile.Save()) settingsDirty = false;
+    }
+
+    /// <summary>While a binding waits for its key, keys reach the input as pressed rather than as bound.</summary>
+    internal void KeysAsPressed(bool asPressed) => InputMapper.UseBindings(asPressed ? null : settings.keys);
+
+    bool fullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    static (int width, int height) MonitorSize()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+        return w > 0 && h > 0 ? (w, h) : (int.MaxValue, int.MaxValue);
+    }
+
+    static readonly (int width, int height)[] Presets = [(960, 540), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+
+    /// <summary>The window sizes offered on the settings screen: those that fit the screen.</summary>
+    internal IReadOnlyList<(int width, int height)> WindowSizes()
+    {
+        var (mw, mh) = MonitorSize();
+        var list = new List<(int, int)>();
+        foreach (var p in Presets) if (p.width <= mw && p.height <= mh) list.Add(p);
+        if (list.Count == 0) list.Add((mw, mh));
+        return list;
     }
 
     /// <summary>Seconds the last frame took, as the game should see them.</summary>
@@ -142,43 +265,79 @@ public sealed unsafe class GameWindow : IDisposable
             // While the bot plays it owns the pointer and keys; the host keys still work.
             if (Bot.Active) runtime.input.screenSize = InputMapper.ScreenSize();
             else InputMapper.Read(runtime.input);
-            HostKeys(runtime);
         }
         else runtime.input.screenSize = InputMapper.ScreenSize();
+        HostKeys(runtime, delta);
+        FollowWindow();
         Bot.BeforeFrame();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         runtime.Tick(delta);
+        frameDisplay.Simulated(System.Diagnostics.Stopwatch.GetElapsedTime(start));
         audio.Update();
         Render(runtime);
     }
 
-    void HostKeys(Runtime runtime)
+    void HostKeys(Runtime runtime, float delta)
     {
         var input = runtime.input;
-        if (input.GetKeyDown(Engine.Input.Key.Escape)) PauseFor(runtime).Toggle();
-        if (input.GetKeyDown(Engine.Input.Key.F11)) Raylib.ToggleBorderlessWindowed();
-        if (options.screenshotFolder is not null) KeepBuiltInScreenshot();
+        PauseFor(runtime).HandleInput(input, delta);
+        if (input.GetKeyDown(KeyBindings.DefaultKey(KeyAction.FullScreen)))
+        {
+            settings.fullScreen = !fullScreen;
+            ApplySettings();
+        }
+        if (input.GetKeyDown(Engine.Input.Key.F10))
+        {
+            settings.showFrameRate = !settings.showFrameRate;
+            ApplySettings();
+        }
+        if (options.screenshotFolder is not null)
+        {
+            if (input.GetKeyDown(KeyBindings.DefaultKey(KeyAction.Screenshot)) && captureTo is null)
+            {
+                var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+                captureTo = Path.Combine(options.screenshotFolder, $"deadstack-{stamp}.png");
+            }
+            DropBuiltInScreenshot();
+        }
     }
 
-    // raylib saves F12 pictures as screenshot000.png, 001, ... counting from 0 every run; each one is
-    // renamed with the time it was taken so earlier runs' pictures are not overwritten.
-    void KeepBuiltInScreenshot()
+    // The window's own size and focus: a dragged size is remembered, sound mutes while away if asked.
+    void FollowWindow()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))
+        if (!fullScreen && Raylib.IsWindowResized() && (width != settings.windowWidth || height != settings.windowHeight))
         {
-            pendingBuiltIn = Path.Combine(options.screenshotFolder!, $"screenshot{builtInScreenshots:000}.png");
-            builtInScreenshots++;
-            pendingFrames = 10;
+            settings.windowWidth = width;
+            settings.windowHeight = height;
+            settingsDirty = true;
+            settingsChangedAt = Raylib.GetTime();
+            pause?.settings?.Refresh();
         }
-        if (pendingBuiltIn is null) return;
-        if (File.Exists(pendingBuiltIn))
+        audio.muted = settings.muteOnFocusLoss && !Raylib.IsWindowFocused();
+        // Held back a moment so a run of changes (a slider held down) is one write.
+        if (settingsDirty && Raylib.GetTime() - settingsChangedAt > 1.0) SaveSettingsNow();
+    }
+
+    // raylib itself saves screenshot000.png, 001, ... into the data folder on F12 whatever the bindings
+    // say; the screenshot key takes the game's own picture, so raylib's is removed when it appears.
+    int builtInScreenshots;
+    string? builtInPending;
+    int builtInWait;
+
+    void DropBuiltInScreenshot()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
-            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
-            var target = Path.Combine(options.screenshotFolder!, $"deadstack-{stamp}.png");
-            try { File.Move(pendingBuiltIn, target, overwrite: false); Log.Info($"screenshot saved: {target}"); }
-            catch (IOException e) { Log.Warning($"could not keep the screenshot: {e.Message}"); }
-            pendingBuiltIn = null;
+            builtInPending = Path.Combine(options.screenshotFolder!, $"screenshot{builtInScreenshots++:000}.png");
+            builtInWait = 10;
         }
-        else if (--pendingFrames <= 0) pendingBuiltIn = null;
+        if (builtInPending is null) return;
+        if (File.Exists(builtInPending))
+        {
+            try { File.Delete(builtInPending); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            builtInPending = null;
+        }
+        else if (--builtInWait <= 0) builtInPending = null;
     }
 
     /// <summary>Draws the current state without running a game frame.</summary>
@@ -198,6 +357,7 @@ public sealed unsafe class GameWindow : IDisposable
         Rlgl.DisableBackfaceCulling();
         scene.DrawWorldText(text);
         ui.Draw(runtime, new Vector2(width, height));
+        frameDisplay.Draw(height, scene.drawnMeshes);
         byte[]? pixels = null;
         w = h = 0;
         if (read) pixels = ReadPixels(out w, out h);
@@ -257,6 +417,7 @@ public sealed unsafe class GameWindow : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        SaveSettingsNow();
         audio.Dispose();
         scene.Dispose();
         icons.Dispose();

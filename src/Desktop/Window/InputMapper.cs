@@ -6,15 +6,50 @@ namespace Deadstack.Desktop.Window;
 
 /// <summary>
 /// Copies the window's devices into the engine's input each frame: the left mouse button is the primary
-/// pointer, every engine key from the keyboard, and the first gamepad's left stick as the
-/// "Horizontal" / "Vertical" axes (up is positive).
+/// pointer, every engine key from the keyboard (a key bound to an action arrives as that action's
+/// default key), the first gamepad's left stick as the "Horizontal" / "Vertical" axes (up is positive)
+/// and its A, B, Start and directions as pad keys.
 /// </summary>
 internal static class InputMapper
 {
     const float StickDeadZone = 0.15f;
 
-    static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeys();
+    static readonly (Key key, KeyboardKey raylib)[] Physical = BuildKeys();
+    static (Key key, KeyboardKey raylib)[] Keys = Physical;
     static readonly bool[] tapped = new bool[512];
+    static readonly (Key key, GamepadButton button)[] PadButtons =
+    [
+        (Key.PadA, GamepadButton.RightFaceDown), (Key.PadB, GamepadButton.RightFaceRight), (Key.PadStart, GamepadButton.MiddleRight),
+        (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
+    ];
+    static Vector2 pressedAt;
+
+    /// <summary>How far the pointer moves per pixel the mouse moves while the button is held.</summary>
+    public static float dragScale = 1f;
+
+    /// <summary>Maps keys through the bindings; null passes every key through as itself (while a binding waits for its key).</summary>
+    public static void UseBindings(Settings.KeyBindings? bindings)
+    {
+        var list = new List<(Key, KeyboardKey)>(Physical.Length);
+        var produced = new HashSet<Key>();
+        foreach (var (key, rl) in Physical)
+        {
+            var logical = bindings?.Logical(key) ?? key;
+            if (logical == Key.None) continue;
+            list.Add((logical, rl));
+            produced.Add(logical);
+        }
+        Keys = list.ToArray();
+        var none = new List<Key>();
+        foreach (var (key, _) in Physical) if (!produced.Contains(key)) none.Add(key);
+        unmapped = none.ToArray();
+        // A key held across the change would arrive as a fresh press of what it now stands for.
+        foreach (var (_, rl) in Physical) if (Raylib.IsWindowReady() && Raylib.IsKeyDown(rl)) heldAcrossChange[(int)rl] = true;
+    }
+
+    static Key[] unmapped = [];
+    static readonly bool[] heldAcrossChange = new bool[512];
 
     static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -47,6 +82,10 @@ internal static class InputMapper
         var mouse = Raylib.GetMousePosition();
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // A drag moves the pointer by the sensitivity from where it went down, so the joystick (and a
+        // recording) sees the scaled drag.
+        if (pressed || !input.pointerHeld) pressedAt = mouse;
+        if (dragScale != 1f && (input.pointerHeld || pressed)) mouse = pressedAt + (mouse - pressedAt) * dragScale;
         if (pressed) input.PointerDown(mouse);
         if (released) input.PointerUp(mouse);
         if (!pressed && !released)
@@ -65,12 +104,24 @@ internal static class InputMapper
         foreach (var (key, rl) in Keys)
         {
             bool down = Raylib.IsKeyDown(rl);
+            if (heldAcrossChange[(int)rl])
+            {
+                if (down) continue;
+                heldAcrossChange[(int)rl] = false;
+            }
             if (down || tapped[(int)rl]) input.KeyDown(key);
             if (!down) input.KeyUp(key);
         }
+        foreach (var key in unmapped) input.KeyUp(key);
 
         float x = 0, y = 0;
-        if (Raylib.IsGamepadAvailable(0))
+        bool pad = Raylib.IsGamepadAvailable(0);
+        foreach (var (key, button) in PadButtons)
+        {
+            if (pad && Raylib.IsGamepadButtonDown(0, button)) input.KeyDown(key);
+            else input.KeyUp(key);
+        }
+        if (pad)
         {
             x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
