@@ -15,6 +15,22 @@ public sealed partial class Player
 {
     [NonSerialized] JoystickPlayerExample? movement;
 
+    /// <summary>A panel was closed on the pad the player stands on: no pad opens until the player has walked off it.</summary>
+    [NonSerialized] public bool leavePadFirst;
+
+    /// <summary>A station panel's close button ran: control comes back now, and the pad stays shut until left.</summary>
+    public void StationClosed()
+    {
+        panel = false;
+        wpPanel = false;
+        leavePadFirst = true;
+        HideTimeBar();
+        timeBar = 0f;
+    }
+
+    /// <summary>A pad may start its time bar: no panel is open or was just closed on it, and the stick is let go.</summary>
+    public bool MayOpenPad => !panel && !leavePadFirst && Centred;
+
     JoystickPlayerExample? Movement => movement ??= transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
 
     /// <summary>Both joystick axes read exactly 0.</summary>
@@ -86,7 +102,7 @@ public sealed partial class Player
                 if (!wasOpen && panel) (Exists(PlayerSkillManager.Instance) ? PlayerSkillManager.Instance : FindObjectOfType<PlayerSkillManager>(true))?.Control();
                 break;
             case "Doctor":
-                if (UpgradeManager.IsShown(ui?.doctorPanel) || panel || !Centred) break;
+                if (UpgradeManager.IsShown(ui?.doctorPanel) || !MayOpenPad) break;
                 if (!Tick()) break;
                 OpenDoctor(ui, upgrades);
                 break;
@@ -121,6 +137,7 @@ public sealed partial class Player
     {
         var go = zone;
         var ui = UIActor.Instance;
+        if (IsPad(go.tag)) leavePadFirst = false;
         switch (go.tag)
         {
             case "Utility Upgrade":
@@ -157,12 +174,15 @@ public sealed partial class Player
         }
     }
 
+    static bool IsPad(string tag) => tag is "Utility Upgrade" or "Character Upgrade" or "Weapon Upgrade" or "Companion Upgrade"
+        or "Pet Shop" or "Magic Shop" or "Doctor";
+
     /// <summary>The three showroom stations (weapon, character, utility) share their steps.</summary>
     void Showroom(GameObject? stationPanel, GameObject? rig, string key)
     {
         var upgrades = UpgradeManager.Instance;
         if (upgrades is null || !upgrades.Record(key).open) return;
-        if (UpgradeManager.IsShown(stationPanel) || panel || !Centred) return;
+        if (UpgradeManager.IsShown(stationPanel) || !MayOpenPad) return;
         if (!Tick()) return;
         var ui = UIActor.Instance;
         UpgradeManager.SetActive(ui?.tiers?.gameObject, true);
@@ -184,7 +204,7 @@ public sealed partial class Player
     {
         var upgrades = UpgradeManager.Instance;
         if (upgrades is null || !upgrades.Record(key).open || BonusLevelLive) return false;
-        if (UpgradeManager.IsShown(stationPanel) || panel || !Centred) return false;
+        if (UpgradeManager.IsShown(stationPanel) || !MayOpenPad) return false;
         if (!Tick()) return false;
         UpgradeManager.SetActive(stationPanel, true);
         HideTimeBar();

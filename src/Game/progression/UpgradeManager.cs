@@ -374,29 +374,35 @@ public sealed partial class UpgradeManager : Behaviour
     public void UtilityUpgradeCloseButton() => CloseShowroom(UIActor.Instance?.utilityUpgradePanel, UIActor.Instance?.utilityUpgCam);
     public void WeaponUpgradeCloseButton() => CloseShowroom(UIActor.Instance?.wpUpgradePanel, UIActor.Instance?.wpUpgCam);
 
-    /// <summary>The showroom stations also take the player back to where it stood when the panel opened.</summary>
+    /// <summary>The showroom stations also put the player back where it stood when the panel opened.</summary>
     void CloseShowroom(GameObject? panel, GameObject? cam)
     {
         ClosePanel(panel, cam);
         player ??= FindObjectOfType<Player>();
         var root = player?.transform.parent;
-        if (root is not null) Tweens.Move(root, playerLastPos, 1f);
-        if (player is not null) player.wpPanel = false;
+        // At once: a glide back would hold the player against the stick for its whole length.
+        if (root is not null)
+        {
+            Tweens.Kill(root);
+            root.position = playerLastPos;
+            Physics.SyncTransforms();
+        }
         SetActive(UIActor.Instance?.tiers?.gameObject, false);
     }
 
     /// <summary>
-    /// Hides a panel and its camera, gives the player's camera and joystick back and lets a panel open
-    /// again two seconds later; the player is not moved.
+    /// Every station panel's close: hides the panel and its camera, gives the player's camera, joystick and
+    /// HUD back at once, and keeps that pad from opening again until the player has walked off it.
     /// </summary>
-    void ClosePanel(GameObject? panel, GameObject? cam)
+    internal static void ClosePanel(GameObject? panel, GameObject? cam)
     {
         var ui = UIActor.Instance;
         SetActive(panel, false);
         SetActive(cam, false);
         SetActive(ui?.playerCam, true);
         SetActive(ui?.joystickPanel, true);
-        Invoke(nameof(PanelFalse), 2f);
+        var known = Instance?.player;
+        (Exists(known) ? known : FindObjectOfType<Player>())?.StationClosed();
         Time.timeScale = 1f;
     }
 

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Deadstack.Engine;
+using Deadstack.Engine.Input;
+using Deadstack.Game.Content.Base;
+using Deadstack.Game.Progression;
+using Deadstack.Game.Tests.Support;
+
+namespace Deadstack.Game.Tests.Economy;
+
+/// <summary>Station pads and their panels as a player meets them: open by standing still, close with the X, walk on.</summary>
+public sealed class StationPanelTests
+{
+    static Vector3 PadOf(string tag) =>
+        tag == "Wardrobe" ? SkinContent.Pad : Array.Find(BaseLayout.Stations, s => s.tag == tag)!.position;
+
+    static GameObject PanelOf(GameWorld w, string tag) => tag switch
+    {
+        "Character Upgrade" => w.ui.characterUpgradePanel,
+        "Weapon Upgrade" => w.ui.wpUpgradePanel,
+        "Doctor" => w.ui.doctorPanel,
+        _ => EngineObject.FindObjectOfType<SkinStation>()!.panel!,
+    };
+
+    [Theory]
+    [InlineData("Character Upgrade")]
+    [InlineData("Weapon Upgrade")]
+    [InlineData("Doctor")]
+    [InlineData("Wardrobe")]
+    public void AClosedPanelStaysClosedUntilThePlayerLeavesThePadAndComesBack(string tag)
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var pad = PadOf(tag);
+        var panel = PanelOf(w, tag);
+        w.Place(pad);
+        Assert.True(w.WaitUntil(() => panel.activeSelf, 2f), "the panel never opened");
+
+        EconomyScenarioTests.Tap(w, panel.transform.Find("Close")!.gameObject);
+        Assert.False(panel.activeSelf);
+
+        // Standing on the pad after closing: it stays closed, and the HUD is back at once.
+        w.Wait(4f);
+        Assert.False(panel.activeSelf, "the panel opened again by itself");
+        Assert.False(w.player.panel);
+        Assert.True(w.ui.inGamePanel.activeInHierarchy);
+
+        // Walk off the pad (it is 3 units across) and back onto it: it opens again.
+        w.sim.HoldFor(Key.S, 0.6f);
+        Assert.True(Vector3.Distance(w.root.position, pad) > 3f, $"still at {w.root.position}");
+        w.Wait(0.2f);
+        w.Place(pad);
+        Assert.True(w.WaitUntil(() => panel.activeSelf, 2f), "coming back did not open it");
+    }
+
+    [Fact]
+    public void TheStickMovesThePlayerRightAfterAShowroomCloses()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var pad = PadOf("Character Upgrade");
+        w.Place(pad + new Vector3(0.8f, 0f, 0f));
+        Assert.True(w.WaitUntil(() => w.ui.characterUpgradePanel.activeSelf, 2f));
+        w.Wait(1.2f); // the showroom has carried the player to the middle of the pad
+
+        EconomyScenarioTests.Tap(w, w.ui.characterUpgradePanel.transform.Find("Close")!.gameObject);
+        // Back where it stood when the panel opened, and free to walk at once.
+        Assert.Equal(pad.X + 0.8f, w.root.position.X, 1);
+        var before = w.root.position;
+        w.sim.HoldFor(Key.S, 0.3f);
+        Assert.True(before.Z - w.root.position.Z > 1.5f, $"moved {before.Z - w.root.position.Z:0.00} in 0.3 s");
+    }
+}
