@@ -24,8 +24,7 @@ public sealed partial class Player
         panel = false;
         wpPanel = false;
         leavePadFirst = true;
-        HideTimeBar();
-        timeBar = 0f;
+        TimeBarClose();
     }
 
     /// <summary>A pad may start its time bar: no panel is open or was just closed on it, and the stick is let go.</summary>
@@ -165,8 +164,7 @@ public sealed partial class Player
                 CommonReset();
                 break;
             case "Fence":
-                HideTimeBar();
-                timeBar = 0f;
+                TimeBarClose();
                 break;
             case "Skill":
                 inSkillArea = null;
@@ -218,9 +216,8 @@ public sealed partial class Player
     {
         if (panel) return;
         UpgradeManager.SetActive(stationPanel, false);
-        HideTimeBar();
+        TimeBarClose();
         UpgradeManager.SetActive(ui?.tiers?.gameObject, false);
-        timeBar = 0f;
         Time.timeScale = 1f;
     }
 
@@ -308,9 +305,7 @@ public sealed partial class Player
 
     public void TimeBarClose()
     {
-        var ui = UIActor.Instance;
-        UpgradeManager.SetActive(ui?.timeBar?.gameObject, false);
-        UpgradeManager.SetActive(ui?.lockImage?.gameObject, false);
+        HideTimeBar();
         timeBar = 0f;
     }
 
@@ -323,7 +318,13 @@ public sealed partial class Player
         return timeBar >= timeBarMax;
     }
 
-    static void HideTimeBar() => UpgradeManager.SetActive(UIActor.Instance?.timeBar?.gameObject, false);
+    /// <summary>The lock shows only inside the fence's ring, so it goes with it.</summary>
+    static void HideTimeBar()
+    {
+        var ui = UIActor.Instance;
+        UpgradeManager.SetActive(ui?.timeBar?.gameObject, false);
+        UpgradeManager.SetActive(ui?.lockImage?.gameObject, false);
+    }
 
     /// <summary>The camera glides to the rig; the player's own rig and the joystick step aside.</summary>
     static void OpenRig(GameObject? rig)
@@ -342,8 +343,7 @@ public sealed partial class Player
 
     void CommonReset()
     {
-        HideTimeBar();
-        timeBar = 0f;
+        TimeBarClose();
         Time.timeScale = 1f;
         panel = false;
     }

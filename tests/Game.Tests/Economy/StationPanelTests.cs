@@ -67,4 +67,19 @@ public sealed class StationPanelTests
         w.sim.HoldFor(Key.S, 0.3f);
         Assert.True(before.Z - w.root.position.Z > 1.5f, $"moved {before.Z - w.root.position.Z:0.00} in 0.3 s");
     }
+
+    [Fact]
+    public void WalkingAwayFromAFenceBeforeItOpensTakesTheLockAwayWithTheRing()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var fence = EngineObject.FindObjectsOfType<Fence>().First(f => f.zombieArea == w.Area("Area 2"));
+        w.Place(fence.transform.position);
+        w.Wait(0.4f);
+        Assert.True(w.ui.timeBar.gameObject.activeSelf && w.ui.lockImage.gameObject.activeSelf);
+
+        w.sim.HoldFor(Key.S, 0.8f);
+        Assert.False(fence.opened);
+        Assert.False(w.ui.timeBar.gameObject.activeSelf, "the ring stayed");
+        Assert.False(w.ui.lockImage.gameObject.activeSelf, "the lock stayed over the player's head");
+    }
 }
