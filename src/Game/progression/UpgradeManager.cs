@@ -70,7 +70,7 @@ public sealed partial class UpgradeManager : Behaviour
     // The button pass runs health, speed, armour, capacity, money; the label pass health, speed, capacity, money, armour.
     static readonly Stat[] buttonOrder = [Stat.Health, Stat.Speed, Stat.Armor, Stat.Capacity, Stat.Money];
 
-    readonly NumberLabel petCostLabel = new("{0}"), wpCostLabel = new("{0}");
+    readonly NumberLabel petCostLabel = new("{0}"), petLevelLabel = new("LEVEL {0}"), wpCostLabel = new("{0}");
     readonly NumberLabel companionLevelLabel = new("LEVEL {0}"), companionCostLabel = new("{0}"), companionStorageLabel = new("{0}");
 
     public override void Awake() => Instance = this;
@@ -179,6 +179,7 @@ public sealed partial class UpgradeManager : Behaviour
 
         var pet = list[petCount];
         petCostLabel.Show(ui.petUpgradeCostText, pet.cost);
+        petLevelLabel.Show(ui.petUpgradeLevelText, pet.level);
 
         SetActive(ui.tiers?.gameObject, IsShown(ui.gunUpgradePanel) && IsShown(ui.wpUpgradePanel));
 
@@ -259,6 +260,7 @@ public sealed partial class UpgradeManager : Behaviour
             SetActive(ui.normalGunPanel, false);
             SetActive(ui.maxedGunPanel, true);
         }
+        WeaponStepCard(ui, weapon);
     }
 
     /// <summary>The next weapon may be at most three times the current level number.</summary>

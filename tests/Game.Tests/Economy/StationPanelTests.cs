@@ -1,7 +1,9 @@
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Input;
+using Deadstack.Game.Characters;
 using Deadstack.Game.Content.Base;
+using Deadstack.Game.Content.Templates;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Tests.Support;
 
@@ -81,5 +83,65 @@ public sealed class StationPanelTests
         Assert.False(fence.opened);
         Assert.False(w.ui.timeBar.gameObject.activeSelf, "the ring stayed");
         Assert.False(w.ui.lockImage.gameObject.activeSelf, "the lock stayed over the player's head");
+    }
+
+    [Fact]
+    public void TheWeaponPanelShowsTheNextWeaponAndItsStepsAsTheyAreBought()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var list = w.weapons.weapons;
+        w.player.myItems.money = 10_000f;
+        w.Place(PadOf("Weapon Upgrade"));
+        Assert.True(w.WaitUntil(() => w.ui.wpUpgradePanel.activeSelf, 2f));
+        w.Step(2);
+        Assert.Equal("LEVEL 1", w.ui.wpUpgradeLevelText.text);
+        Assert.Equal(0f, w.ui.wpUpgradeLevelImage.fillAmount);
+        Assert.Equal(WeaponManager.DamageText(list[1].damage), w.ui.gun2DamageText.text);
+
+        for (int step = 1; step <= 4; step++)
+        {
+            EconomyScenarioTests.Tap(w, w.ui.wpButton);
+            w.Step();
+            Assert.Equal(step / 5f, w.ui.wpUpgradeLevelImage.fillAmount, 4);
+        }
+        Assert.Equal("LEVEL 1", w.ui.wpUpgradeLevelText.text);
+
+        // The fifth step brings the baseball bat: it moves to the current card, the revolver is next.
+        EconomyScenarioTests.Tap(w, w.ui.wpButton);
+        w.Step();
+        Assert.Equal("LEVEL 2", w.ui.wpUpgradeLevelText.text);
+        Assert.Equal(0f, w.ui.wpUpgradeLevelImage.fillAmount);
+        Assert.Equal(WeaponManager.DamageText(list[1].damage), w.ui.gun1DamageText.text);
+        Assert.Equal(WeaponManager.DamageText(list[2].damage), w.ui.gun2DamageText.text);
+        Assert.Same(WeaponManager.GunSprite(1), w.ui.gun1.sprite);
+        Assert.Same(WeaponManager.GunSprite(2), w.ui.gun2.sprite);
+    }
+
+    [Fact]
+    public void EveryWeaponPictureIsDrawnFromItsOwnModel()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var pictures = Enumerable.Range(0, 10).Select(i => WeaponManager.GunSprite(i)!.icon).ToList();
+        Assert.Equal(10, pictures.Distinct().Count());
+        // The bat's picture is a bat: its parts are the model's parts, not the pistol's.
+        var bat = w.player.weapons!.transform.GetChild(1);
+        Assert.Equal(bat.childCount, WeaponPicture.Parse(pictures[1]).Count);
+        Assert.NotEqual(pictures[0], pictures[1]);
+    }
+
+    [Fact]
+    public void ThePetPanelSaysItsLevelBeforeAndAfterTheSale()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var pet = UpgradeManager.Instance!.Record("Pet");
+        pet.open = true;
+        w.player.myItems.money = pet.cost;
+        w.Place(PadOf("Pet Shop"));
+        Assert.True(w.WaitUntil(() => w.ui.petUpgradePanel.activeSelf, 2f));
+        w.Step(2);
+        Assert.Equal("LEVEL 0", w.ui.petUpgradeLevelText.text);
+        EconomyScenarioTests.Tap(w, w.ui.petBuyButton.gameObject);
+        w.Step();
+        Assert.Equal("LEVEL 1", w.ui.petUpgradeLevelText.text);
     }
 }
