@@ -117,7 +117,7 @@ public class SettingsScreenTests
 
         // Closing the screen wrote the file; a new run of the game opens as it says.
         var dump = Path.Combine(dir, "state.json");
-        var (code, stderr) = await GameRunTests.RunProgram(AppContext.BaseDirectory, "--seconds", "5", "--data-dir", dir, "--dump-state", dump);
+        var (code, stderr) = await ProgramRun.Run(AppContext.BaseDirectory, "--seconds", "5", "--data-dir", dir, "--dump-state", dump);
         Assert.True(code == 0, stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var window = doc.RootElement.GetProperty("window");
