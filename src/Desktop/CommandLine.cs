@@ -14,6 +14,8 @@ public sealed class CommandLine
     public string? screenshot;
     public string? remoteConfig;
     public bool offline;
+    /// <summary>--offline-at and --online-at, in the order given.</summary>
+    public readonly List<Game.Services.NetworkSwitch> networkSwitches = new();
     public bool autoplay;
     public bool baseEditor;
     public bool help;
@@ -29,6 +31,8 @@ public sealed class CommandLine
           --screenshot FILE     (window) save a PNG of the window at the end of the run
           --remote-config FILE  values the stand-in remote configuration serves
           --offline             the device reports no network
+          --offline-at S        the network drops after S seconds of the run (may repeat)
+          --online-at S         the network comes back after S seconds of the run (may repeat)
           --autoplay            a bot plays the game through the controls
           --base-editor         open the base-floor editor instead of the game
           --help                this text
@@ -70,6 +74,15 @@ public sealed class CommandLine
                     o.seed = n;
                     break;
                 }
+                case "--offline-at":
+                case "--online-at":
+                {
+                    var v = Value();
+                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || float.IsInfinity(s))
+                    { error = a + " needs a number of seconds, 0 or more"; return null; }
+                    o.networkSwitches.Add(new Game.Services.NetworkSwitch(s, online: a == "--online-at"));
+                    break;
+                }
                 case "--data-dir": if ((o.dataDir = Value()) is null) { error = "--data-dir needs a folder"; return null; } break;
                 case "--dump-state": if ((o.dumpState = Value()) is null) { error = "--dump-state needs a file name"; return null; } break;
                 case "--screenshot": if ((o.screenshot = Value()) is null) { error = "--screenshot needs a file name"; return null; } break;
@@ -89,6 +102,7 @@ public sealed class CommandLine
         seed = seed,
         headless = headless,
         offline = offline,
+        networkSwitches = new(networkSwitches),
         autoplay = autoplay,
         baseEditor = baseEditor,
         remoteConfigFile = remoteConfig is null ? null : Path.GetFullPath(remoteConfig),
