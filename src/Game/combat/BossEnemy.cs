@@ -261,6 +261,7 @@ public sealed class BossEnemy : Behaviour
     /// <summary>One floating number for the health lost since the last one.</summary>
     public void GetDamageInfo()
     {
+        if (boss) EconomyStats.BossHit(level, fromFullHealth: lastHealth >= maxHealth);
         if (DamageNumber.Show(transform, lastHealth - health, Color.white) is { } go) lastInfo = go;
         lastHealth = health;
     }
@@ -274,6 +275,7 @@ public sealed class BossEnemy : Behaviour
     public void Dead()
     {
         CombatStats.kills++;
+        if (boss) EconomyStats.BossKilled(level);
         var pos = transform.position;
         var rot = transform.rotation;
         var heads = Resources.Load("Heads");
