@@ -133,7 +133,8 @@ public sealed class BossEnemy : Behaviour
         if (agent is null) return;
         agent.isStopped = false;
         anim?.SetBool("Walk", true);
-        agent.SetDestination(GetRandomPoint(null, ChaseDistance));
+        var zone = Zone;
+        if (zone is not null && zone.RandomPointInside(transform.position, ChaseDistance, out var goal)) agent.SetDestination(goal);
     }
 
     float FirstCoolDown => skills.Count > 0 ? skills[0].coolDown : 0f;
