@@ -22,12 +22,23 @@ public class SettingsScreenTests
         public override void Update() { if (GameInput.GetKeyDown(key)) presses++; }
     }
 
+    /// <summary>A key (or pad button) pressed for a frame and let go, through the window's devices.</summary>
     static void Press(WindowScene s, Key k)
     {
-        s.runtime.input.KeyDown(k);
-        s.Frame();
-        s.runtime.input.KeyUp(k);
-        s.Frame();
+        var d = new DeviceFrame();
+        d.keyDown[(int)k] = true;
+        s.window.Frame(s.runtime, WindowScene.Delta, d);
+        d.Clear();
+        s.window.Frame(s.runtime, WindowScene.Delta, d);
+    }
+
+    /// <summary>The gamepad's left stick held for some frames, then let go.</summary>
+    static void Stick(WindowScene s, float x, float y, int frames)
+    {
+        var d = new DeviceFrame { stickX = x, stickY = y };
+        for (int i = 0; i < frames; i++) s.window.Frame(s.runtime, WindowScene.Delta, d);
+        d.Clear();
+        s.window.Frame(s.runtime, WindowScene.Delta, d);
     }
 
     static void Press(WindowScene s, Key k, int times)
@@ -111,8 +122,10 @@ public class SettingsScreenTests
             Assert.Contains("service console", screen.messageText);
             Assert.Equal(0, watcher.presses);
 
-            // The pause key (the game still reads it as Esc) goes back, and again resumes.
-            BackOutAndResume(s, menu, Key.Escape);
+            // Esc no longer pauses or goes back; P does (the game still reads it as Esc).
+            Press(s, Key.Escape);
+            Assert.True(menu.settingsOpen);
+            BackOutAndResume(s, menu, Key.P);
         });
 
         // Closing the screen wrote the file; a new run of the game opens as it says.
@@ -145,15 +158,9 @@ public class SettingsScreenTests
             Assert.True(menu.settingsOpen);
 
             // The stick steps once, then repeats while held (0.4 s, then every 0.12 s).
-            s.runtime.input.SetAxis("Vertical", -1f);
-            for (int i = 0; i < 30; i++) s.Frame();
-            s.runtime.input.SetAxis("Vertical", 0f);
-            s.Frame();
+            Stick(s, 0f, -1f, 30);
             Assert.Equal(2, screen.focusRing.focused);
-            s.runtime.input.SetAxis("Horizontal", 1f);
-            s.Frame();
-            s.runtime.input.SetAxis("Horizontal", 0f);
-            s.Frame();
+            Stick(s, 1f, 0f, 1);
             Assert.Equal(0.85f, file.settings.effectsVolume, 3);
 
             // The pad's directions and A rebind too; pad B gives up waiting for a key.
@@ -165,6 +172,31 @@ public class SettingsScreenTests
             Assert.Equal(Key.W, file.settings.keys[KeyAction.MoveUp]);
 
             BackOutAndResume(s, menu, Key.PadB);
+        });
+    }
+
+    [WindowFact]
+    public void TheJoystickSensitivityScalesAMouseDrag()
+    {
+        WithSettings(GameRunTests.TempDir(), (s, file) =>
+        {
+            file.settings.joystickSensitivity = 2f;
+            s.window.ApplySettings();
+            var d = new DeviceFrame { mouse = new Vector2(600, 500), mousePressed = true, mouseDown = true };
+            s.window.Frame(s.runtime, WindowScene.Delta, d);
+            d.mousePressed = false;
+            d.mouse = new Vector2(650, 480);
+            s.window.Frame(s.runtime, WindowScene.Delta, d);
+            Assert.Equal(new Vector2(700, 460), s.runtime.input.pointerPosition);
+            d.mouseDown = false;
+            d.mouseReleased = true;
+            s.window.Frame(s.runtime, WindowScene.Delta, d);
+            Assert.False(s.runtime.input.pointerHeld);
+            // Without the button the pointer is where the mouse is.
+            d.mouseReleased = false;
+            d.mouse = new Vector2(100, 100);
+            s.window.Frame(s.runtime, WindowScene.Delta, d);
+            Assert.Equal(new Vector2(100, 100), s.runtime.input.pointerPosition);
         });
     }
 

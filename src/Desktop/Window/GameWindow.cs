@@ -69,6 +69,9 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>When false the devices are not read: tests put pointer and keys into the runtime's input themselves.</summary>
     public bool readDevices = true;
 
+    /// <summary>Where F12 puts its pictures (null: nowhere).</summary>
+    internal string? screenshotFolder { get => options.screenshotFolder; set => options.screenshotFolder = value; }
+
     GameWindow(WindowOptions options)
     {
         this.options = options;
@@ -257,19 +260,37 @@ public sealed unsafe class GameWindow : IDisposable
         return dt <= 0f ? 1f / 60f : MathF.Min(dt, 0.25f);
     }
 
+    readonly DeviceFrame devices = new();
+
     /// <summary>One frame: devices into input, host keys, a game frame, sound, drawing.</summary>
     public void Frame(Runtime runtime, float delta)
     {
         if (readDevices)
         {
-            // While the bot plays it owns the pointer and keys; the host keys still work.
-            if (Bot.Active) runtime.input.screenSize = InputMapper.ScreenSize();
-            else InputMapper.Read(runtime.input);
+            InputMapper.Poll(devices);
+            Frame(runtime, delta, devices);
+            return;
         }
-        else runtime.input.screenSize = InputMapper.ScreenSize();
+        runtime.input.screenSize = InputMapper.ScreenSize();
+        Run(runtime, delta);
+    }
+
+    /// <summary>One frame with the devices as given (tests make them up).</summary>
+    internal void Frame(Runtime runtime, float delta, DeviceFrame devices)
+    {
+        // A person's input always wins: the bot lets go at once. Its finger comes off this frame and the
+        // person's goes down the next; a lift and a touch in one frame read as no touch at all.
+        bool botHolds = Bot.Active && runtime.input.pointerHeld;
+        if (devices.personActing) Bot.PersonActed();
+        InputMapper.Apply(devices, runtime.input, pointer: !Bot.Active && !botHolds);
         HostKeys(runtime, delta);
+        Run(runtime, delta);
+    }
+
+    void Run(Runtime runtime, float delta)
+    {
         FollowWindow();
-        Bot.BeforeFrame();
+        if (!paused) Bot.BeforeFrame();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         runtime.Tick(delta);
         frameDisplay.Simulated(System.Diagnostics.Stopwatch.GetElapsedTime(start));
@@ -277,6 +298,7 @@ public sealed unsafe class GameWindow : IDisposable
         Render(runtime);
     }
 
+    // The host's keys, as the game reads them: a rebound key arrives as its action's default key.
     void HostKeys(Runtime runtime, float delta)
     {
         var input = runtime.input;
@@ -291,15 +313,8 @@ public sealed unsafe class GameWindow : IDisposable
             settings.showFrameRate = !settings.showFrameRate;
             ApplySettings();
         }
-        if (options.screenshotFolder is not null)
-        {
-            if (input.GetKeyDown(KeyBindings.DefaultKey(KeyAction.Screenshot)) && captureTo is null)
-            {
-                var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
-                captureTo = Path.Combine(options.screenshotFolder, $"deadstack-{stamp}.png");
-            }
-            DropBuiltInScreenshot();
-        }
+        if (input.GetKeyDown(KeyBindings.DefaultKey(KeyAction.Bot))) Bot.Toggle();
+        if (options.screenshotFolder is not null) Screenshots(input);
     }
 
     // The window's own size and focus: a dragged size is remembered, sound mutes while away if asked.
@@ -318,15 +333,22 @@ public sealed unsafe class GameWindow : IDisposable
         if (settingsDirty && Raylib.GetTime() - settingsChangedAt > 1.0) SaveSettingsNow();
     }
 
-    // raylib itself saves screenshot000.png, 001, ... into the data folder on F12 whatever the bindings
-    // say; the screenshot key takes the game's own picture, so raylib's is removed when it appears.
+    static string StampedScreenshotName() =>
+        $"deadstack-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png";
+
+    // The screenshot key (however briefly tapped) saves the game's own picture. raylib itself also saves
+    // screenshot000.png, 001, ... into the data folder on F12 (Ctrl+F12 is its GIF key), whatever the
+    // bindings say, so its picture is removed when it appears.
     int builtInScreenshots;
     string? builtInPending;
     int builtInWait;
 
-    void DropBuiltInScreenshot()
+    void Screenshots(Engine.Input.InputState input)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (input.GetKeyDown(KeyBindings.DefaultKey(KeyAction.Screenshot)) && captureTo is null)
+            CaptureNextFrame(Path.Combine(options.screenshotFolder!, StampedScreenshotName()));
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !ctrl)
         {
             builtInPending = Path.Combine(options.screenshotFolder!, $"screenshot{builtInScreenshots++:000}.png");
             builtInWait = 10;
