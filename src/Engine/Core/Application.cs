@@ -22,6 +22,9 @@ public sealed class ApplicationInfo
 
     public string persistentDataPath => dataFolder ?? DefaultDataFolder();
 
+    /// <summary>False for a runtime that keeps everything in memory (tests): nothing may be written for it.</summary>
+    public bool hasDataFolder => dataFolder is not null;
+
     /// <summary>$XDG_DATA_HOME/deadstack, else ~/.local/share/deadstack.</summary>
     public static string DefaultDataFolder()
     {

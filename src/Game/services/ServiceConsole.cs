@@ -28,6 +28,9 @@ public sealed class ServiceConsole : Behaviour
     public Text? eventsText;
     public Text? statusText;
     public readonly List<Button> buttons = new();
+    /// <summary>Drops the device's network or brings it back.</summary>
+    public Button? networkButton;
+    Text? networkCaption;
     AdControls? demo;
     float nextRefresh;
     readonly StringBuilder sb = new();
@@ -98,6 +101,13 @@ public sealed class ServiceConsole : Behaviour
         }
         else sb.Append("  (ad manager not started)\n");
         sb.Append("  network: ").Append(AdNetwork.Describe()).Append('\n');
+        bool online = Application.internetReachability != NetworkReachability.NotReachable;
+        sb.Append("  device: ").Append(online ? "online" : "offline").Append('\n');
+        if (networkCaption is not null)
+        {
+            var caption = online ? "Drop network" : "Restore network";
+            if (networkCaption.text != caption) networkCaption.text = caption;
+        }
         sb.Append("Switches\n");
         sb.Append("  BannerAdEnabled ").Append(AppSettings.BannerAdEnabled).Append('\n');
         sb.Append("  RewardedAdEnabled ").Append(AppSettings.RewardedAdEnabled).Append('\n');
@@ -139,6 +149,14 @@ public sealed class ServiceConsole : Behaviour
         var text = new Color(0.85f, 0.88f, 0.92f);
         eventsText = UiFactory.Label(root, "Events", UiFactory.TopLeft, new Vector2(36, 70), new Vector2(700, 520), "", 15, text, TextAnchor.UpperLeft);
         statusText = UiFactory.Label(root, "Status", UiFactory.TopRight, new Vector2(-36, 70), new Vector2(480, 520), "", 15, text, TextAnchor.UpperLeft);
+
+        networkButton = UiFactory.Button(root, "Network", UiFactory.TopRight, new Vector2(-36, 22), new Vector2(220, 40), "Drop network",
+            new Color(0.6f, 0.3f, 0.2f), 17, () =>
+            {
+                DeviceNetwork.Current.Toggle();
+                Refresh();
+            });
+        networkCaption = networkButton.GetComponentInChildren<Text>(includeInactive: true);
 
         (string label, Action click)[] actions =
         [

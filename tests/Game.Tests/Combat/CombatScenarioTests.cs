@@ -65,6 +65,36 @@ public class CombatScenarioTests
     }
 
     [Fact]
+    public void ANeighbourAcrossTheFenceDoesNotKeepThePlayerFromShootingItsOwnAreasEnemy()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        // Nearest: a walker in area 4 across the fence; farther: a walker of area 1, still within pistol range.
+        var neighbour = w.Spawn<Enemy>("Zombie", new Vector3(17f, 0f, 16f), w.Area("Area 4"));
+        var own = w.Spawn<Enemy>("Zombie", new Vector3(4f, 0f, 24f), w.Area("Area 1"));
+        w.Place(new Vector3(14f, 0f, 16f));
+        Assert.True(w.WaitUntil(() => w.player.enemies.Count == 2, 2f), "the two walkers were not sensed");
+        Assert.Same(neighbour.gameObject, w.player.enemies[0]);
+        Assert.True(w.WaitUntil(() => own.dead, 15f), "the player never shot its own area's walker");
+        Assert.Equal(neighbour.maxHealth, neighbour.health);
+    }
+
+    [Fact]
+    public void WalkingIntoAFullAreaThePlayerFightsBack()
+    {
+        // Seed 3 puts an area 7 walker nearest as the player comes in: it used to block every shot.
+        using var w = new GameWorld(seed: 3);
+        var area = w.Area("Area 1");
+        w.Place(new Vector3(0f, 0f, -8f));
+        w.Hold(Key.W);
+        Assert.True(w.WaitUntil(() => w.player.area == area.gameObject, 3f), "the player never reached the area");
+        w.Wait(0.5f);
+        w.Release(Key.W);
+        w.Wait(5f);
+        Assert.True(CombatStats.shots >= 5, $"{CombatStats.shots} shots in five seconds among {area.totalZombie.Count} enemies");
+        Assert.True(CombatStats.kills >= 1, "nothing killed in five seconds");
+    }
+
+    [Fact]
     public void AMeleeSwingLandsHalfASecondLaterOnEveryEnemyInReach()
     {
         using var w = new GameWorld(emptyAreas: true);
