@@ -55,7 +55,10 @@ internal sealed class PauseMenu
         screen!.Show(onClosed: () =>
         {
             shop = null;
-            if (paused && EngineObject.Exists(root)) root!.SetActive(true);
+            if (!paused) return;
+            // Closing a shop the base's pad opened gives time back; the pause holds it.
+            Time.timeScale = 0f;
+            if (EngineObject.Exists(root)) root!.SetActive(true);
         });
     }
 

@@ -8,14 +8,13 @@ namespace Deadstack.Game.Progression;
 /// <summary>
 /// A pad in the base that opens a screen of its own: standing still on it for the time bar opens the
 /// screen (with the camera on the pad when the station has a rig) and hides the joystick; closing gives
-/// control back.
+/// control back, and the pad stays shut until the player has walked off it.
 /// </summary>
 public abstract class PadStation : Behaviour
 {
     public const float Wait = 0.5f;
 
     public GameObject? rig;
-    [NonSerialized] protected Player? player;
 
     public abstract bool Open { get; }
 
@@ -28,8 +27,7 @@ public abstract class PadStation : Behaviour
     public override void OnTriggerStay(Collider other)
     {
         var p = other.gameObject.GetComponent<Player>();
-        if (p is null || Open || p.panel || !Still(p)) return;
-        player = p;
+        if (p is null || Open || !p.MayOpenPad) return;
         var ui = UIActor.Instance;
         p.timeBarMax = Wait;
         p.timeBar += Time.deltaTime;
@@ -52,7 +50,9 @@ public abstract class PadStation : Behaviour
     public override void OnTriggerExit(Collider other)
     {
         var p = other.gameObject.GetComponent<Player>();
-        if (p is null || Open) return;
+        if (p is null) return;
+        p.leavePadFirst = false;
+        if (Open) return;
         UpgradeManager.SetActive(UIActor.Instance?.timeBar?.gameObject, false);
         p.timeBar = 0f;
     }
@@ -60,27 +60,10 @@ public abstract class PadStation : Behaviour
     /// <summary>The close button: the screen and the rig away, the player's camera and joystick back.</summary>
     public void Close()
     {
-        var ui = UIActor.Instance;
         Hide();
-        if (rig is not null)
-        {
-            UpgradeManager.SetActive(rig, false);
-            UpgradeManager.SetActive(ui?.playerCam, true);
-        }
-        UpgradeManager.SetActive(ui?.joystickPanel, true);
-        if (player is not null) player.wpPanel = false;
-        // Another station may open only once the player has had time to walk off this one.
-        Invoke(nameof(PanelFalse), 2f);
+        Closed();
     }
 
-    public void PanelFalse()
-    {
-        if (player is not null) player.panel = false;
-    }
-
-    static bool Still(Player p)
-    {
-        var stick = p.transform.parent?.gameObject.GetComponent<JoystickPlayerExample>()?.variableJoystick;
-        return stick is null || (stick.Horizontal == 0f && stick.Vertical == 0f);
-    }
+    /// <summary>Control back to the player, as every station's close does.</summary>
+    protected void Closed() => UpgradeManager.ClosePanel(null, rig);
 }

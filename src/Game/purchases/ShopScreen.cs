@@ -64,7 +64,7 @@ public sealed class ShopStation : Progression.PadStation
 
     public override bool Open => screen is not null && screen.Open;
 
-    protected override void Show() => screen?.Show(onClosed: Close);
+    protected override void Show() => screen?.Show(onClosed: Closed);
 
     protected override void Hide()
     {
