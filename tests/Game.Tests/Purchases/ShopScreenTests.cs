@@ -84,11 +84,14 @@ public sealed class ShopScreenTests : IDisposable
         Tap("Close");
         Assert.False(Screen.Open);
         Assert.True(w.ui.joystickPanel.activeSelf);
-        // Off the pad in time, it does not open again.
-        w.Place(Deadstack.Game.Characters.Player.HomePoint);
-        w.Wait(2.2f);
         Assert.False(w.player.panel);
+        // The pad stays shut until the player has walked off it.
+        w.Wait(1f);
         Assert.False(Screen.Open);
+        w.Place(Deadstack.Game.Characters.Player.HomePoint);
+        w.Step(2);
+        w.Place(ShopContent.Pad);
+        Assert.True(w.WaitUntil(() => Screen.Open, 2f));
     }
 
     static SingleInAppItem Item(string name) => BazaarSettings.ShippedCatalogue.First(i => i.inappProduct == name);
