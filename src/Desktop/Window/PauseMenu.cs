@@ -3,14 +3,16 @@ using Deadstack.Engine;
 using Deadstack.Engine.Input;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Content.Hud;
+using Deadstack.Game.Purchases;
 using static Deadstack.Game.Content.Hud.UiFactory;
 
 namespace Deadstack.Desktop.Window;
 
 /// <summary>
-/// The pause key (Esc) or the pad's Start: game time stops and a small overlay offers Resume, Settings and
-/// Quit. It is a canvas of its own above every other, kept across scene loads, and its dimmed backdrop
-/// takes every click while it shows. Keyboard and gamepad drive it through a focus ring.
+/// The pause key (Esc) or the pad's Start: game time stops and a small overlay offers Resume, Settings,
+/// Shop and Quit. It is a canvas of its own above every other, kept across scene loads, and its dimmed
+/// backdrop takes every click while it shows. Keyboard and gamepad drive it through a focus ring. The shop
+/// and the settings screen open in the overlay's place, time still stopped, and closing them comes back here.
 /// </summary>
 internal sealed class PauseMenu
 {
@@ -26,6 +28,7 @@ internal sealed class PauseMenu
     public bool paused { get; private set; }
     public Button? resumeButton { get; private set; }
     public Button? settingsButton { get; private set; }
+    public Button? shopButton { get; private set; }
     public Button? quitButton { get; private set; }
     public SettingsScreen? settings => settingsScreen;
     public bool settingsOpen => settingsScreen?.open ?? false;
@@ -35,6 +38,9 @@ internal sealed class PauseMenu
         this.runtime = runtime;
         this.window = window;
     }
+
+    /// <summary>The shop screen opened from here, while it shows.</summary>
+    ShopScreen? shop;
 
     /// <summary>This frame's keys and pad: the pause key toggles, the focus ring moves, the settings screen takes over while open.</summary>
     public void HandleInput(InputState input, float realDelta)
@@ -51,12 +57,13 @@ internal sealed class PauseMenu
             Toggle();
             return;
         }
-        if (paused) focus!.Update(input, realDelta, canvas!);
+        if (paused && !EngineObject.Exists(shop)) focus!.Update(input, realDelta, canvas!);
     }
 
     public void Toggle()
     {
-        if (paused) Resume();
+        if (EngineObject.Exists(shop)) shop!.Close();
+        else if (paused) Resume();
         else Pause();
     }
 
@@ -68,13 +75,31 @@ internal sealed class PauseMenu
         Time.timeScale = 0f;
         root!.SetActive(true);
         panel!.SetActive(true);
+        shopButton!.interactable = EngineObject.Exists(ShopScreen.Instance);
         paused = true;
         runtime.ui.Layout(runtime.input.screenSize);
         focus!.Focus(0);
     }
 
+    void OpenShop()
+    {
+        var screen = ShopScreen.Instance;
+        if (!EngineObject.Exists(screen)) return;
+        shop = screen;
+        root!.SetActive(false);
+        screen!.Show(onClosed: () =>
+        {
+            shop = null;
+            if (!paused) return;
+            // Closing a shop the base's pad opened gives time back; the pause holds it.
+            Time.timeScale = 0f;
+            if (EngineObject.Exists(root)) root!.SetActive(true);
+        });
+    }
+
     public void Resume()
     {
+        shop = null;
         if (!paused) return;
         settingsScreen?.Close();
         // Something else may have stopped time on purpose (an open offer); leave that as it was.
@@ -104,12 +129,13 @@ internal sealed class PauseMenu
         EngineObject.DontDestroyOnLoad(root);
         var shade = Fill(root.transform, "Shade");
         Image(shade, new Color(0, 0, 0, 0.55f));
-        panel = Node(root.transform, "Panel", Centre, Vector2.Zero, new Vector2(420, 380));
+        panel = Node(root.transform, "Panel", Centre, Vector2.Zero, new Vector2(420, 460));
         Image(panel, new Color(0.12f, 0.13f, 0.17f, 0.96f), cornerRadius: 18f);
         focus = new MenuFocus(panel);
         Label(panel.transform, "Title", Top, new Vector2(0, 28), new Vector2(380, 60), "Paused", 44, Color.white, bold: true);
         resumeButton = Entry("Resume", new Color(0.25f, 0.65f, 0.35f), Resume);
         settingsButton = Entry("Settings", new Color(0.3f, 0.42f, 0.7f), OpenSettings);
+        shopButton = Entry("Shop", new Color(0.2f, 0.6f, 0.6f), OpenShop);
         quitButton = Entry("Quit", new Color(0.75f, 0.28f, 0.28f), runtime.RequestQuit);
         settingsScreen = null;
         root.SetActive(false);
@@ -118,7 +144,7 @@ internal sealed class PauseMenu
     /// <summary>The next button down the panel, in the focus order.</summary>
     Button Entry(string caption, Color colour, Action onClick)
     {
-        const float first = -40f, step = 84f;
+        const float first = -100f, step = 84f;
         var b = UiFactory.Button(panel!.transform, caption, Centre, new Vector2(0, first + step * focus!.all.Count), new Vector2(300, 64), caption,
             colour, 28, onClick);
         focus.Add(b);
