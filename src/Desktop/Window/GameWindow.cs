@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deadstack.Desktop.Audio;
+using Deadstack.Desktop.Replay;
 using Deadstack.Desktop.Rendering;
 using Deadstack.Desktop.Ui;
 using Deadstack.Engine;
@@ -134,21 +135,49 @@ public sealed unsafe class GameWindow : IDisposable
         return dt <= 0f ? 1f / 60f : MathF.Min(dt, 0.25f);
     }
 
-    /// <summary>One frame: devices into input, host keys, a game frame, sound, drawing.</summary>
-    public void Frame(Runtime runtime, float delta)
+    /// <summary>
+    /// One frame: input from the tape (devices or bot, or a recording), host keys, a game frame, sound,
+    /// drawing. False when a replay left the recorded game and must stop.
+    /// </summary>
+    public bool Frame(Runtime runtime, float delta, InputTape? tape = null, bool draw = true)
     {
-        if (readDevices)
-        {
-            // While the bot plays it owns the pointer and keys; the host keys still work.
-            if (Bot.Active) runtime.input.screenSize = InputMapper.ScreenSize();
-            else InputMapper.Read(runtime.input);
-            HostKeys(runtime);
-        }
-        else runtime.input.screenSize = InputMapper.ScreenSize();
-        Bot.BeforeFrame();
+        tape ??= InputTape.Live;
+        tape.Fill(runtime, delta, readDevicesStep ??= ReadDevices);
+        HostKeys(runtime);
+        // F9 works while the bot plays too, so it is read from the keyboard, not the game's input.
+        if (readDevices && tape.playback is null && Raylib.IsKeyPressed(KeyboardKey.F9)) Notice(tape.SaveSession());
         runtime.Tick(delta);
+        bool going = tape.AfterTick(runtime);
+        if (!draw) return going;
         audio.Update();
         Render(runtime);
+        return going;
+    }
+
+    Action<Engine.Input.InputState>? readDevicesStep;
+    string? notice;
+    double noticeUntil;
+
+    /// <summary>A line at the bottom of the window for a few seconds (what F9 did).</summary>
+    void Notice(string text)
+    {
+        notice = text;
+        noticeUntil = Raylib.GetTime() + 4.0;
+    }
+
+    void DrawNotice()
+    {
+        if (notice is null) return;
+        if (Raylib.GetTime() > noticeUntil) { notice = null; return; }
+        text.DrawAnchored(notice, new Vector2(width / 2f, height - 24f), 26f, Engine.Rendering.TextAnchor.LowerCenter,
+            new Raylib_cs.Color(255, 255, 255, 255), true, new Raylib_cs.Color(0, 0, 0, 200));
+    }
+
+    void ReadDevices(Engine.Input.InputState input)
+    {
+        // While the bot plays it owns the pointer and keys.
+        if (readDevices && !Bot.Active) InputMapper.Read(input);
+        else input.screenSize = InputMapper.ScreenSize();
     }
 
     void HostKeys(Runtime runtime)
@@ -198,6 +227,7 @@ public sealed unsafe class GameWindow : IDisposable
         Rlgl.DisableBackfaceCulling();
         scene.DrawWorldText(text);
         ui.Draw(runtime, new Vector2(width, height));
+        DrawNotice();
         byte[]? pixels = null;
         w = h = 0;
         if (read) pixels = ReadPixels(out w, out h);
