@@ -14,6 +14,7 @@ public static class HeadlessRun
         using var tape = InputTape.For(options, window: false, out var gameOptions);
         using var runtime = GameSetup.CreateRuntime(gameOptions);
         GameSetup.Start();
+        using var stats = options.stats is null ? null : new StatsTrace(options.stats, options.statsEvery);
         float limit = options.seconds ?? float.PositiveInfinity;
         long frames = 0;
         long maxFrames = float.IsPositiveInfinity(limit) ? long.MaxValue : (long)MathF.Ceiling(limit / FrameSeconds);
@@ -24,10 +25,12 @@ public static class HeadlessRun
             if (tape.playback is null ? frames >= maxFrames : played >= limit) break;
             float dt = FrameSeconds;
             if (!tape.NextFrame(ref dt)) break;
-            tape.Fill(runtime, dt, null);
+            Deadstack.Game.Autoplay.Bot.BeforeFrame();
+            tape.BeforeTick(runtime.input, dt);
             runtime.Tick(dt);
             frames++;
             played += dt;
+            stats?.Frame(frames * FrameSeconds);
             if (!tape.AfterTick(runtime)) break;
         }
         int code = tape.Finish(runtime);

@@ -1,13 +1,12 @@
 using Deadstack.Engine;
 using Deadstack.Engine.Input;
 using Deadstack.Game;
-using Deadstack.Game.Autoplay;
 
 namespace Deadstack.Desktop.Replay;
 
 /// <summary>
-/// The way each frame's input takes, the same in the window and headless: it comes from the devices or the
-/// bot, or from a recording; what the game is about to read is recorded, and can be saved (F9 in the window).
+/// The way each frame's input takes, the same in the window and headless: what the devices and the bot wrote
+/// is recorded, or a recording's input takes its place; the session so far can be saved (F9 in the window).
 /// </summary>
 public sealed class InputTape : IDisposable
 {
@@ -63,14 +62,13 @@ public sealed class InputTape : IDisposable
         return true;
     }
 
-    /// <summary>Writes this frame's input (before the frame runs): the devices' and then the bot's, or the recording's.</summary>
-    public void Fill(Runtime runtime, float delta, Action<InputState>? devices)
+    /// <summary>
+    /// Just before the frame runs, after the devices and the bot wrote the input: records what the game is
+    /// about to read, or puts the recording's input there instead (the bot, which thinks as it did, included).
+    /// </summary>
+    public void BeforeTick(InputState input, float delta)
     {
-        var input = runtime.input;
-        if (playback is null) devices?.Invoke(input);
-        Bot.BeforeFrame();
-        // A replay's bot thinks as it did (it sees the same game), but what the game reads is the recording.
-        if (playback is not null) playback.Apply(input);
+        playback?.Apply(input);
         recorder?.Capture(input, delta);
     }
 

@@ -80,6 +80,9 @@ public sealed class Playback : IDisposable
     /// <summary>Puts this frame's recorded input into the game's input.</summary>
     public void Apply(InputState input) => input.Apply(reader.frame);
 
+    /// <summary>Only what the window's devices write whoever holds the pointer: the keys and the screen size.</summary>
+    public void ApplyDevices(InputState input) => input.ApplyKeysAndScreen(reader.frame);
+
     /// <summary>After the frame ran: false when the state left the recorded one (see <see cref="drift"/>).</summary>
     public bool Verify(Runtime runtime)
     {

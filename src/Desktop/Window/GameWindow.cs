@@ -48,6 +48,9 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>When false the devices are not read: tests put pointer and keys into the runtime's input themselves.</summary>
     public bool readDevices = true;
 
+    /// <summary>Where F12 puts its pictures (null: nowhere).</summary>
+    internal string? screenshotFolder { get => options.screenshotFolder; set => options.screenshotFolder = value; }
+
     GameWindow(WindowOptions options)
     {
         this.options = options;
@@ -135,17 +138,53 @@ public sealed unsafe class GameWindow : IDisposable
         return dt <= 0f ? 1f / 60f : MathF.Min(dt, 0.25f);
     }
 
+    readonly DeviceFrame devices = new();
+
     /// <summary>
-    /// One frame: input from the tape (devices or bot, or a recording), host keys, a game frame, sound,
-    /// drawing. False when a replay left the recorded game and must stop.
+    /// One frame: input from the devices (or a recording), host keys, the bot, a game frame, sound, drawing.
+    /// The tape records what the game is about to read, or puts the recording's there. False when a replay
+    /// left the recorded game and must stop.
     /// </summary>
     public bool Frame(Runtime runtime, float delta, InputTape? tape = null, bool draw = true)
     {
         tape ??= InputTape.Live;
-        tape.Fill(runtime, delta, readDevicesStep ??= ReadDevices);
+        if (tape.playback is not null)
+        {
+            // The host keys and the bot see what the devices gave them when the session was recorded.
+            tape.playback.ApplyDevices(runtime.input);
+            HostKeys(runtime);
+        }
+        else if (readDevices)
+        {
+            InputMapper.Poll(devices);
+            TakeDevices(runtime, devices);
+        }
+        else runtime.input.screenSize = InputMapper.ScreenSize();
+        return Run(runtime, delta, tape, draw);
+    }
+
+    /// <summary>One frame with the devices as given (tests make them up).</summary>
+    internal void Frame(Runtime runtime, float delta, DeviceFrame devices)
+    {
+        TakeDevices(runtime, devices);
+        Run(runtime, delta, InputTape.Live, draw: true);
+    }
+
+    void TakeDevices(Runtime runtime, DeviceFrame devices)
+    {
+        // A person's input always wins: the bot lets go at once. Its finger comes off this frame and the
+        // person's goes down the next; a lift and a touch in one frame read as no touch at all.
+        bool botHolds = Bot.Active && runtime.input.pointerHeld;
+        if (devices.personActing) Bot.PersonActed();
+        InputMapper.Apply(devices, runtime.input, pointer: !Bot.Active && !botHolds);
         HostKeys(runtime);
-        // F9 works while the bot plays too, so it is read from the keyboard, not the game's input.
-        if (readDevices && tape.playback is null && Raylib.IsKeyPressed(KeyboardKey.F9)) Notice(tape.SaveSession());
+    }
+
+    bool Run(Runtime runtime, float delta, InputTape tape, bool draw)
+    {
+        if (!paused) Bot.BeforeFrame();
+        tape.BeforeTick(runtime.input, delta);
+        if (tape.recorder is not null && runtime.input.GetKeyDown(Engine.Input.Key.F9)) Notice(tape.SaveSession());
         runtime.Tick(delta);
         bool going = tape.AfterTick(runtime);
         if (!draw) return going;
@@ -154,7 +193,6 @@ public sealed unsafe class GameWindow : IDisposable
         return going;
     }
 
-    Action<Engine.Input.InputState>? readDevicesStep;
     string? notice;
     double noticeUntil;
 
@@ -173,36 +211,37 @@ public sealed unsafe class GameWindow : IDisposable
             new Raylib_cs.Color(255, 255, 255, 255), true, new Raylib_cs.Color(0, 0, 0, 200));
     }
 
-    void ReadDevices(Engine.Input.InputState input)
-    {
-        // While the bot plays it owns the pointer and keys.
-        if (readDevices && !Bot.Active) InputMapper.Read(input);
-        else input.screenSize = InputMapper.ScreenSize();
-    }
-
     void HostKeys(Runtime runtime)
     {
         var input = runtime.input;
         if (input.GetKeyDown(Engine.Input.Key.Escape)) PauseFor(runtime).Toggle();
         if (input.GetKeyDown(Engine.Input.Key.F11)) Raylib.ToggleBorderlessWindowed();
-        if (options.screenshotFolder is not null) KeepBuiltInScreenshot();
+        if (input.GetKeyDown(Engine.Input.Key.F8)) Bot.Toggle();
+        if (options.screenshotFolder is not null) Screenshots(input);
     }
 
+    static string StampedScreenshotName() =>
+        $"deadstack-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png";
+
     // raylib saves F12 pictures as screenshot000.png, 001, ... counting from 0 every run; each one is
-    // renamed with the time it was taken so earlier runs' pictures are not overwritten.
-    void KeepBuiltInScreenshot()
+    // renamed with the time it was taken so earlier runs' pictures are not overwritten. raylib sees only
+    // presses still down when it looks: a tap shorter than a frame reaches the input only through the queue
+    // of presses, and that picture is taken here.
+    void Screenshots(Engine.Input.InputState input)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !ctrl)
         {
             pendingBuiltIn = Path.Combine(options.screenshotFolder!, $"screenshot{builtInScreenshots:000}.png");
             builtInScreenshots++;
             pendingFrames = 10;
         }
+        else if (input.GetKeyDown(Engine.Input.Key.F12) && !ctrl)
+            CaptureNextFrame(Path.Combine(options.screenshotFolder!, StampedScreenshotName()));
         if (pendingBuiltIn is null) return;
         if (File.Exists(pendingBuiltIn))
         {
-            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
-            var target = Path.Combine(options.screenshotFolder!, $"deadstack-{stamp}.png");
+            var target = Path.Combine(options.screenshotFolder!, StampedScreenshotName());
             try { File.Move(pendingBuiltIn, target, overwrite: false); Log.Info($"screenshot saved: {target}"); }
             catch (IOException e) { Log.Warning($"could not keep the screenshot: {e.Message}"); }
             pendingBuiltIn = null;

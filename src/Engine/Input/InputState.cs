@@ -93,12 +93,18 @@ public sealed class InputState
         pointerHeld = frame.pointerHeld;
         pointerPressed = frame.pointerPressed;
         pointerReleased = frame.pointerReleased;
+        ApplyKeysAndScreen(frame);
+        axes.Clear();
+        foreach (var (name, value) in frame.axes) axes[name] = value;
+    }
+
+    /// <summary>Takes only the keys and the screen size of <paramref name="frame"/>, leaving pointer and axes as they are.</summary>
+    public void ApplyKeysAndScreen(InputFrame frame)
+    {
         screenSize = frame.screenSize;
         Array.Copy(frame.keysHeld, held, KeyCount);
         Array.Copy(frame.keysDown, down, KeyCount);
         Array.Copy(frame.keysUp, up, KeyCount);
-        axes.Clear();
-        foreach (var (name, value) in frame.axes) axes[name] = value;
     }
 
     public void ReleaseAll()

@@ -16,15 +16,13 @@ public sealed class SkinStation : Behaviour
     public GameObject? panel;
     public GameObject? rig;
     public SkinManager? skins;
-    [NonSerialized] Player? player;
 
     public bool Open => panel is not null && panel.activeInHierarchy;
 
     public override void OnTriggerStay(Collider other)
     {
         var p = other.gameObject.GetComponent<Player>();
-        if (p is null || Open || p.panel || !Still(p)) return;
-        player = p;
+        if (p is null || Open || !p.MayOpenPad) return;
         var ui = UIActor.Instance;
         p.timeBarMax = Wait;
         p.timeBar += Time.deltaTime;
@@ -49,32 +47,13 @@ public sealed class SkinStation : Behaviour
     public override void OnTriggerExit(Collider other)
     {
         var p = other.gameObject.GetComponent<Player>();
-        if (p is null || Open) return;
+        if (p is null) return;
+        p.leavePadFirst = false;
+        if (Open) return;
         UpgradeManager.SetActive(UIActor.Instance?.timeBar?.gameObject, false);
         p.timeBar = 0f;
     }
 
     /// <summary>The close button: panel and rig away, the player's camera and joystick back.</summary>
-    public void Close()
-    {
-        var ui = UIActor.Instance;
-        UpgradeManager.SetActive(panel, false);
-        UpgradeManager.SetActive(rig, false);
-        UpgradeManager.SetActive(ui?.playerCam, true);
-        UpgradeManager.SetActive(ui?.joystickPanel, true);
-        if (player is not null) player.wpPanel = false;
-        // Another station may open only once the player has had time to walk off this one.
-        Invoke(nameof(PanelFalse), 2f);
-    }
-
-    public void PanelFalse()
-    {
-        if (player is not null) player.panel = false;
-    }
-
-    static bool Still(Player p)
-    {
-        var stick = p.transform.parent?.gameObject.GetComponent<JoystickPlayerExample>()?.variableJoystick;
-        return stick is null || (stick.Horizontal == 0f && stick.Vertical == 0f);
-    }
+    public void Close() => UpgradeManager.ClosePanel(panel, rig);
 }
