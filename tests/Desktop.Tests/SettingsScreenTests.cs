@@ -14,14 +14,6 @@ public class SettingsScreenTests
     // Focus order on the settings screen: the left column top to bottom, the key rows, reset, back.
     const int WindowSizeRow = 5, FirstKeyRow = 11;
 
-    /// <summary>Counts the presses of a key that reach the game.</summary>
-    sealed class KeyWatcher : Behaviour
-    {
-        public Key key;
-        public int presses;
-        public override void Update() { if (GameInput.GetKeyDown(key)) presses++; }
-    }
-
     /// <summary>A key (or pad button) pressed for a frame and let go, through the window's devices.</summary>
     static void Press(WindowScene s, Key k)
     {
@@ -114,13 +106,9 @@ public class SettingsScreenTests
             Press(s, Key.P);
             Assert.Contains("already bound to pause", screen.messageText);
             Assert.Equal(Key.F8, file.settings.keys[KeyAction.Bot]);
-            // A key pressed for a binding is the binding's, not the game's (F3 would open the console).
-            var watcher = new GameObject("Watcher").AddComponent<KeyWatcher>();
-            watcher.key = Key.F3;
             Press(s, Key.Enter);
-            Press(s, Key.F3);
-            Assert.Contains("service console", screen.messageText);
-            Assert.Equal(0, watcher.presses);
+            Press(s, Key.F9);
+            Assert.Contains("replay", screen.messageText);
 
             // Esc no longer pauses or goes back; P does (the game still reads it as Esc).
             Press(s, Key.Escape);

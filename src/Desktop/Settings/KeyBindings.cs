@@ -23,7 +23,7 @@ public sealed class KeyBindings
     [
         (Key.Up, "the menus and walking"), (Key.Down, "the menus and walking"), (Key.Left, "the menus and walking"), (Key.Right, "the menus and walking"),
         (Key.Enter, "the menus"), (Key.Space, "the menus"), (Key.Tab, "the menus"),
-        (Key.R, "raising the base's wall ring"), (Key.F10, "the frame display"),
+        (Key.R, "raising the base's wall ring"), (Key.F9, "saving a replay"), (Key.F10, "the frame display"),
     ];
 
     readonly Key[] keys = (Key[])defaults.Clone();

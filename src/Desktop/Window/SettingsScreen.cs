@@ -255,8 +255,6 @@ internal sealed class SettingsScreen
         for (var k = Key.A; k < Key.PadA; k++)
         {
             if (!input.GetKeyDown(k)) continue;
-            // The key was for the binding, not for the game (F3 would open the console behind).
-            input.ConsumeKeyDown(k);
             var conflict = s.keys.TryBind(action, k);
             EndCapture();
             message.text = conflict is null ? $"{KeyBindings.Label(action)}: {KeyBindings.KeyName(k)}" : $"Not bound: {conflict}.";

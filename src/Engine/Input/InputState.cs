@@ -18,7 +18,7 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    const int KeyCount = (int)Key.PadRight + 1;
+    public const int KeyCount = (int)Key.PadRight + 1;
     readonly bool[] held = new bool[KeyCount], down = new bool[KeyCount], up = new bool[KeyCount];
     readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
 
@@ -58,9 +58,6 @@ public sealed class InputState
         held[(int)k] = false;
     }
 
-    /// <summary>Takes this frame's press of a key away from everything read after (a menu used it).</summary>
-    public void ConsumeKeyDown(Key k) => down[(int)k] = false;
-
     public bool GetKey(Key k) => held[(int)k];
     public bool GetKeyDown(Key k) => down[(int)k];
     public bool GetKeyUp(Key k) => up[(int)k];
@@ -74,6 +71,42 @@ public sealed class InputState
         pointerPressed = pointerReleased = false;
         Array.Clear(down);
         Array.Clear(up);
+    }
+
+    /// <summary>Copies everything the game can read this frame into <paramref name="frame"/>.</summary>
+    public void Capture(InputFrame frame)
+    {
+        frame.pointerPosition = pointerPosition;
+        frame.pointerHeld = pointerHeld;
+        frame.pointerPressed = pointerPressed;
+        frame.pointerReleased = pointerReleased;
+        frame.screenSize = screenSize;
+        Array.Copy(held, frame.keysHeld, KeyCount);
+        Array.Copy(down, frame.keysDown, KeyCount);
+        Array.Copy(up, frame.keysUp, KeyCount);
+        frame.axes.Clear();
+        foreach (var (name, value) in axes) frame.axes.Add((name, value));
+    }
+
+    /// <summary>Makes this frame's input exactly <paramref name="frame"/> (a replay).</summary>
+    public void Apply(InputFrame frame)
+    {
+        pointerPosition = frame.pointerPosition;
+        pointerHeld = frame.pointerHeld;
+        pointerPressed = frame.pointerPressed;
+        pointerReleased = frame.pointerReleased;
+        ApplyKeysAndScreen(frame);
+        axes.Clear();
+        foreach (var (name, value) in frame.axes) axes[name] = value;
+    }
+
+    /// <summary>Takes only the keys and the screen size of <paramref name="frame"/>, leaving pointer and axes as they are.</summary>
+    public void ApplyKeysAndScreen(InputFrame frame)
+    {
+        screenSize = frame.screenSize;
+        Array.Copy(frame.keysHeld, held, KeyCount);
+        Array.Copy(frame.keysDown, down, KeyCount);
+        Array.Copy(frame.keysUp, up, KeyCount);
     }
 
     public void ReleaseAll()
