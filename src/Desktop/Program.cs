@@ -18,9 +18,20 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.dataDir is null && ApplicationInfo.DefaultDataFolder() is null)
+        {
+            Console.Error.WriteLine($"deadstack: {ApplicationInfo.NoDataFolder}");
+            return 2;
+        }
         try
         {
             return options.headless ? HeadlessRun.Run(options) : Window.WindowHost.Run(options);
+        }
+        catch (Game.Services.ServiceSettingsException e)
+        {
+            // The player's own settings file: like a bad command line, say what to fix.
+            Console.Error.WriteLine($"deadstack: {e.Message}");
+            return 2;
         }
         catch (InvalidDataException e)
         {
