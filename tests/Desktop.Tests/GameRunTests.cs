@@ -36,7 +36,11 @@ public class GameRunTests
         finally { Raylib.UnloadImage(image); }
     }
 
-    static async Task<(int code, string stderr)> RunProgram(string folder, params string[] args)
+    internal static Task<(int code, string stderr)> RunProgram(string folder, params string[] args) =>
+        RunProgram(folder, new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs the program with some environment variables changed (null removes one).</summary>
+    internal static async Task<(int code, string stderr)> RunProgram(string folder, IDictionary<string, string?> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet", ["deadstack.dll", .. args])
         {
@@ -44,6 +48,11 @@ public class GameRunTests
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         await p.StandardOutput.ReadToEndAsync();

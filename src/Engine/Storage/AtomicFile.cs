@@ -71,7 +71,7 @@ public static class AtomicFile
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.{reason}-{stamp}";
-        for (int i = 1; File.Exists(aside); i++) aside = $"{path}.{reason}-{stamp}-{i}";
+        for (int i = 1; Path.Exists(aside); i++) aside = $"{path}.{reason}-{stamp}-{i}";
         return aside;
     }
 
@@ -84,7 +84,8 @@ public static class AtomicFile
         try
         {
             var aside = AsideName(path, reason);
-            File.Move(path, aside);
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
             Log.Warning($"{path}: {why}; kept as {aside}");
             return aside;
         }

@@ -75,7 +75,7 @@ public sealed class CofferPersistentPath : Coffer
                 return true;
             if (unreadable is not null)
             {
-                if (File.Exists(path) && AtomicFile.KeepAside(path, "unreadable", unreadable + "; the store started empty") is null)
+                if (Path.Exists(path) && AtomicFile.KeepAside(path, "unreadable", unreadable + "; the store started empty") is null)
                     return false;
                 unreadable = null;
             }
