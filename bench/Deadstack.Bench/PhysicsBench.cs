@@ -14,6 +14,7 @@ namespace Deadstack.Bench;
 /// One fixed step of a busy level: 300 coins on a ground, 200 kinematic enemies walking circles through
 /// them, 60 static trigger zones. Our step (transform sync, Jitter step, write-back, trigger pass) beside
 /// bare Jitter stepping the same bodies with the same settings, the enemies driven by velocity directly.
+/// Both in the game's deterministic solve mode and in Jitter's regular one, to show what repeatability costs.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
@@ -29,6 +30,9 @@ public class PhysicsBench
     World bare = null!;
     readonly RigidBody[] enemyBodies = new RigidBody[Enemies];
     int bareFrame;
+
+    [Params(SolveMode.Deterministic, SolveMode.Regular)]
+    public SolveMode mode;
 
     /// <summary>The bare world's trigger boxes: the same tree filter keeps them out of contacts.</summary>
     sealed class ZoneShape(JVector size) : BoxShape(size);
@@ -61,6 +65,7 @@ public class PhysicsBench
         Log.toConsole = false;
         runtime = new Runtime(new RuntimeOptions { dataFolder = null });
         ours = runtime.physics;
+        ours.world.SolveMode = mode;
         var ground = new GameObject("Ground");
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(200, 1, 200);
@@ -89,7 +94,7 @@ public class PhysicsBench
             enemyTransforms[i] = enemy.transform;
         }
 
-        bare = new World();
+        bare = new World { SolveMode = mode };
         bare.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && a is not ZoneShape && b is not ZoneShape;
         var g = bare.CreateRigidBody();
         g.MotionType = MotionType.Static;

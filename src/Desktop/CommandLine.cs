@@ -11,9 +11,13 @@ public sealed class CommandLine
     public int seed = 1;
     public string? dataDir;
     public string? dumpState;
+    public string? stats;
+    public float statsEvery = 10f;
     public string? screenshot;
     public string? remoteConfig;
     public bool offline;
+    /// <summary>--offline-at and --online-at, in the order given.</summary>
+    public readonly List<Game.Services.NetworkSwitch> networkSwitches = new();
     public bool autoplay;
     public bool baseEditor;
     public bool help;
@@ -26,9 +30,14 @@ public sealed class CommandLine
           --data-dir DIR        folder for preferences, saves, logs and analytics
                                 (default: $XDG_DATA_HOME/deadstack or ~/.local/share/deadstack)
           --dump-state FILE     at exit, write a JSON snapshot of the game state
+          --stats FILE          (headless) every --stats-every seconds of play, one JSON line of progress
+                                figures: level, money, kills, deaths, upgrades, weapon, boss health
+          --stats-every S       seconds between --stats lines (default 10)
           --screenshot FILE     (window) save a PNG of the window at the end of the run
           --remote-config FILE  values the stand-in remote configuration serves
           --offline             the device reports no network
+          --offline-at S        the network drops after S seconds of the run (may repeat)
+          --online-at S         the network comes back after S seconds of the run (may repeat)
           --autoplay            a bot plays the game through the controls
           --base-editor         open the base-floor editor instead of the game
           --help                this text
@@ -47,6 +56,13 @@ public sealed class CommandLine
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }
+            // A finite number of seconds: above 0, or 0 too when allowed.
+            float? Seconds(bool zero)
+            {
+                var v = Value();
+                if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || float.IsInfinity(s)) return null;
+                return s > 0 || (zero && s == 0) ? s : null;
+            }
             switch (a)
             {
                 case "--headless": o.headless = true; break;
@@ -55,13 +71,8 @@ public sealed class CommandLine
                 case "--base-editor": o.baseEditor = true; break;
                 case "--help": case "-h": o.help = true; break;
                 case "--seconds":
-                {
-                    var v = Value();
-                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || float.IsInfinity(s))
-                    { error = "--seconds needs a positive number of seconds"; return null; }
-                    o.seconds = s;
+                    if ((o.seconds = Seconds(zero: false)) is null) { error = "--seconds needs a positive number of seconds"; return null; }
                     break;
-                }
                 case "--seed":
                 {
                     var v = Value();
@@ -70,8 +81,20 @@ public sealed class CommandLine
                     o.seed = n;
                     break;
                 }
+                case "--offline-at":
+                case "--online-at":
+                {
+                    if (Seconds(zero: true) is not { } at) { error = a + " needs a number of seconds, 0 or more"; return null; }
+                    o.networkSwitches.Add(new Game.Services.NetworkSwitch(at, online: a == "--online-at"));
+                    break;
+                }
                 case "--data-dir": if ((o.dataDir = Value()) is null) { error = "--data-dir needs a folder"; return null; } break;
                 case "--dump-state": if ((o.dumpState = Value()) is null) { error = "--dump-state needs a file name"; return null; } break;
+                case "--stats": if ((o.stats = Value()) is null) { error = "--stats needs a file name"; return null; } break;
+                case "--stats-every":
+                    if (Seconds(zero: false) is not { } every) { error = "--stats-every needs a positive number of seconds"; return null; }
+                    o.statsEvery = every;
+                    break;
                 case "--screenshot": if ((o.screenshot = Value()) is null) { error = "--screenshot needs a file name"; return null; } break;
                 case "--remote-config": if ((o.remoteConfig = Value()) is null) { error = "--remote-config needs a file name"; return null; } break;
                 default:
@@ -80,6 +103,7 @@ public sealed class CommandLine
             }
         }
         if (o.screenshot is not null && o.headless) { error = "--screenshot needs the window; drop --headless"; return null; }
+        if (o.stats is not null && !o.headless) { error = "--stats goes with --headless"; return null; }
         return o;
     }
 
@@ -89,6 +113,7 @@ public sealed class CommandLine
         seed = seed,
         headless = headless,
         offline = offline,
+        networkSwitches = new(networkSwitches),
         autoplay = autoplay,
         baseEditor = baseEditor,
         remoteConfigFile = remoteConfig is null ? null : Path.GetFullPath(remoteConfig),

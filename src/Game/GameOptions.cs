@@ -8,6 +8,8 @@ public sealed class GameOptions
     public int seed = 1;
     public bool headless;
     public bool offline;
+    /// <summary>Network drops and returns planned at moments of the run (--offline-at, --online-at).</summary>
+    public List<Services.NetworkSwitch> networkSwitches = new();
     public bool autoplay;
     public string? remoteConfigFile;
     /// <summary>Open the base editor instead of the game.</summary>

@@ -22,7 +22,9 @@ public static class GameSetup
         ServiceSettings.Load(options.dataFolder);
         Save.CofferSettings.Configure(ServiceSettings.Current.Get<Save.CofferServiceSettings>().passPhrase);
         FirebaseRemoteConfig.valuesFile = options.remoteConfigFile;
-        if (options.offline) rt.application.reachability = () => NetworkReachability.NotReachable;
+        var network = DeviceNetwork.Current;
+        if (options.offline) network.Set(false, "--offline");
+        foreach (var s in options.networkSwitches) network.Plan(s);
         Scenes.RegisterAll();
         Autoplay.Bot.Attach(rt, options.autoplay);
         return rt;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Deadstack.Desktop.Window;
 using Raylib_cs;
 
@@ -14,7 +13,7 @@ public class GameRunTests
         TestDisplay.Ensure();
         var dir = TempDir();
         var shot = Path.Combine(dir, "shot.png");
-        var (code, stderr) = await RunProgram(AppContext.BaseDirectory, "--seconds", "5", "--seed", "1", "--data-dir", dir, "--screenshot", shot);
+        var (code, stderr) = await ProgramRun.Run(AppContext.BaseDirectory, "--seconds", "5", "--seed", "1", "--data-dir", dir, "--screenshot", shot);
         Assert.True(code == 0, stderr);
         Assert.True(File.Exists(shot));
         var image = Raylib.LoadImage(shot);
@@ -34,31 +33,6 @@ public class GameRunTests
             Assert.True(c.R > 200 && c.G < 90 && c.B < 100, $"health bar pixel ({c.R}, {c.G}, {c.B})");
         }
         finally { Raylib.UnloadImage(image); }
-    }
-
-    internal static Task<(int code, string stderr)> RunProgram(string folder, params string[] args) =>
-        RunProgram(folder, new Dictionary<string, string?>(), args);
-
-    /// <summary>Runs the program with some environment variables changed (null removes one).</summary>
-    internal static async Task<(int code, string stderr)> RunProgram(string folder, IDictionary<string, string?> environment, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet", ["deadstack.dll", .. args])
-        {
-            WorkingDirectory = folder,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var (name, value) in environment)
-        {
-            if (value is null) psi.Environment.Remove(name);
-            else psi.Environment[name] = value;
-        }
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        await p.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        await p.WaitForExitAsync(timeout.Token);
-        return (p.ExitCode, await stderr);
     }
 
     [Theory]
@@ -99,7 +73,7 @@ public class GameRunTests
         }
         foreach (var data in Directory.GetDirectories(from))
             if (Path.GetFileName(data) != "runtimes") CopyTree(data, Path.Combine(app, Path.GetFileName(data)));
-        var (code, stderr) = await RunProgram(app, "--headless", "--seconds", "1", "--data-dir", Path.Combine(app, "data-out"));
+        var (code, stderr) = await ProgramRun.Run(app, "--headless", "--seconds", "1", "--data-dir", Path.Combine(app, "data-out"));
         Assert.True(code == 0, stderr);
     }
 

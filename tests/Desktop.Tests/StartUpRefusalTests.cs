@@ -8,7 +8,7 @@ public class StartUpRefusalTests
     static string TempDir() => Directory.CreateTempSubdirectory("deadstack-refusal-").FullName;
 
     static Task<(int code, string stderr)> Run(IDictionary<string, string?> environment, params string[] args) =>
-        GameRunTests.RunProgram(AppContext.BaseDirectory, environment, args);
+        ProgramRun.Run(AppContext.BaseDirectory, environment, args);
 
     static readonly Dictionary<string, string?> Unchanged = new();
 

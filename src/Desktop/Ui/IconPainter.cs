@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deadstack.Game.Content.Templates;
 using Raylib_cs;
 
 namespace Deadstack.Desktop.Ui;
@@ -72,7 +73,7 @@ internal sealed class IconPainter : IDisposable
     {
         if (keyOf.TryGetValue(iconKey, out var k)) return k;
         // A painted portrait carries its colours in the key.
-        if (iconKey.StartsWith(FigurePrefix, StringComparison.Ordinal)) return keyOf[iconKey] = iconKey;
+        if (iconKey.StartsWith(FigurePrefix, StringComparison.Ordinal) || WeaponPicture.Is(iconKey)) return keyOf[iconKey] = iconKey;
         Span<char> buf = stackalloc char[Math.Min(iconKey.Length, 64)];
         int n = 0;
         foreach (var ch in iconKey)
@@ -148,6 +149,56 @@ internal sealed class IconPainter : IDisposable
         }
     }
 
+    /// <summary>A weapon seen from the side, fitted into the picture with a dark rim round every part.</summary>
+    static void DrawModel(string key)
+    {
+        var parts = WeaponPicture.Parse(key);
+        if (parts.Count == 0) return;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var part in parts)
+            foreach (var p in part.points) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        var span = Vector2.Max(max - min, new Vector2(1e-3f));
+        const float Margin = 24f, Rim = 6f;
+        float fit = (Size - 2 * Margin) / MathF.Max(span.X, span.Y);
+        var offset = new Vector2(Size / 2f) - (min + max) / 2f * fit;
+        var rim = new Color(25, 25, 30, 255);
+        Span<Vector2> outline = stackalloc Vector2[64];
+        foreach (bool rimPass in new[] { true, false })
+            foreach (var part in parts)
+            {
+                int n = Math.Min(part.points.Length, outline.Length);
+                for (int i = 0; i < n; i++) outline[i] = part.points[i] * fit + offset;
+                if (rimPass)
+                {
+                    for (int i = 0; i < n; i++)
+                    {
+                        Raylib.DrawLineEx(outline[i], outline[(i + 1) % n], 2 * Rim, rim);
+                        Raylib.DrawCircleV(outline[i], Rim, rim);
+                    }
+                    continue;
+                }
+                var c = part.color;
+                Fan(outline[..n], new Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255));
+            }
+    }
+
+    /// <summary>A convex outline filled from its centre, whichever way round its points run.</summary>
+    static void Fan(ReadOnlySpan<Vector2> points, Color colour)
+    {
+        var centre = Vector2.Zero;
+        foreach (var p in points) centre += p;
+        centre /= points.Length;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Length];
+            // Raylib fills only triangles wound counter-clockwise on screen.
+            if ((a.X - centre.X) * (b.Y - centre.Y) - (a.Y - centre.Y) * (b.X - centre.X) < 0f) Raylib.DrawTriangle(centre, a, b, colour);
+            else Raylib.DrawTriangle(centre, b, a, colour);
+        }
+    }
+
     static readonly Color Gold = new(255, 200, 40, 255), GoldDark = new(200, 140, 20, 255), White = new(255, 255, 255, 255);
     static readonly Color Dark = new(40, 40, 50, 255), Red = new(230, 50, 60, 255), Green = new(110, 190, 80, 255);
 
@@ -157,6 +208,11 @@ internal sealed class IconPainter : IDisposable
         if (key.StartsWith(FigurePrefix, StringComparison.Ordinal))
         {
             DrawFigure(key);
+            return;
+        }
+        if (WeaponPicture.Is(key))
+        {
+            DrawModel(key);
             return;
         }
         switch (key)

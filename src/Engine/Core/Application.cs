@@ -22,6 +22,9 @@ public sealed class ApplicationInfo
 
     public string persistentDataPath => dataFolder ?? DefaultDataFolder() ?? throw new InvalidOperationException(NoDataFolder);
 
+    /// <summary>False for a runtime that keeps everything in memory (tests): nothing may be written for it.</summary>
+    public bool hasDataFolder => dataFolder is not null;
+
     /// <summary>
     /// $XDG_DATA_HOME/deadstack, else $HOME/.local/share/deadstack; null when neither names an absolute
     /// folder that exists (saves would land somewhere under whatever folder the game was started in).

@@ -38,13 +38,12 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Whether ray casts hit trigger volumes when the caller does not say.</summary>
     public bool queriesHitTriggers = true;
 
-    /// <summary>Step the world on Jitter's worker threads (off by default: runs repeat exactly).</summary>
-    public bool multiThreaded;
-
     internal PhysicsWorld(Runtime runtime)
     {
         this.runtime = runtime;
-        world = new World();
+        // Contacts and constraints in a stable order, on this thread: Jitter's pair set is hashed with a
+        // per-process seed, so the regular order differs between two processes of the same seed.
+        world = new World { SolveMode = SolveMode.Deterministic };
         world.DynamicTree.Filter = TreeFilter;
         ReserveTree(ReservedProxies);
         tracker = new TriggerTracker(this, runtime);
@@ -103,7 +102,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (disposed || dt <= 0f) return;
         SyncBefore(dt);
-        world.Step(dt, multiThreaded);
+        world.Step(dt, multiThread: false);
         WriteBack();
         tracker.Run();
     }

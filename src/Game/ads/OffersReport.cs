@@ -27,6 +27,7 @@ public static class OffersReport
             };
             root["forcedNet"] = r.forcedNet;
             root["online"] = r.Online;
+            root["netPanel"] = r.netReqPanel is not null && r.netReqPanel.activeSelf;
             if (r.player is { } p && EngineObject.Exists(p))
                 root["playerFlags"] = new JsonObject { ["x2Damage"] = p.x2Damage, ["x2Head"] = p.x2Head, ["unlimitedStorage"] = p.unlimitedStorage };
         }

@@ -120,8 +120,8 @@ public sealed class AI : Behaviour
             if (!melee) walking = distance > KeepClose;
             else
             {
-                var first = p.enemies.Count > 0 ? p.enemies[0] : null;
-                target = first is not null && Exists(first) ? first : p.gameObject;
+                var first = p.NearestEnemy();
+                target = first ?? p.gameObject;
                 walking = !(first is null && distance <= KeepClose);
             }
         }
@@ -145,9 +145,9 @@ public sealed class AI : Behaviour
     /// <summary>At the player's nearest enemy, when it stands in the player's own area and within reach.</summary>
     void Attack(Player p, float dt)
     {
-        var first = p.enemies.Count > 0 ? p.enemies[0] : null;
+        var first = p.NearestEnemy();
         var weapon = myWeapon;
-        if (first is not null && Exists(first) && p.area is not null && Player.AreaOf(first) == p.area && weapon is not null)
+        if (first is not null && weapon is not null)
         {
             var enemyPos = first.transform.position;
             float d = Vector3.Distance(transform.position, enemyPos);

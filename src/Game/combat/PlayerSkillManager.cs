@@ -233,17 +233,11 @@ public sealed class PlayerSkillManager : Behaviour
         }
     }
 
-    /// <summary>Closes the panel: the player's camera and joystick come back; zones may open a panel again after 2 seconds.</summary>
+    /// <summary>Closes the panel: the player's camera and joystick come back; the pad opens again once walked off.</summary>
     public void MagicCloseButton()
     {
         var ui = UIActor.Instance;
-        UpgradeManager.SetActive(ui?.skillsPanel, false);
-        UpgradeManager.SetActive(ui?.magicCam, false);
-        UpgradeManager.SetActive(ui?.playerCam, true);
-        UpgradeManager.SetActive(ui?.joystickPanel, true);
-        var upgrades = UpgradeManager.Instance;
-        if (Exists(upgrades)) upgrades!.Invoke(nameof(UpgradeManager.PanelFalse), 2f);
-        Time.timeScale = 1f;
+        UpgradeManager.ClosePanel(ui?.skillsPanel, ui?.magicCam);
     }
 
     // ---- helpers ----

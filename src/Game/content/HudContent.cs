@@ -15,7 +15,7 @@ namespace Deadstack.Game.Content;
 /// <summary>
 /// What combat adds to the HUD's registry and its world objects: the follow camera on the camera rigs, the
 /// base map, lifetimes of the floating numbers and the rocket blast, the weapon card's parts and the weapon
-/// pictures.
+/// pictures drawn from the weapon models.
 /// </summary>
 public static class HudContent
 {
@@ -26,7 +26,7 @@ public static class HudContent
         if (ui.info is not null && ui.info.GetComponent<DestroyForWaiting>() is null) ui.info.AddComponent<DestroyForWaiting>().maxTime = 1f;
         if (ui.rocketExplosion is not null && ui.rocketExplosion.GetComponent<DestroyForWaiting>() is null)
             ui.rocketExplosion.AddComponent<DestroyForWaiting>().maxTime = 1.2f;
-        GunPictures();
+        GunPictures(player);
         if (ui.gunPanel is not null) WeaponCard(ui, ui.gunPanel);
     }
 
@@ -52,18 +52,16 @@ public static class HudContent
         }
     }
 
-    /// <summary>The weapon pictures "Gun 1" … "Gun 10", tinted by the kind they show.</summary>
-    static void GunPictures()
+    /// <summary>The weapon pictures "Gun 1" … "Gun 10", each drawn from the model of the first weapon that shows it.</summary>
+    static void GunPictures(Player player)
     {
-        Color[] tints =
-        [
-            new(0.85f, 0.85f, 0.85f), new(0.8f, 0.6f, 0.4f), new(0.75f, 0.8f, 0.9f), new(1f, 0.7f, 0.4f), new(0.7f, 0.55f, 0.35f),
-            new(1f, 0.9f, 0.5f), new(1f, 0.45f, 0.35f), new(0.85f, 0.5f, 0.35f), new(1f, 0.6f, 0.3f), new(0.65f, 0.85f, 1f),
-        ];
+        var holder = player.weapons?.transform;
         for (int n = 1; n <= 10; n++)
         {
             var name = "Gun " + n;
-            if (!Runtime.Current.resources.Contains(name)) Resources.Add(name, new Sprite(name, "gun", tints[n - 1]));
+            if (Runtime.Current.resources.Contains(name)) continue;
+            var icon = holder is not null && n - 1 < holder.childCount ? WeaponPicture.KeyOf(holder.GetChild(n - 1).gameObject) : "gun";
+            Resources.Add(name, new Sprite(name, icon));
         }
     }
 

@@ -293,8 +293,8 @@ public sealed partial class Player : Behaviour
 
     void Combat(float dt)
     {
-        var first = enemies.Count > 0 ? enemies[0] : null;
-        if (first is not null && Exists(first) && area is not null && AreaOf(first) == area)
+        var first = NearestEnemy();
+        if (first is not null)
         {
             var enemyPos = first.transform.position;
             TurnTowards(enemyPos, dt);
@@ -392,6 +392,31 @@ public sealed partial class Player : Behaviour
             if (!full) headsLabel.Set(ui.headsText, carried, capacity);
         }
         if (ui.maxStackText is not null) SetShown(ui.maxStackText, full);
+    }
+
+    /// <summary>
+    /// The nearest sensed enemy of the player's own area, or null. The sensed list is kept in order only when
+    /// enemies come and go, and neighbours across a fence are sensed too, so its front is not the target.
+    /// </summary>
+    public GameObject? NearestEnemy()
+    {
+        var own = area;
+        if (own is null) return null;
+        var me = transform.position;
+        GameObject? nearest = null;
+        float best = float.MaxValue;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var go = enemies[i];
+            if (!Exists(go) || AreaOf(go) != own) continue;
+            float d = Vector3.DistanceSquared(go.transform.position, me);
+            if (d < best)
+            {
+                best = d;
+                nearest = go;
+            }
+        }
+        return nearest;
     }
 
     /// <summary>The zombie area an enemy, boss or skeleton belongs to.</summary>

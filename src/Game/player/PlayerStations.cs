@@ -15,6 +15,21 @@ public sealed partial class Player
 {
     [NonSerialized] JoystickPlayerExample? movement;
 
+    /// <summary>A panel was closed on the pad the player stands on: no pad opens until the player has walked off it.</summary>
+    [NonSerialized] public bool leavePadFirst;
+
+    /// <summary>A station panel's close button ran: control comes back now, and the pad stays shut until left.</summary>
+    public void StationClosed()
+    {
+        panel = false;
+        wpPanel = false;
+        leavePadFirst = true;
+        TimeBarClose();
+    }
+
+    /// <summary>A pad may start its time bar: no panel is open or was just closed on it, and the stick is let go.</summary>
+    public bool MayOpenPad => !panel && !leavePadFirst && Centred;
+
     JoystickPlayerExample? Movement => movement ??= transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
 
     /// <summary>Both joystick axes read exactly 0.</summary>
@@ -86,7 +101,7 @@ public sealed partial class Player
                 if (!wasOpen && panel) (Exists(PlayerSkillManager.Instance) ? PlayerSkillManager.Instance : FindObjectOfType<PlayerSkillManager>(true))?.Control();
                 break;
             case "Doctor":
-                if (UpgradeManager.IsShown(ui?.doctorPanel) || panel || !Centred) break;
+                if (UpgradeManager.IsShown(ui?.doctorPanel) || !MayOpenPad) break;
                 if (!Tick()) break;
                 OpenDoctor(ui, upgrades);
                 break;
@@ -121,6 +136,7 @@ public sealed partial class Player
     {
         var go = zone;
         var ui = UIActor.Instance;
+        if (IsPad(go.tag)) leavePadFirst = false;
         switch (go.tag)
         {
             case "Utility Upgrade":
@@ -148,8 +164,7 @@ public sealed partial class Player
                 CommonReset();
                 break;
             case "Fence":
-                HideTimeBar();
-                timeBar = 0f;
+                TimeBarClose();
                 break;
             case "Skill":
                 inSkillArea = null;
@@ -157,12 +172,15 @@ public sealed partial class Player
         }
     }
 
+    static bool IsPad(string tag) => tag is "Utility Upgrade" or "Character Upgrade" or "Weapon Upgrade" or "Companion Upgrade"
+        or "Pet Shop" or "Magic Shop" or "Doctor";
+
     /// <summary>The three showroom stations (weapon, character, utility) share their steps.</summary>
     void Showroom(GameObject? stationPanel, GameObject? rig, string key)
     {
         var upgrades = UpgradeManager.Instance;
         if (upgrades is null || !upgrades.Record(key).open) return;
-        if (UpgradeManager.IsShown(stationPanel) || panel || !Centred) return;
+        if (UpgradeManager.IsShown(stationPanel) || !MayOpenPad) return;
         if (!Tick()) return;
         var ui = UIActor.Instance;
         UpgradeManager.SetActive(ui?.tiers?.gameObject, true);
@@ -184,7 +202,7 @@ public sealed partial class Player
     {
         var upgrades = UpgradeManager.Instance;
         if (upgrades is null || !upgrades.Record(key).open || BonusLevelLive) return false;
-        if (UpgradeManager.IsShown(stationPanel) || panel || !Centred) return false;
+        if (UpgradeManager.IsShown(stationPanel) || !MayOpenPad) return false;
         if (!Tick()) return false;
         UpgradeManager.SetActive(stationPanel, true);
         HideTimeBar();
@@ -198,9 +216,8 @@ public sealed partial class Player
     {
         if (panel) return;
         UpgradeManager.SetActive(stationPanel, false);
-        HideTimeBar();
+        TimeBarClose();
         UpgradeManager.SetActive(ui?.tiers?.gameObject, false);
-        timeBar = 0f;
         Time.timeScale = 1f;
     }
 
@@ -288,9 +305,7 @@ public sealed partial class Player
 
     public void TimeBarClose()
     {
-        var ui = UIActor.Instance;
-        UpgradeManager.SetActive(ui?.timeBar?.gameObject, false);
-        UpgradeManager.SetActive(ui?.lockImage?.gameObject, false);
+        HideTimeBar();
         timeBar = 0f;
     }
 
@@ -303,7 +318,13 @@ public sealed partial class Player
         return timeBar >= timeBarMax;
     }
 
-    static void HideTimeBar() => UpgradeManager.SetActive(UIActor.Instance?.timeBar?.gameObject, false);
+    /// <summary>The lock shows only inside the fence's ring, so it goes with it.</summary>
+    static void HideTimeBar()
+    {
+        var ui = UIActor.Instance;
+        UpgradeManager.SetActive(ui?.timeBar?.gameObject, false);
+        UpgradeManager.SetActive(ui?.lockImage?.gameObject, false);
+    }
 
     /// <summary>The camera glides to the rig; the player's own rig and the joystick step aside.</summary>
     static void OpenRig(GameObject? rig)
@@ -322,8 +343,7 @@ public sealed partial class Player
 
     void CommonReset()
     {
-        HideTimeBar();
-        timeBar = 0f;
+        TimeBarClose();
         Time.timeScale = 1f;
         panel = false;
     }

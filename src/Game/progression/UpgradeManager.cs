@@ -70,7 +70,7 @@ public sealed partial class UpgradeManager : Behaviour
     // The button pass runs health, speed, armour, capacity, money; the label pass health, speed, capacity, money, armour.
     static readonly Stat[] buttonOrder = [Stat.Health, Stat.Speed, Stat.Armor, Stat.Capacity, Stat.Money];
 
-    readonly NumberLabel petCostLabel = new("{0}"), wpCostLabel = new("{0}");
+    readonly NumberLabel petCostLabel = new("{0}"), petLevelLabel = new("LEVEL {0}"), wpCostLabel = new("{0}");
     readonly NumberLabel companionLevelLabel = new("LEVEL {0}"), companionCostLabel = new("{0}"), companionStorageLabel = new("{0}");
 
     public override void Awake() => Instance = this;
@@ -179,6 +179,7 @@ public sealed partial class UpgradeManager : Behaviour
 
         var pet = list[petCount];
         petCostLabel.Show(ui.petUpgradeCostText, pet.cost);
+        petLevelLabel.Show(ui.petUpgradeLevelText, pet.level);
 
         SetActive(ui.tiers?.gameObject, IsShown(ui.gunUpgradePanel) && IsShown(ui.wpUpgradePanel));
 
@@ -259,6 +260,7 @@ public sealed partial class UpgradeManager : Behaviour
             SetActive(ui.normalGunPanel, false);
             SetActive(ui.maxedGunPanel, true);
         }
+        WeaponStepCard(ui, weapon);
     }
 
     /// <summary>The next weapon may be at most three times the current level number.</summary>
@@ -374,29 +376,35 @@ public sealed partial class UpgradeManager : Behaviour
     public void UtilityUpgradeCloseButton() => CloseShowroom(UIActor.Instance?.utilityUpgradePanel, UIActor.Instance?.utilityUpgCam);
     public void WeaponUpgradeCloseButton() => CloseShowroom(UIActor.Instance?.wpUpgradePanel, UIActor.Instance?.wpUpgCam);
 
-    /// <summary>The showroom stations also take the player back to where it stood when the panel opened.</summary>
+    /// <summary>The showroom stations also put the player back where it stood when the panel opened.</summary>
     void CloseShowroom(GameObject? panel, GameObject? cam)
     {
         ClosePanel(panel, cam);
         player ??= FindObjectOfType<Player>();
         var root = player?.transform.parent;
-        if (root is not null) Tweens.Move(root, playerLastPos, 1f);
-        if (player is not null) player.wpPanel = false;
+        // At once: a glide back would hold the player against the stick for its whole length.
+        if (root is not null)
+        {
+            Tweens.Kill(root);
+            root.position = playerLastPos;
+            Physics.SyncTransforms();
+        }
         SetActive(UIActor.Instance?.tiers?.gameObject, false);
     }
 
     /// <summary>
-    /// Hides a panel and its camera, gives the player's camera and joystick back and lets a panel open
-    /// again two seconds later; the player is not moved.
+    /// Every station panel's close: hides the panel and its camera, gives the player's camera, joystick and
+    /// HUD back at once, and keeps that pad from opening again until the player has walked off it.
     /// </summary>
-    void ClosePanel(GameObject? panel, GameObject? cam)
+    internal static void ClosePanel(GameObject? panel, GameObject? cam)
     {
         var ui = UIActor.Instance;
         SetActive(panel, false);
         SetActive(cam, false);
         SetActive(ui?.playerCam, true);
         SetActive(ui?.joystickPanel, true);
-        Invoke(nameof(PanelFalse), 2f);
+        var known = Instance?.player;
+        (Exists(known) ? known : FindObjectOfType<Player>())?.StationClosed();
         Time.timeScale = 1f;
     }
 

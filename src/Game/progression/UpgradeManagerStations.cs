@@ -57,4 +57,23 @@ public sealed partial class UpgradeManager
         if (holder is null || level < 1 || level > holder.childCount) return;
         holder.GetChild(level - 1).gameObject.SetActive(active);
     }
+
+    readonly NumberLabel wpLevelLabel = new("LEVEL {0}");
+    int nextWeaponShown = -1;
+
+    /// <summary>The weapon panel's step card: the level, the steps bought towards the next weapon, and that weapon.</summary>
+    void WeaponStepCard(UIActor ui, UpgradeInfo weapon)
+    {
+        wpLevelLabel.Show(ui.wpUpgradeLevelText, weapon.level);
+        if (ui.wpUpgradeLevelImage is not null) ui.wpUpgradeLevelImage.fillAmount = weapon.process / 5f;
+        var list = WeaponManager.Instance?.weapons;
+        int next = list is not null && weapon.level >= 1 && weapon.level < list.Count ? weapon.level : -1;
+        if (next == nextWeaponShown) return;
+        nextWeaponShown = next;
+        // The last weapon has no next one: its card goes.
+        SetActive(ui.gun2?.transform.parent?.gameObject, next >= 0);
+        if (next < 0) return;
+        if (ui.gun2 is not null) ui.gun2.sprite = WeaponManager.GunSprite(next);
+        if (ui.gun2DamageText is not null) ui.gun2DamageText.text = WeaponManager.DamageText(list![next].damage);
+    }
 }

@@ -130,11 +130,14 @@ public readonly struct ConfigValue
 /// The remote-configuration stand-in. Fetches read a JSON object of key to value from a file
 /// (--remote-config FILE, else remote-config.json in the data folder, created empty), after a delay
 /// and with the outcome the settings choose. Fetched values take effect on activation; until then
-/// (and for keys the file lacks) the defaults answer, then the type's zero.
+/// (and for keys the file lacks) the defaults answer, then the type's zero. Activated values are kept
+/// in the data folder as the real service keeps them on the device, so the next start, offline too,
+/// begins with them.
 /// </summary>
 public sealed class FirebaseRemoteConfig
 {
     public const string DefaultFileName = "remote-config.json";
+    public const string CacheFileName = "remote-config-cache.json";
 
     /// <summary>The values file of this run; null means the default in the data folder.</summary>
     public static string? valuesFile;
@@ -153,6 +156,9 @@ public sealed class FirebaseRemoteConfig
     public List<string> calls { get; } = new();
 
     public static string ValuesPath => valuesFile ?? Path.Combine(Application.persistentDataPath, DefaultFileName);
+    public static string CachePath => Path.Combine(Application.persistentDataPath, CacheFileName);
+
+    FirebaseRemoteConfig() => LoadCache();
 
     public IEnumerable<string> Keys
     {
@@ -210,7 +216,47 @@ public sealed class FirebaseRemoteConfig
         active.Clear();
         foreach (var (k, v) in fetched) active[k] = v;
         fetched = null;
+        SaveCache();
         return true;
+    }
+
+    // A cache that cannot be read counts as no fetch yet: the defaults answer, and the file is kept aside.
+    void LoadCache()
+    {
+        if (!Runtime.Current.application.hasDataFolder) return;
+        var path = CachePath;
+        if (!File.Exists(path)) return;
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        string error;
+        try
+        {
+            if (TryParseValues(Deadstack.Engine.Storage.AtomicFile.ReadAllText(path, MaxFileBytes), path, values, out error))
+            {
+                foreach (var (k, v) in values) active[k] = v;
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { error = e.Message; }
+        Deadstack.Engine.Storage.AtomicFile.KeepAside(path, "unreadable", $"remote config cache could not be read ({error}), starting without the last fetched values");
+    }
+
+    void SaveCache()
+    {
+        if (!Runtime.Current.application.hasDataFolder) return;
+        var keys = new List<string>(active.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            foreach (var k in keys) json.WriteString(k, active[k]);
+            json.WriteEndObject();
+        }
+        try { Deadstack.Engine.Storage.AtomicFile.WriteAllBytes(CachePath, buffer.ToArray()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("remote config cache not written: " + e.Message);
+        }
     }
 
     void StartFetch(ServiceTask task, Action? then)

@@ -22,6 +22,7 @@ internal static class ServiceStateReport
                 ["InterstitialAdEnabled"] = AppSettings.InterstitialAdEnabled,
                 ["PurchaseEnabled"] = AppSettings.PurchaseEnabled,
             },
+            ["network"] = Engine.Application.internetReachability == Engine.NetworkReachability.NotReachable ? "offline" : "online",
             ["appState"] = AppManager.IsCreated ? AppManager.Instance.State.ToString() : null,
             ["adStatus"] = adStatus,
         };

@@ -65,6 +65,36 @@ public class CombatScenarioTests
     }
 
     [Fact]
+    public void ANeighbourAcrossTheFenceDoesNotKeepThePlayerFromShootingItsOwnAreasEnemy()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        // Nearest: a walker in area 4 across the fence; farther: a walker of area 1, still within pistol range.
+        var neighbour = w.Spawn<Enemy>("Zombie", new Vector3(17f, 0f, 16f), w.Area("Area 4"));
+        var own = w.Spawn<Enemy>("Zombie", new Vector3(4f, 0f, 24f), w.Area("Area 1"));
+        w.Place(new Vector3(14f, 0f, 16f));
+        Assert.True(w.WaitUntil(() => w.player.enemies.Count == 2, 2f), "the two walkers were not sensed");
+        Assert.Same(neighbour.gameObject, w.player.enemies[0]);
+        Assert.True(w.WaitUntil(() => own.dead, 15f), "the player never shot its own area's walker");
+        Assert.Equal(neighbour.maxHealth, neighbour.health);
+    }
+
+    [Fact]
+    public void WalkingIntoAFullAreaThePlayerFightsBack()
+    {
+        // Seed 3 puts an area 7 walker nearest as the player comes in: it used to block every shot.
+        using var w = new GameWorld(seed: 3);
+        var area = w.Area("Area 1");
+        w.Place(new Vector3(0f, 0f, -8f));
+        w.Hold(Key.W);
+        Assert.True(w.WaitUntil(() => w.player.area == area.gameObject, 3f), "the player never reached the area");
+        w.Wait(0.5f);
+        w.Release(Key.W);
+        w.Wait(5f);
+        Assert.True(CombatStats.shots >= 5, $"{CombatStats.shots} shots in five seconds among {area.totalZombie.Count} enemies");
+        Assert.True(CombatStats.kills >= 1, "nothing killed in five seconds");
+    }
+
+    [Fact]
     public void AMeleeSwingLandsHalfASecondLaterOnEveryEnemyInReach()
     {
         using var w = new GameWorld(emptyAreas: true);
@@ -80,5 +110,30 @@ public class CombatScenarioTests
         w.Wait(0.2f);
         Assert.Equal(2, w.player.combatEnemies.Count);
         Assert.True(a.health < a.maxHealth && b.health < b.maxHealth, $"{a.health} / {b.health}");
+    }
+
+    [Fact]
+    public void WalkersStandingAtThePlayerToStrikePlanNoPaths()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var area = w.Area("Area 1");
+        w.player.maxHealth = w.player.health = w.player.lastHealth = 1e6f;
+        w.Equip(null!);
+        w.Place(new Vector3(0f, 0f, 14f));
+        var walkers = new List<Enemy>();
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8f;
+            walkers.Add(w.Spawn<Enemy>("Zombie", new Vector3(MathF.Sin(a) * 4f, 0f, 14f + MathF.Cos(a) * 4f), area));
+        }
+        Assert.True(w.WaitUntil(() => walkers.All(e => e.start), 3f), "the walkers never started");
+        Assert.True(w.WaitUntil(() => walkers.All(e => e.agent!.velocity == Vector3.Zero), 3f), "the walkers never reached the player");
+
+        // They chase the player every frame, and stand by him striking: the path they have does.
+        int before = w.runtime.navigation.plans;
+        w.Wait(4f);
+        int plans = w.runtime.navigation.plans - before;
+        Assert.True(plans <= walkers.Count, $"{plans} paths planned for {walkers.Count} standing walkers");
+        Assert.True(w.player.health < w.player.maxHealth, "nobody struck");
     }
 }

@@ -163,9 +163,8 @@ public sealed class MagicSkillTests
         Tap(w, w.ui.skillsPanel.transform.Find("Close")!.gameObject);
         Assert.False(w.ui.skillsPanel.activeSelf || w.ui.magicCam.activeSelf);
         Assert.True(w.ui.playerCam.activeSelf && w.ui.joystickPanel.activeSelf);
-        Assert.True(w.player.panel);
-        w.Wait(2.1f);
-        Assert.False(w.player.panel, "the zones may open a panel again two seconds after closing");
+        Assert.False(w.player.panel);
+        Assert.True(w.player.leavePadFirst, "the pad opens again only once walked off");
     }
 
     static Transform? LastChildNamed(Transform parent, string name)

@@ -88,7 +88,7 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
-    public void ClosingHandsControlBackButKeepsThePanelFlagForTwoSeconds()
+    public void ClosingHandsControlBackAtOnceAndShutsThePadUntilLeft()
     {
         ui.characterUpgradePanel.SetActive(true);
         ui.charUpgCam.SetActive(true);
@@ -103,11 +103,8 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.False(ui.charUpgCam.activeSelf);
         Assert.True(ui.playerCam.activeSelf && ui.joystickPanel.activeSelf);
         Assert.False(bench.player.wpPanel);
-        Assert.True(bench.player.panel);
-        sim.Advance(1.5f);
-        Assert.True(bench.player.panel);
-        sim.Advance(0.6f);
         Assert.False(bench.player.panel);
+        Assert.True(bench.player.leavePadFirst);
     }
 
     [Fact]

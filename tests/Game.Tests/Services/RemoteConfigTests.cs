@@ -116,4 +116,57 @@ public sealed class RemoteConfigTests : ServiceTestRuntime
         Assert.Equal(FetchFailureReason.Error, Remote.Info.LastFetchFailureReason);
         Assert.True(Logged(path));
     }
+
+    string ValuesFile => Path.Combine(data, FirebaseRemoteConfig.DefaultFileName);
+    string CacheFile => Path.Combine(data, FirebaseRemoteConfig.CacheFileName);
+
+    [Fact]
+    public void ActivatedValuesSurviveARestartOfflineAndOnlyActivationReplacesThem()
+    {
+        File.WriteAllText(ValuesFile, """{ "ForcedNet": true, "IntersCap": 3, "Motd": "hi" }""");
+        Assert.True(Fetch().IsCompletedSuccessfully);
+        Restart();
+        // Fetched but never activated: nothing is kept.
+        Assert.Equal(ValueSource.StaticValue, Remote.GetValue("ForcedNet").Source);
+
+        Assert.True(Fetch().IsCompletedSuccessfully);
+        Assert.True(Remote.ActivateAsync().Result);
+        File.WriteAllText(ValuesFile, """{ "ForcedNet": false }""");
+        Restart();
+        runtime.application.reachability = () => Deadstack.Engine.NetworkReachability.NotReachable;
+        Assert.True(Remote.GetValue("ForcedNet").BooleanValue);
+        Assert.Equal(ValueSource.RemoteValue, Remote.GetValue("ForcedNet").Source);
+        Assert.Equal(3L, Remote.GetValue("IntersCap").LongValue);
+        Assert.Equal("hi", Remote.GetValue("Motd").StringValue);
+        Assert.True(Fetch().IsFaulted);
+        Assert.True(Remote.GetValue("ForcedNet").BooleanValue);
+
+        runtime.application.reachability = () => Deadstack.Engine.NetworkReachability.ReachableViaLocalAreaNetwork;
+        Assert.True(Fetch().IsCompletedSuccessfully);
+        Assert.True(Remote.ActivateAsync().Result);
+        Restart();
+        Assert.False(Remote.GetValue("ForcedNet").BooleanValue);
+        Assert.Equal(ValueSource.StaticValue, Remote.GetValue("Motd").Source);
+    }
+
+    [Theory]
+    [InlineData("""{ "ForcedNet": tru""")]
+    [InlineData("""[ "ForcedNet" ]""")]
+    [InlineData("""{ "ForcedNet": { "on": true } }""")]
+    public void AnUnreadableCacheIsLikeNoFetchYetAndIsKeptAside(string cache)
+    {
+        File.WriteAllText(CacheFile, cache);
+        Restart();
+        Assert.Equal(ValueSource.StaticValue, Remote.GetValue("ForcedNet").Source);
+        Assert.True(Logged("remote config cache could not be read"));
+        Assert.False(File.Exists(CacheFile));
+        var aside = Assert.Single(Directory.GetFiles(data, FirebaseRemoteConfig.CacheFileName + ".unreadable-*"));
+        Assert.Equal(cache, File.ReadAllText(aside));
+
+        File.WriteAllText(ValuesFile, """{ "ForcedNet": true }""");
+        Assert.True(Fetch().IsCompletedSuccessfully);
+        Assert.True(Remote.ActivateAsync().Result);
+        Restart();
+        Assert.True(Remote.GetValue("ForcedNet").BooleanValue);
+    }
 }

@@ -39,9 +39,17 @@ public static class WeaponModels
                 Part(t, "Grip", PrimitiveType.Cube, new Vector3(0, -0.14f, -0.02f) * s, new Vector3(0.1f, 0.26f, 0.12f) * s, rifle ? wood : metal);
                 Part(t, "Slide", PrimitiveType.Cube, new Vector3(0, 0.02f, length / 2f - 0.05f) * s, new Vector3(0.12f, 0.14f, length) * s, accent);
                 if (rifle) Part(t, "Stock", PrimitiveType.Cube, new Vector3(0, -0.04f, -0.3f) * s, new Vector3(0.1f, 0.18f, 0.45f) * s, wood);
+                // The revolver's drum tells it from the plain pistol.
+                if (Weapon.PictureNumber(index) == 3)
+                    Part(t, "Drum", PrimitiveType.Cylinder, new Vector3(0, 0.02f, 0.1f) * s, new Vector3(0.2f, 0.08f, 0.2f) * s, metal, new Vector3(90, 0, 0));
                 break;
             case "Shotgun":
-                Part(t, "Barrel", PrimitiveType.Cylinder, new Vector3(0, 0.04f, 0.5f) * s, new Vector3(0.1f, 0.45f, 0.1f) * s, metal, new Vector3(90, 0, 0));
+                // The double barrel: two longer barrels, one over the other.
+                bool twin = Weapon.PictureNumber(index) == 9;
+                float barrel = twin ? 0.6f : 0.45f;
+                Part(t, "Barrel", PrimitiveType.Cylinder, new Vector3(0, 0.04f, 0.05f + barrel) * s, new Vector3(0.1f, barrel, 0.1f) * s, metal, new Vector3(90, 0, 0));
+                if (twin)
+                    Part(t, "Barrel", PrimitiveType.Cylinder, new Vector3(0, 0.14f, 0.05f + barrel) * s, new Vector3(0.1f, barrel, 0.1f) * s, metal, new Vector3(90, 0, 0));
                 Part(t, "Pump", PrimitiveType.Cube, new Vector3(0, -0.04f, 0.45f) * s, new Vector3(0.14f, 0.1f, 0.3f) * s, accent);
                 Part(t, "Stock", PrimitiveType.Cube, new Vector3(0, -0.04f, -0.2f) * s, new Vector3(0.12f, 0.18f, 0.5f) * s, wood);
                 break;
