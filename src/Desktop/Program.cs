@@ -27,9 +27,10 @@ public static class Program
         {
             return options.headless ? HeadlessRun.Run(options) : Window.WindowHost.Run(options);
         }
-        catch (Game.Services.ServiceSettingsException e)
+        catch (Exception e) when (e is Replay.ReplayRefused or Game.Services.ServiceSettingsException)
         {
-            // The player's own settings file: like a bad command line, say what to fix.
+            // Like a bad command line, say what to fix: a recording of another build (or not one at all),
+            // or the player's own services.json.
             Console.Error.WriteLine($"deadstack: {e.Message}");
             return 2;
         }
