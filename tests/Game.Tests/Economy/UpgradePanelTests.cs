@@ -122,7 +122,7 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.Equal(100f, bench.player.health);
         Assert.Equal(0f, bench.player.myItems.money);
         Assert.False(ui.doctorRestoreMoneyButton.interactable);
-        Assert.Equal("%100", ui.doctorHealthText.text);
+        Assert.Equal("100%", ui.doctorHealthText.text);
         Assert.Equal("0", ui.doctorCostText.text);
     }
 }
