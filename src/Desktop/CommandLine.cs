@@ -11,6 +11,8 @@ public sealed class CommandLine
     public int seed = 1;
     public string? dataDir;
     public string? dumpState;
+    public string? stats;
+    public float statsEvery = 10f;
     public string? screenshot;
     public string? remoteConfig;
     public bool offline;
@@ -28,6 +30,9 @@ public sealed class CommandLine
           --data-dir DIR        folder for preferences, saves, logs and analytics
                                 (default: $XDG_DATA_HOME/deadstack or ~/.local/share/deadstack)
           --dump-state FILE     at exit, write a JSON snapshot of the game state
+          --stats FILE          (headless) every --stats-every seconds of play, one JSON line of progress
+                                figures: level, money, kills, deaths, upgrades, weapon, boss health
+          --stats-every S       seconds between --stats lines (default 10)
           --screenshot FILE     (window) save a PNG of the window at the end of the run
           --remote-config FILE  values the stand-in remote configuration serves
           --offline             the device reports no network
@@ -85,6 +90,15 @@ public sealed class CommandLine
                 }
                 case "--data-dir": if ((o.dataDir = Value()) is null) { error = "--data-dir needs a folder"; return null; } break;
                 case "--dump-state": if ((o.dumpState = Value()) is null) { error = "--dump-state needs a file name"; return null; } break;
+                case "--stats": if ((o.stats = Value()) is null) { error = "--stats needs a file name"; return null; } break;
+                case "--stats-every":
+                {
+                    var v = Value();
+                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || float.IsInfinity(s))
+                    { error = "--stats-every needs a positive number of seconds"; return null; }
+                    o.statsEvery = s;
+                    break;
+                }
                 case "--screenshot": if ((o.screenshot = Value()) is null) { error = "--screenshot needs a file name"; return null; } break;
                 case "--remote-config": if ((o.remoteConfig = Value()) is null) { error = "--remote-config needs a file name"; return null; } break;
                 default:
@@ -93,6 +107,7 @@ public sealed class CommandLine
             }
         }
         if (o.screenshot is not null && o.headless) { error = "--screenshot needs the window; drop --headless"; return null; }
+        if (o.stats is not null && !o.headless) { error = "--stats goes with --headless"; return null; }
         return o;
     }
 

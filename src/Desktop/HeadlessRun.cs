@@ -12,6 +12,7 @@ public static class HeadlessRun
     {
         using var runtime = GameSetup.CreateRuntime(options.ToGameOptions());
         GameSetup.Start();
+        using var stats = options.stats is null ? null : new StatsTrace(options.stats, options.statsEvery);
         float limit = options.seconds ?? float.PositiveInfinity;
         long frames = 0;
         long maxFrames = float.IsPositiveInfinity(limit) ? long.MaxValue : (long)MathF.Ceiling(limit / FrameSeconds);
@@ -20,6 +21,7 @@ public static class HeadlessRun
             Deadstack.Game.Autoplay.Bot.BeforeFrame();
             runtime.Tick(FrameSeconds);
             frames++;
+            stats?.Frame(frames * FrameSeconds);
         }
         if (options.dumpState is not null) StateDump.Write(options.dumpState);
         return 0;

@@ -67,10 +67,11 @@ public class BossAttackRenderTests
         var cam = GameObject.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
         for (int i = 0; i < 40; i++) s.Frame();
         var boss = EngineObject.FindObjectsOfType<BossEnemy>().Single(b => b.boss);
-        player.Root.position = boss.transform.position + playerOffset;
-        for (int i = 0; i < 90; i++) s.Frame();
+        // Still before the player comes: a boss already started would walk up to the player meanwhile.
         boss.CancelInvoke();
         boss.enabled = false;
+        player.Root.position = boss.transform.position + playerOffset;
+        for (int i = 0; i < 90; i++) s.Frame();
         boss.transform.rotation = VectorMath.Euler(0f, 180f, 0f);
         return (boss, cam);
     }

@@ -47,6 +47,9 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>When false the devices are not read: tests put pointer and keys into the runtime's input themselves.</summary>
     public bool readDevices = true;
 
+    /// <summary>Where F12 puts its pictures (null: nowhere).</summary>
+    internal string? screenshotFolder { get => options.screenshotFolder; set => options.screenshotFolder = value; }
+
     GameWindow(WindowOptions options)
     {
         this.options = options;
@@ -134,18 +137,36 @@ public sealed unsafe class GameWindow : IDisposable
         return dt <= 0f ? 1f / 60f : MathF.Min(dt, 0.25f);
     }
 
+    readonly DeviceFrame devices = new();
+
     /// <summary>One frame: devices into input, host keys, a game frame, sound, drawing.</summary>
     public void Frame(Runtime runtime, float delta)
     {
         if (readDevices)
         {
-            // While the bot plays it owns the pointer and keys; the host keys still work.
-            if (Bot.Active) runtime.input.screenSize = InputMapper.ScreenSize();
-            else InputMapper.Read(runtime.input);
-            HostKeys(runtime);
+            InputMapper.Poll(devices);
+            Frame(runtime, delta, devices);
+            return;
         }
-        else runtime.input.screenSize = InputMapper.ScreenSize();
-        Bot.BeforeFrame();
+        runtime.input.screenSize = InputMapper.ScreenSize();
+        Run(runtime, delta);
+    }
+
+    /// <summary>One frame with the devices as given (tests make them up).</summary>
+    internal void Frame(Runtime runtime, float delta, DeviceFrame devices)
+    {
+        // A person's input always wins: the bot lets go at once. Its finger comes off this frame and the
+        // person's goes down the next; a lift and a touch in one frame read as no touch at all.
+        bool botHolds = Bot.Active && runtime.input.pointerHeld;
+        if (devices.personActing) Bot.PersonActed();
+        InputMapper.Apply(devices, runtime.input, pointer: !Bot.Active && !botHolds);
+        HostKeys(runtime);
+        Run(runtime, delta);
+    }
+
+    void Run(Runtime runtime, float delta)
+    {
+        if (!paused) Bot.BeforeFrame();
         runtime.Tick(delta);
         audio.Update();
         Render(runtime);
@@ -156,24 +177,32 @@ public sealed unsafe class GameWindow : IDisposable
         var input = runtime.input;
         if (input.GetKeyDown(Engine.Input.Key.Escape)) PauseFor(runtime).Toggle();
         if (input.GetKeyDown(Engine.Input.Key.F11)) Raylib.ToggleBorderlessWindowed();
-        if (options.screenshotFolder is not null) KeepBuiltInScreenshot();
+        if (input.GetKeyDown(Engine.Input.Key.F8)) Bot.Toggle();
+        if (options.screenshotFolder is not null) Screenshots(input);
     }
 
+    static string StampedScreenshotName() =>
+        $"deadstack-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png";
+
     // raylib saves F12 pictures as screenshot000.png, 001, ... counting from 0 every run; each one is
-    // renamed with the time it was taken so earlier runs' pictures are not overwritten.
-    void KeepBuiltInScreenshot()
+    // renamed with the time it was taken so earlier runs' pictures are not overwritten. raylib sees only
+    // presses still down when it looks: a tap shorter than a frame reaches the input only through the queue
+    // of presses, and that picture is taken here.
+    void Screenshots(Engine.Input.InputState input)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !ctrl)
         {
             pendingBuiltIn = Path.Combine(options.screenshotFolder!, $"screenshot{builtInScreenshots:000}.png");
             builtInScreenshots++;
             pendingFrames = 10;
         }
+        else if (input.GetKeyDown(Engine.Input.Key.F12) && !ctrl)
+            CaptureNextFrame(Path.Combine(options.screenshotFolder!, StampedScreenshotName()));
         if (pendingBuiltIn is null) return;
         if (File.Exists(pendingBuiltIn))
         {
-            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
-            var target = Path.Combine(options.screenshotFolder!, $"deadstack-{stamp}.png");
+            var target = Path.Combine(options.screenshotFolder!, StampedScreenshotName());
             try { File.Move(pendingBuiltIn, target, overwrite: false); Log.Info($"screenshot saved: {target}"); }
             catch (IOException e) { Log.Warning($"could not keep the screenshot: {e.Message}"); }
             pendingBuiltIn = null;

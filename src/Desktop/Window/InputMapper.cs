@@ -41,22 +41,13 @@ internal static class InputMapper
     /// <summary>The window size in pixels that pointer positions refer to.</summary>
     public static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    public static void Read(InputState input)
+    /// <summary>Reads this frame's devices.</summary>
+    public static void Poll(DeviceFrame f)
     {
-        input.screenSize = ScreenSize();
-        var mouse = Raylib.GetMousePosition();
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        if (pressed) input.PointerDown(mouse);
-        if (released) input.PointerUp(mouse);
-        if (!pressed && !released)
-        {
-            // A release outside the window can be missed; follow the button's real state.
-            bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-            if (down && !input.pointerHeld) input.PointerDown(mouse);
-            else if (!down && input.pointerHeld) input.PointerUp(mouse);
-            else input.PointerMove(mouse);
-        }
+        f.mouse = Raylib.GetMousePosition();
+        f.mousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        f.mouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        f.mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
 
         // A tap shorter than a frame is gone from the key state but still in raylib's queue of presses.
         Array.Clear(tapped);
@@ -64,20 +55,93 @@ internal static class InputMapper
             if (k > 0 && k < tapped.Length) tapped[k] = true;
         foreach (var (key, rl) in Keys)
         {
-            bool down = Raylib.IsKeyDown(rl);
-            if (down || tapped[(int)rl]) input.KeyDown(key);
-            if (!down) input.KeyUp(key);
+            f.keyDown[(int)key] = Raylib.IsKeyDown(rl);
+            f.keyTapped[(int)key] = tapped[(int)rl];
         }
 
-        float x = 0, y = 0;
+        f.stickX = f.stickY = 0;
         if (Raylib.IsGamepadAvailable(0))
         {
-            x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-            if (MathF.Abs(x) < StickDeadZone) x = 0;
-            if (MathF.Abs(y) < StickDeadZone) y = 0;
+            f.stickX = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            f.stickY = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            if (MathF.Abs(f.stickX) < StickDeadZone) f.stickX = 0;
+            if (MathF.Abs(f.stickY) < StickDeadZone) f.stickY = 0;
         }
-        input.SetAxis("Horizontal", x);
-        input.SetAxis("Vertical", y);
+    }
+
+    /// <summary>
+    /// Writes a frame's devices into the input: the keys always (the host's keys work while the bot plays),
+    /// the pointer and the stick only when <paramref name="pointer"/> (nobody else has them).
+    /// </summary>
+    public static void Apply(DeviceFrame f, InputState input, bool pointer)
+    {
+        input.screenSize = ScreenSize();
+        foreach (var (key, _) in Keys)
+        {
+            bool down = f.keyDown[(int)key];
+            if (down || f.keyTapped[(int)key]) input.KeyDown(key);
+            if (!down) input.KeyUp(key);
+        }
+        if (!pointer)
+        {
+            // A click made while the bot still held the pointer is delivered once it has let go.
+            if (f.mousePressed) f.clickHeldBack = true;
+            return;
+        }
+        if (f.clickHeldBack && !f.mousePressed && !f.mouseDown)
+        {
+            input.PointerDown(f.mouse);
+            input.PointerUp(f.mouse);
+        }
+        f.clickHeldBack = false;
+        if (f.mousePressed) input.PointerDown(f.mouse);
+        if (f.mouseReleased) input.PointerUp(f.mouse);
+        if (!f.mousePressed && !f.mouseReleased)
+        {
+            // A release outside the window can be missed; follow the button's real state.
+            if (f.mouseDown && !input.pointerHeld) input.PointerDown(f.mouse);
+            else if (!f.mouseDown && input.pointerHeld) input.PointerUp(f.mouse);
+            else input.PointerMove(f.mouse);
+        }
+        input.SetAxis("Horizontal", f.stickX);
+        input.SetAxis("Vertical", f.stickY);
+    }
+}
+
+/// <summary>One frame of the window's devices, as read from them (or made up by a test).</summary>
+internal sealed class DeviceFrame
+{
+    const int KeyCount = (int)Key.F12 + 1;
+
+    public Vector2 mouse;
+    public bool mousePressed, mouseReleased, mouseDown;
+    /// <summary>By engine key: held now, and pressed since the last frame (however briefly).</summary>
+    public readonly bool[] keyDown = new bool[KeyCount], keyTapped = new bool[KeyCount];
+    public float stickX, stickY;
+    /// <summary>A click came while the bot held the pointer; it is delivered with the next frame.</summary>
+    internal bool clickHeldBack;
+
+    /// <summary>
+    /// A person is using the controls: a mouse button or a key other than the function keys pressed or held,
+    /// or the stick pushed. Moving the mouse alone is not playing, and the function keys are the host's.
+    /// </summary>
+    public bool personActing
+    {
+        get
+        {
+            if (mousePressed || mouseReleased || mouseDown || stickX != 0 || stickY != 0) return true;
+            for (int k = 1; k < KeyCount; k++)
+                if ((keyDown[k] || keyTapped[k]) && (Key)k is < Key.F1 or > Key.F12) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Nothing pressed, held or pushed (the mouse stays where it is).</summary>
+    public void Clear()
+    {
+        mousePressed = mouseReleased = mouseDown = false;
+        Array.Clear(keyDown);
+        Array.Clear(keyTapped);
+        stickX = stickY = 0;
     }
 }

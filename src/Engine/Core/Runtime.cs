@@ -132,7 +132,8 @@ public sealed class Runtime : IDisposable
         c.frameCount++;
         c.unscaledDeltaTime = unscaledDelta;
         c.unscaledTime += unscaledDelta;
-        c.deltaTime = MathF.Min(unscaledDelta, c.maximumDeltaTime) * c.timeScale;
+        float scale = c.effectiveScale;
+        c.deltaTime = MathF.Min(unscaledDelta, c.maximumDeltaTime) * scale;
 
         mainThread.Drain(this);
         ui.ProcessInput();
@@ -140,7 +141,7 @@ public sealed class Runtime : IDisposable
         // Fixed steps catch scaled time up with the physics clock.
         frame.RunStarts();
         float target = c.time + c.deltaTime;
-        while (c.fixedTime + c.fixedDeltaTime <= target + 1e-5f && c.timeScale > 0f)
+        while (c.fixedTime + c.fixedDeltaTime <= target + 1e-5f && scale > 0f)
         {
             c.inFixedStep = true;
             c.fixedTime += c.fixedDeltaTime;

@@ -10,6 +10,9 @@ internal sealed class Clock
     public float maximumDeltaTime = 1f / 3f;
     public int frameCount;
     public bool inFixedStep;
+    /// <summary>Whatever holds game time still (a console, a menu); scaled time runs only while none does.</summary>
+    public readonly List<object> holds = new();
+    public float effectiveScale => holds.Count > 0 ? 0f : timeScale;
 }
 
 /// <summary>Frame and physics-step times, in seconds of scaled game time unless named unscaled.</summary>
@@ -28,6 +31,19 @@ public static class Time
     public static float fixedTime => C.fixedTime;
     public static int frameCount => C.frameCount;
     public static bool inFixedTimeStep => C.inFixedStep;
+
+    /// <summary>
+    /// Game time stands still while anything holds it, whatever the time scale says: an overlay that holds
+    /// time does not have to remember and restore a scale that game code sets as it likes.
+    /// </summary>
+    public static bool held => C.holds.Count > 0;
+
+    public static void Hold(object by)
+    {
+        if (!C.holds.Contains(by)) C.holds.Add(by);
+    }
+
+    public static void Release(object by) => C.holds.Remove(by);
 
     public static float timeScale
     {

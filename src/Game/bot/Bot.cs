@@ -13,19 +13,28 @@ namespace Deadstack.Game.Autoplay;
 /// Plays the game the way a person does, through the input state only: it drags the on-screen joystick
 /// and taps buttons; it never writes game state. It fights in the nearest area it can reach, carries the
 /// heads to an exchange point when the stack is full or the area is empty, buys the character upgrade it
-/// can afford, heals at the doctor when low, takes the truck to the next level once it has come, and waits out death. Hosts call <see cref="BeforeFrame"/>
-/// before every frame while it is on; the window toggles it with a key.
+/// can afford, heals at the doctor when low, takes the truck to the next level once it has come, closes adverts, and waits out
+/// death. Hosts call <see cref="BeforeFrame"/> before every frame; the window toggles it with a key, and a person's own input
+/// takes over from it until the person has let the controls be for a few seconds.
 /// </summary>
 public sealed class Bot
 {
+    /// <summary>Real seconds without a person's input before the bot takes the controls back.</summary>
+    public const float HandBackSeconds = 5f;
+
     public static Bot? Current { get; private set; }
 
-    /// <summary>Whether the bot is driving the controls now.</summary>
-    public static bool Active => Current is { active: true } b && b.runtime == RuntimeOrNull;
+    /// <summary>Whether the bot is switched on (F8, --autoplay), driving or waiting for a person to let go.</summary>
+    public static bool On => Current is { active: true } b && b.runtime == RuntimeOrNull;
+
+    /// <summary>Whether the bot is driving the controls now: on, and no person has touched them lately.</summary>
+    public static bool Active => On && Time.unscaledTime >= Current!.personUntil;
 
     readonly Runtime runtime;
     bool active;
     readonly BotBrain brain;
+    float personUntil = float.NegativeInfinity;
+    bool lettingGo;
 
     Bot(Runtime runtime, bool active)
     {
@@ -45,14 +54,35 @@ public sealed class Bot
         var b = Current;
         if (b is null || b.runtime != RuntimeOrNull) return;
         b.active = !b.active;
+        b.personUntil = float.NegativeInfinity;
         if (!b.active) b.brain.LetGo();
     }
 
-    /// <summary>Writes this frame's input when the bot is on; call before the frame runs.</summary>
-    public static void BeforeFrame()
+    /// <summary>
+    /// A person used the controls this frame: the bot lets go at once and keeps its hands off until
+    /// <see cref="HandBackSeconds"/> pass without any. Call before the person's input goes into the input state.
+    /// </summary>
+    public static void PersonActed()
     {
         var b = Current;
         if (b is null || !b.active || b.runtime != RuntimeOrNull) return;
+        if (Active) b.brain.LetGo();
+        b.personUntil = Time.unscaledTime + HandBackSeconds;
+    }
+
+    /// <summary>Writes this frame's input when the bot is driving; call before the frame runs.</summary>
+    public static void BeforeFrame()
+    {
+        var b = Current;
+        if (b is null || !Active) return;
+        // While game time is held (a console over the game) there is nothing to play.
+        if (Time.held)
+        {
+            if (!b.lettingGo) b.brain.LetGo();
+            b.lettingGo = true;
+            return;
+        }
+        b.lettingGo = false;
         b.brain.Think();
     }
 

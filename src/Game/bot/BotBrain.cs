@@ -2,12 +2,14 @@ using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Input;
 using Deadstack.Engine.Navigation;
+using Deadstack.Engine.Physics;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Ads;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Services;
 
 namespace Deadstack.Game.Autoplay;
 
@@ -66,8 +68,16 @@ internal sealed class BotBrain
 
     void Decide()
     {
+        // A full-screen advert covers everything: whatever was about to be tapped now lies under it.
+        var advert = AdvertShown();
+        if (advert is not null && hands.busy && !hands.Tapping(advert)) hands.LetGo();
         hands.Continue();
         if (hands.busy) return;
+        if (advert is not null)
+        {
+            CloseAdvert(advert);
+            return;
+        }
         var p = EngineObject.FindObjectOfType<Player>();
         var ui = UIActor.Instance;
         if (p is null || ui is null || !EngineObject.Exists(ui))
@@ -206,6 +216,11 @@ internal sealed class BotBrain
     /// </summary>
     void Fight(Player p, Vector3 pos, ZombieManager area, GameObject enemy)
     {
+        if (enemy.GetComponent<BossEnemy>() is { boss: true } levelBoss)
+        {
+            FightLevelBoss(p, pos, area, levelBoss);
+            return;
+        }
         int count = area.totalZombie.Count + p.CarriedCount;
         if (area != foughtArea || count != foughtCount)
         {
@@ -225,18 +240,12 @@ internal sealed class BotBrain
         {
             // Into the area, towards its enemy, by the way the paths allow; an enemy met on the threshold is
             // fought only from inside, so step past it towards the area's middle.
-            // The boss waits at the edge for whoever comes in: go for the middle, it follows.
-            if (area.needZombie == 1 || Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos)) < 1.5f) Walk(pos, area.transform.position, 1f);
+            if (Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos)) < 1.5f) Walk(pos, area.transform.position, 1f);
             else Walk(pos, e, 0.5f);
             return;
         }
         float reach = p.myWeapon?.range ?? FightDistance;
         float d = Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos));
-        if (enemy.GetComponent<BossEnemy>() is { boss: true })
-        {
-            FightBoss(p, pos, area.transform.position, e, reach, d);
-            return;
-        }
         if (CombatStats.shots != shotsSeen)
         {
             shotsSeen = CombatStats.shots;
@@ -248,6 +257,60 @@ internal sealed class BotBrain
         else if (d > reach * 0.85f) Walk(pos, e, reach * 0.6f);
         else if (d < MathF.Min(3f, reach * 0.4f)) Walk(pos, pos + (pos - e), 0f);
         else hands.Release();
+    }
+
+    // The boss fight gets somewhere while the boss's health bar falls.
+    float bossLowest, bossGainAt;
+    BossEnemy? bossSeen;
+
+    /// <summary>
+    /// The level's boss is fought on the ground it stands on, which is its arena unless something carried it off:
+    /// the player attacks only enemies of its own area. A fight in which its health bar has not fallen for a while
+    /// (it stands where it cannot be reached, or it heals faster than it is hurt) is left for later.
+    /// </summary>
+    void FightLevelBoss(Player p, Vector3 pos, ZombieManager area, BossEnemy boss)
+    {
+        if (boss != bossSeen || boss.health < bossLowest - 0.02f * boss.maxHealth)
+        {
+            bossSeen = boss;
+            bossLowest = boss.health;
+            bossGainAt = Now;
+        }
+        else if (Now - bossGainAt > BossPatience)
+        {
+            avoidUntil[area] = Now + 60f;
+            bossFight = false;
+            bossSeen = null;
+            hands.Release();
+            return;
+        }
+        var e = boss.transform.position;
+        target = boss.gameObject;
+        var ground = GroundUnder(e) ?? area;
+        if (p.area != ground.gameObject)
+        {
+            // The boss waits at the edge of its arena for whoever comes in: go for the middle, it follows.
+            if (ground == area) Walk(pos, area.transform.position, 1f);
+            else Walk(pos, e, 0.5f);
+            return;
+        }
+        float reach = p.myWeapon?.range ?? FightDistance;
+        FightBoss(p, pos, ground.transform.position, e, reach, Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos)));
+    }
+
+    /// <summary>Seconds a boss fight may go without the boss's health bar falling: the walk there from the base included.</summary>
+    internal const float BossPatience = 45f;
+
+    /// <summary>The zombie area whose ground (the tinted square on the map) holds the point.</summary>
+    ZombieManager? GroundUnder(Vector3 point)
+    {
+        foreach (var a in areas)
+        {
+            if (!EngineObject.Exists(a) || a.GetComponent<Collider>() is not { } ground) continue;
+            var b = ground.bounds;
+            if (point.X >= b.min.X && point.X <= b.max.X && point.Z >= b.min.Z && point.Z <= b.max.Z) return a;
+        }
+        return null;
     }
 
     /// <summary>
@@ -308,6 +371,26 @@ internal sealed class BotBrain
 
     float nextCircleTurn;
     int circleSide = 1;
+
+    // ---------------------------------------------------------------- adverts
+
+    AdNetworkHost? adHost;
+
+    /// <summary>The close button of the full-screen advert on screen, if one is.</summary>
+    Button? AdvertShown()
+    {
+        if (!EngineObject.Exists(adHost)) adHost = AdNetworkHost.Find();
+        return adHost?.CloseButton;
+    }
+
+    /// <summary>Closes the advert on its button once that loses nothing: after the wait, and a video once it has paid.</summary>
+    void CloseAdvert(Button close)
+    {
+        hands.Release();
+        doing = "closing the advert";
+        if (!close.interactable || adHost!.CloseText != AdNetworkHost.CloseCaption || Now < nextTapAt) return;
+        Tap(close);
+    }
 
     // ---------------------------------------------------------------- panels
 
@@ -680,10 +763,10 @@ internal sealed class BotBrain
     ZombieManager? ChooseArea(Player p, Vector3 pos)
     {
         // Once in, the boss fight goes on until the boss falls or the bot has to back off.
-        if (bossFight && BossArea() is { } fighting && fighting.totalZombie.Count > 0) return fighting;
+        if (bossFight && BossArea() is { } fighting && fighting.totalZombie.Count > 0 && !Avoided(fighting)) return fighting;
         bossFight = false;
         var best = OrdinaryArea(pos);
-        if (BossArea() is { totalZombie.Count: > 0 } boss && ReadyForBoss(p, pos, best is not null))
+        if (BossArea() is { totalZombie.Count: > 0 } boss && !Avoided(boss) && ReadyForBoss(p, pos, best is not null))
         {
             bossFight = true;
             bossAttempts++;
@@ -692,6 +775,8 @@ internal sealed class BotBrain
         return best;
     }
 
+    bool Avoided(ZombieManager a) => avoidUntil.TryGetValue(a, out var until) && Now < until;
+
     ZombieManager? OrdinaryArea(Vector3 pos)
     {
         ZombieManager? best = null;
@@ -699,7 +784,7 @@ internal sealed class BotBrain
         foreach (var a in areas)
         {
             if (!EngineObject.Exists(a) || a.needZombie == 1 || a.totalZombie.Count == 0) continue;
-            if (avoidUntil.TryGetValue(a, out var until) && Now < until) continue;
+            if (Avoided(a)) continue;
             var e = NearestEnemy(a, pos);
             if (e is null) continue;
             float d = Vector3.DistanceSquared(e.transform.position, pos);

@@ -24,6 +24,9 @@ internal sealed class BotHands
     /// <summary>A tap is under way; nothing else may touch the pointer until it is done.</summary>
     public bool busy => tapping is not null || tapSpot is not null;
 
+    /// <summary>The tap under way is on this button.</summary>
+    public bool Tapping(Button b) => tapping == b;
+
     /// <summary>No finger is on the stick.</summary>
     public bool idle => !steering;
 

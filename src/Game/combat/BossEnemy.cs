@@ -133,7 +133,8 @@ public sealed class BossEnemy : Behaviour
         if (agent is null) return;
         agent.isStopped = false;
         anim?.SetBool("Walk", true);
-        agent.SetDestination(GetRandomPoint(null, ChaseDistance));
+        var zone = Zone;
+        if (zone is not null && zone.RandomPointInside(transform.position, ChaseDistance, out var goal)) agent.SetDestination(goal);
     }
 
     float FirstCoolDown => skills.Count > 0 ? skills[0].coolDown : 0f;
@@ -260,6 +261,7 @@ public sealed class BossEnemy : Behaviour
     /// <summary>One floating number for the health lost since the last one.</summary>
     public void GetDamageInfo()
     {
+        if (boss) EconomyStats.BossHit(level, fromFullHealth: lastHealth >= maxHealth);
         if (DamageNumber.Show(transform, lastHealth - health, Color.white) is { } go) lastInfo = go;
         lastHealth = health;
     }
@@ -273,6 +275,7 @@ public sealed class BossEnemy : Behaviour
     public void Dead()
     {
         CombatStats.kills++;
+        if (boss) EconomyStats.BossKilled(level);
         var pos = transform.position;
         var rot = transform.rotation;
         var heads = Resources.Load("Heads");

@@ -173,18 +173,21 @@ public abstract class EnemyBase : Behaviour
     /// <summary>What the enemy does while the player stands in its area.</summary>
     protected abstract void Engage(Player p);
 
-    /// <summary>Every five seconds: one time in five walk to a random point, else stand (or, while chasing, just stop the walk pose).</summary>
+    /// <summary>
+    /// Every five seconds: one time in five walk to a random point of its own area, else stand (or, while
+    /// chasing, just stop the walk pose).
+    /// </summary>
     protected void Wander(float radius, bool stopWhenIdle)
     {
         time -= Time.deltaTime;
         if (time > 0f) return;
-        if (GameRandom.Range(0, 5) == 1)
+        var goal = Vector3.Zero;
+        bool walk = GameRandom.Range(0, 5) == 1 && agent is not null && Zone is { } zone
+                    && zone.RandomPointInside(transform.position, radius, out goal);
+        if (walk)
         {
-            if (agent is not null)
-            {
-                agent.isStopped = false;
-                agent.SetDestination(GetRandomPoint(null, radius));
-            }
+            agent!.isStopped = false;
+            agent.SetDestination(goal);
             anim?.SetBool("Walk", true);
         }
         else

@@ -128,6 +128,9 @@ public sealed partial class SkillManager
                 {
                     agent.speed = speed;
                     agent.acceleration = acceleration;
+                    // The leap ends on the ground: at its speed with the walk's braking the boss would slide on for
+                    // tens of units, out of its arena by the gate, where the player can no longer fight it.
+                    agent.velocity = Vector3.Zero;
                 }
                 b.inSkill = false;
                 if (inside) Hurt(p, D2(b) * Roam(b));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Deadstack.Engine;
+using Deadstack.Engine.Navigation;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
 using Deadstack.Game.App;
@@ -41,6 +42,7 @@ public sealed partial class ZombieManager : Behaviour
     static readonly string[] bossNames = BossNames();
 
     [NonSerialized] MeshRenderer? tint;
+    [NonSerialized] BoxCollider? ground;
     [NonSerialized] GameObject? timerHolder;
     [NonSerialized] int shownSeconds = int.MinValue;
     [NonSerialized] bool shownNever;
@@ -74,6 +76,7 @@ public sealed partial class ZombieManager : Behaviour
             spawnerTimeText = timerHolder.transform.childCount > 0 ? timerHolder.transform.GetChild(0).gameObject.GetComponent<TextMesh>() : null;
         }
         tint = GetComponent<MeshRenderer>();
+        ground = GetComponent<BoxCollider>();
     }
 
     public override void Start()
@@ -248,9 +251,43 @@ public sealed partial class ZombieManager : Behaviour
         }
     }
 
+    /// <summary>Whether a point stands over this area's ground: inside its trigger box, seen from above.</summary>
+    public bool Covers(Vector3 point)
+    {
+        if (ground is null) return true;
+        var local = transform.InverseTransformPoint(point) - ground.center;
+        return MathF.Abs(local.X) <= ground.size.X * 0.5f && MathF.Abs(local.Z) <= ground.size.Z * 0.5f;
+    }
+
+    /// <summary>
+    /// A random walkable point over this area's ground within <paramref name="radius"/> of <paramref name="around"/>,
+    /// up to 30 tries; from outside the area the draw is over the whole area. Enemies spawn and wander only
+    /// here: a point merely near them could lie in the base, and a failed draw must not send them to the origin.
+    /// </summary>
+    public bool RandomPointInside(Vector3 around, float radius, out Vector3 point)
+    {
+        var centre = transform.position;
+        if (!Covers(around))
+        {
+            around = centre;
+            var scale = transform.lossyScale;
+            radius = ground is null ? radius : 0.5f * MathF.Max(ground.size.X * MathF.Abs(scale.X), ground.size.Z * MathF.Abs(scale.Z));
+        }
+        for (int i = 0; i < 30; i++)
+        {
+            var offset = GameRandom.insideUnitCircle * radius;
+            var candidate = new Vector3(around.X + offset.X, centre.Y, around.Z + offset.Y);
+            if (!Covers(candidate) || !NavMesh.SamplePosition(candidate, out var hit, 1f, NavMesh.AllAreas) || !Covers(hit.position)) continue;
+            point = hit.position;
+            return true;
+        }
+        point = around;
+        return false;
+    }
+
     GameObject Spawn(GameObject template, Quaternion rotation)
     {
-        var at = EnemyBase.RandomPoint(transform.position, SpawnRadius, out var p) ? p : Vector3.Zero;
+        var at = RandomPointInside(transform.position, SpawnRadius, out var p) ? p : transform.position;
         var go = Instantiate(template, at, rotation);
         go.SetActive(true);
         var root = LevelManager.Instance?.lastLevel;

@@ -28,5 +28,10 @@ public static class EconomyReport
         stats["moneyEarned"] = live ? Math.Round(s!.moneyEarned, 2) : 0;
         stats["deaths"] = live ? s!.deaths : 0;
         stats["upgradesBought"] = live ? s!.upgradesBought : 0;
+        var fights = new JsonArray();
+        if (live)
+            foreach (var f in s!.bossFights)
+                fights.Add(new JsonObject { ["level"] = f.level, ["firstHitAt"] = Math.Round(f.firstHitAt, 2), ["killedAt"] = Math.Round(f.killedAt, 2) });
+        stats["bossFights"] = fights;
     }
 }

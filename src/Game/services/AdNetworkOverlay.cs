@@ -13,6 +13,8 @@ public sealed class AdNetworkHost : Behaviour
 {
     public const int AdvertSortingOrder = 10000, BannerSortingOrder = 9000;
     public const float BannerHeight = 80f;
+    /// <summary>The close button's caption once closing loses nothing (a rewarded video reads "Skip (no reward)" before).</summary>
+    public const string CloseCaption = "Close";
 
     internal AdNetworkState? state;
 
@@ -30,6 +32,7 @@ public sealed class AdNetworkHost : Behaviour
     public GameObject? Advert => advert is not null && advert.activeSelf ? advert : null;
     public GameObject? BannerStrip => bannerStrip is not null && bannerStrip.activeSelf ? bannerStrip : null;
     public string CountdownText => countdown?.text ?? "";
+    public string CloseText => closeLabel?.text ?? "";
 
     public static AdNetworkHost? Find() => FindObjectOfType<AdNetworkHost>(includeInactive: true);
 
@@ -79,13 +82,13 @@ public sealed class AdNetworkHost : Behaviour
         if (showingRewarded)
         {
             countdown!.text = slot.paid || left == 0 ? "Reward earned" : $"Reward in {left}";
-            closeLabel!.text = slot.paid || left == 0 ? "Close" : "Skip (no reward)";
+            closeLabel!.text = slot.paid || left == 0 ? CloseCaption : "Skip (no reward)";
             closeButton!.interactable = true;
         }
         else
         {
             countdown!.text = left == 0 ? "" : $"You can close this advert in {left}";
-            closeLabel!.text = "Close";
+            closeLabel!.text = CloseCaption;
             closeButton!.interactable = left == 0;
         }
     }

@@ -73,18 +73,21 @@ public sealed class AnalyticsRecord
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
-    public override string ToString()
+    public override string ToString() => AppendTo(new StringBuilder()).ToString();
+
+    /// <summary>The record as one line; <paramref name="readableName"/> goes in brackets after a token that means nothing to a reader.</summary>
+    public StringBuilder AppendTo(StringBuilder sb, string? readableName = null)
     {
-        var sb = new StringBuilder();
         sb.Append(service).Append(' ').Append(type);
         if (name.Length > 0) sb.Append(' ').Append(name);
+        if (readableName is not null) sb.Append(" (").Append(readableName).Append(')');
         if (value is not null) sb.Append(" = ").Append(value);
         if (parameters is not null)
             foreach (var (k, v) in parameters)
                 sb.Append(' ').Append(k).Append('=').Append(Convert.ToString(v, CultureInfo.InvariantCulture));
         if (revenue is double r) sb.Append(" revenue ").Append(r.ToString("R", CultureInfo.InvariantCulture)).Append(' ').Append(currency);
         if (transactionId is not null) sb.Append(" tx ").Append(transactionId);
-        return sb.ToString();
+        return sb;
     }
 }
 

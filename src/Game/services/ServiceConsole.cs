@@ -6,6 +6,7 @@ using Deadstack.Engine.Input;
 using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Ads;
+using Deadstack.Game.Analytics;
 using Deadstack.Game.App;
 using Deadstack.Game.Content.Hud;
 
@@ -14,7 +15,7 @@ namespace Deadstack.Game.Services;
 /// <summary>
 /// The service console (F3): the latest analytics events, each ad format's status and outstanding
 /// requests, the four switches and the remote values, and buttons that run the ad demonstration.
-/// Kept across scene loads; while hidden it costs one key check a frame.
+/// The game stands still while it shows. Kept across scene loads; while hidden it costs one key check a frame.
 /// </summary>
 public sealed class ServiceConsole : Behaviour
 {
@@ -51,6 +52,7 @@ public sealed class ServiceConsole : Behaviour
 
     public override void OnDestroy()
     {
+        Time.Release(this);
         if (instance == this) instance = null;
     }
 
@@ -66,7 +68,12 @@ public sealed class ServiceConsole : Behaviour
     {
         if (panel is null) return;
         panel.SetActive(!panel.activeSelf);
-        if (panel.activeSelf) Refresh();
+        if (panel.activeSelf)
+        {
+            Time.Hold(this);
+            Refresh();
+        }
+        else Time.Release(this);
     }
 
     /// <summary>The ad demonstration; made when first used, which requests one advert of each format.</summary>
@@ -82,7 +89,11 @@ public sealed class ServiceConsole : Behaviour
         sb.Clear();
         sb.Append("Analytics (").Append(AnalyticsLog.total).Append(" recorded, newest last)\n");
         AnalyticsLog.Latest(EventLines, latest);
-        foreach (var r in latest) sb.Append(r.time.ToString("0.00", CultureInfo.InvariantCulture)).Append("  ").Append(r).Append('\n');
+        foreach (var r in latest)
+        {
+            sb.Append(r.time.ToString("0.00", CultureInfo.InvariantCulture)).Append("  ");
+            r.AppendTo(sb, r.service == "adjust" ? EventName(r.name) : null).Append('\n');
+        }
         Set(eventsText, sb);
 
         sb.Clear();
@@ -126,6 +137,27 @@ public sealed class ServiceConsole : Behaviour
             sb.Append("  ").Append(key).Append(" = ").Append(v.StringValue).Append(" (").Append(v.Source).Append(")\n");
         }
         Set(statusText, sb);
+    }
+
+    Dictionary<string, string>? eventNames;
+
+    /// <summary>The readable name of an attribution token (names that share one are joined by "/"); null for an unknown token.</summary>
+    internal string? EventName(string token)
+    {
+        if (eventNames is null)
+        {
+            eventNames = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var (name, t) in ProjectConstants.AdjustTokenTable.Shipped.Entries) AddName(t, name);
+            var custom = Lantern.Instance?.settings?.customEvents ?? LanternEvents.Shipped;
+            foreach (var e in custom.AdjustEvents) AddName(e.eventCodeAndroid, e.Name);
+        }
+        return eventNames.GetValueOrDefault(token);
+    }
+
+    void AddName(string token, string name)
+    {
+        if (string.IsNullOrEmpty(token)) return;
+        eventNames![token] = eventNames.TryGetValue(token, out var known) ? known + "/" + name : name;
     }
 
     static readonly AdManager.AdType[] AdTypes = [AdManager.AdType.Banner, AdManager.AdType.Interstitial, AdManager.AdType.Rewarded];

@@ -165,6 +165,29 @@ public sealed class BossTests
     }
 
     [Fact]
+    public void ALeapCarriesTheBossNoFurtherThanItsLandingSoItStaysInItsArea()
+    {
+        int n = 1 + BossTable.Bosses.ToList().FindIndex(r => r.skills.Any(s => s.skill == skillName.Ziplama));
+        using var w = new GameWorld(level: n, emptyAreas: true);
+        // The player far across the arena, near its south gate: a long leap.
+        var b = Boss(w, n, ahead: -18f);
+        Freeze(b);
+        w.player.maxHealth = w.player.health = w.player.lastHealth = 100000f;
+        var landing = w.player.transform.position;
+        var from = b.transform.position;
+        var manager = SkillManager.Instance!;
+        manager.StartCoroutine(manager.Routine(skillName.Ziplama, b)!);
+        Assert.True(w.WaitUntil(() => b.currentSkill is null, 5f));
+        // The player walked off: the boss stops as it does when nobody is in reach.
+        b.agent!.isStopped = true;
+        w.Wait(3f);
+        var at = b.transform.position;
+        Assert.True(Vector3.Distance(VectorMath.Flat(at), VectorMath.Flat(from)) <= Vector3.Distance(VectorMath.Flat(landing), VectorMath.Flat(from)) + 0.5f,
+            $"leapt from {from} for {landing}, slid on to {at}");
+        Assert.Same(w.Area("Boss Area").gameObject, b.myArea);
+    }
+
+    [Fact]
     public void APuddleStingsTheSameForARoamingBossOnceAPerInterval()
     {
         using var w = new GameWorld(level: 2, emptyAreas: true);

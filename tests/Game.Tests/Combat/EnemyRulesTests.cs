@@ -187,3 +187,31 @@ public class EnemyRulesTests
         Assert.Equal(["mark 3", "mark 2", "mark 1", "mark 4", "mark 5", "mark 6", "mark 7", "mark 8"], w.player.enemies.Select(g => g.name));
     }
 }
+
+public class EnemyWanderingTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void WhileThePlayerIsAtHomeEveryEnemyWandersInsideItsOwnArea(int level)
+    {
+        using var w = new GameWorld(level: level);
+        w.Step(2); // a new level rebuilds the populations on the first frame
+        var home = new Dictionary<GameObject, ZombieManager>();
+        foreach (var area in w.areas)
+            if (area.needZombie != 1)
+                foreach (var z in area.totalZombie) home[z] = area;
+        Assert.True(home.Count >= 20, $"{home.Count} enemies on the map");
+
+        var strays = new List<string>();
+        for (int s = 0; s < 90; s++)
+        {
+            w.Wait(1f);
+            foreach (var (z, area) in home)
+                if (EngineObject.Exists(z) && !area.Covers(z.transform.position))
+                    strays.Add($"{s}s: {z.name} of {area.gameObject.name} at {z.transform.position}");
+        }
+        Assert.True(w.player.inBase);
+        Assert.True(strays.Count == 0, string.Join("\n", strays.Take(10)));
+    }
+}

@@ -1,3 +1,4 @@
+using Deadstack.Engine;
 using Deadstack.Game.Autoplay;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Progression;
@@ -50,6 +51,67 @@ public sealed class BotTests
 
         Bot.Toggle();
         Assert.True(Bot.Active);
+    }
+}
+
+/// <summary>The bot against a level boss that something carried off its arena.</summary>
+public sealed class BotBossTests
+{
+    static void Play(GameWorld w, float seconds, Func<bool>? until = null)
+    {
+        int frames = (int)(seconds / w.sim.frameSeconds);
+        for (int i = 0; i < frames && until?.Invoke() != true; i++)
+        {
+            Bot.BeforeFrame();
+            w.Step();
+        }
+    }
+
+    /// <summary>
+    /// A first level with its real areas, the character armed for the boss and nothing to buy or trade, so the bot
+    /// goes for the boss at once; the boss is put somewhere else first.
+    /// </summary>
+    static (GameWorld w, BossEnemy boss) Carried(System.Numerics.Vector3 to, bool emptyAreas = false)
+    {
+        var w = new GameWorld(emptyAreas: emptyAreas, setup: w =>
+        {
+            UpgradeManager.Instance!.Record("Weapon").level = 3;
+            w.Area("Boss Area").needZombie = 1;
+        });
+        var arena = w.Area("Boss Area");
+        w.Wait(2.5f);
+        var boss = arena.totalZombie[0].GetComponent<BossEnemy>()!;
+        Assert.True(boss.agent!.Warp(to));
+        w.Wait(0.2f);
+        Bot.Attach(w.runtime, active: true);
+        return (w, boss);
+    }
+
+    [Fact]
+    public void ABossStandingOffEveryAreaIsLeftForLaterAndTheBotEarnsMeanwhile()
+    {
+        // Beside the fourth area's far corner, where a leap once carried it: no ground the player can fight it from.
+        var (w, boss) = Carried(new(52.9f, 0f, 68.5f));
+        using var _ = w;
+        Play(w, 10f, () => Bot.Current!.Brain.InBossFight);
+        Assert.True(Bot.Current!.Brain.InBossFight, "the bot never went for the boss");
+
+        Play(w, BotBrain.BossPatience + 15f, () => !Bot.Current!.Brain.InBossFight);
+        Assert.False(Bot.Current!.Brain.InBossFight, $"still '{Bot.Doing}' with the boss at {boss.health:F0}/{boss.maxHealth:F0}");
+        int kills = CombatStats.kills;
+        Play(w, 40f);
+        Assert.True(CombatStats.kills > kills, $"no kills after giving the boss up ({Bot.Doing})");
+    }
+
+    [Fact]
+    public void ABossOnAnotherAreasGroundIsFoughtThere()
+    {
+        // Where the fight happens is the point here, not whether a first-level character survives that area's zombies too.
+        var (w, boss) = Carried(new(0f, 0f, 52f), emptyAreas: true);
+        using var _ = w;
+        Assert.Same(w.Area("Area 6").gameObject, boss.myArea);
+        Play(w, 90f, () => !EngineObject.Exists(boss) || boss.health < 0.5f * boss.maxHealth);
+        Assert.True(!EngineObject.Exists(boss) || boss.health < 0.5f * boss.maxHealth, $"boss at {boss.health:F0}/{boss.maxHealth:F0}, bot '{Bot.Doing}'");
     }
 }
 

@@ -63,4 +63,45 @@ public sealed class ServiceConsoleTests : ServiceTestRuntime
         ButtonNamed(console, "Request interstitial").onClick.Invoke();
         Assert.True(AdManager.Instance.AdRequests.Count(t => t == AdManager.AdType.Interstitial) >= 2);
     }
+
+    [Fact]
+    public void AttributionEventsShowTheirReadableNameBesideTheToken()
+    {
+        StartGame();
+        Assert.True(RunUntil(() => Scene == "Game", 10f));
+        var console = ServiceConsole.Ensure();
+        var lantern = Lantern.Instance!;
+        lantern.Adjust_TrackEvent(ProjectConstants.Events.rw_upgrade_clicked);
+        lantern.Adjust_TrackEvent(lantern.settings!.customEvents!.GetEventCode("pack1"));
+        lantern.Adjust_TrackEvent("zz9zz9");
+        lantern.AdjustRevenueEvent(ProjectConstants.Events.Ads_Revenue_Inter, 420);
+
+        PressF3();
+        var text = console.eventsText!.text;
+        Assert.Contains($"adjust event {ProjectConstants.Events.rw_upgrade_clicked} (rw_upgrade_clicked)", text);
+        Assert.Contains($"adjust event {lantern.settings.customEvents.GetEventCode("pack1")} (pack1)", text);
+        Assert.Contains("adjust event zz9zz9\n", text);
+        // The ad-revenue entries share one placeholder token: all three names are what it can mean.
+        Assert.Contains($"adjust event {ProjectConstants.Events.Ads_Revenue_Inter} (Ads_Revenue_Banner/Ads_Revenue_Inter/Ads_Revenue_Rewarded)", text);
+    }
+
+    [Fact]
+    public void TheGameStandsStillWhileTheConsoleIsOpen()
+    {
+        StartGame();
+        Assert.True(RunUntil(() => Scene == "Game", 10f));
+        var console = ServiceConsole.Ensure();
+        PressF3();
+        Assert.True(console.visible);
+        float frozen = Time.time;
+        // Game code that sets the time scale while the console is up (an advert ending) does not start the game again.
+        Time.timeScale = 1f;
+        Advance(1f);
+        Assert.Equal(frozen, Time.time);
+
+        PressF3();
+        Assert.False(console.visible);
+        Advance(1f);
+        Assert.True(Time.time > frozen + 0.9f, $"{Time.time - frozen} s passed after closing");
+    }
 }
