@@ -176,7 +176,7 @@ public sealed class EconomyScenarioTests
     [Fact]
     public void DeathCountsDownThenARetryGoesHomeAndClearsTheHeads()
     {
-        using var w = new GameWorld(emptyAreas: true);
+        using var w = new GameWorld();
         DropHead(w.root.position + new Vector3(3f, 0.5f, 0f));
         DropHead(w.root.position + new Vector3(3f, 0.5f, 1f));
         Assert.True(w.WaitUntil(() => w.player.CarriedCount == 2, 5f));
@@ -210,9 +210,32 @@ public sealed class EconomyScenarioTests
     }
 
     [Fact]
+    public void DyingAgainAndAgainDoesNotPayAClearedAreasRewardsAgain()
+    {
+        using var w = new GameWorld();
+        var area = w.Area("Area 1");
+        w.ClearArea(area);
+        w.Wait(1f);
+        Assert.Single(GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Health));
+        int keys = GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Key).Length;
+
+        for (int death = 1; death <= 3; death++)
+        {
+            w.player.health = 0f;
+            w.Step();
+            Assert.True(w.player.dead);
+            Assert.True(w.WaitUntil(() => !w.player.dead, 11f), "no retry");
+            w.Wait(1f);
+            Assert.Empty(GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Health));
+            Assert.Equal(keys, GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Key).Length);
+        }
+        Assert.Empty(area.totalZombie);
+    }
+
+    [Fact]
     public void ARevivedPlayerStaysWhereItFellWithItsStack()
     {
-        using var w = new GameWorld(emptyAreas: true);
+        using var w = new GameWorld();
         DropHead(w.root.position + new Vector3(3f, 0.5f, 0f));
         Assert.True(w.WaitUntil(() => w.player.CarriedCount == 1, 5f));
         var fell = new Vector3(0f, 0f, 10f);
