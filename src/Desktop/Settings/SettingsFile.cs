@@ -19,32 +19,36 @@ public sealed class SettingsFile
     /// <summary>Why the file found at start was kept aside (shown on the settings screen), or null.</summary>
     public readonly string? problem;
     readonly JsonObject document;
+    // A file that could not be kept aside is not written over either.
+    readonly bool writable;
 
-    SettingsFile(string path, DesktopSettings settings, JsonObject document, string? problem)
+    SettingsFile(string path, DesktopSettings settings, JsonObject document, string? problem, bool writable = true)
     {
         this.path = path;
         this.settings = settings;
         this.document = document;
         this.problem = problem;
+        this.writable = writable;
     }
+
+    const int MaxBytes = 1 << 20;
 
     public static SettingsFile Load(string path)
     {
-        if (!File.Exists(path)) return new SettingsFile(path, new DesktopSettings(), new JsonObject(), null);
+        AtomicFile.RemoveStaleTemporaries(path);
+        if (!Path.Exists(path)) return new SettingsFile(path, new DesktopSettings(), new JsonObject(), null);
         try
         {
-            var node = JsonNode.Parse(File.ReadAllBytes(path), documentOptions: new JsonDocumentOptions { MaxDepth = 16 });
+            var node = JsonNode.Parse(AtomicFile.ReadAllBytes(path, MaxBytes), documentOptions: new JsonDocumentOptions { MaxDepth = 16 });
             if (node is not JsonObject doc) throw new InvalidDataException("the top level is not an object");
             return new SettingsFile(path, Read(doc), doc, null);
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            string aside;
-            try { aside = Path.GetFileName(AtomicFile.MoveAside(path, "unreadable")); }
-            catch (Exception io) when (io is IOException or UnauthorizedAccessException) { aside = $"nowhere (could not move it: {io.Message})"; }
-            var problem = $"{path} could not be read ({e.Message}); kept as {aside}, starting with default settings";
-            Log.Warning(problem);
-            return new SettingsFile(path, new DesktopSettings(), new JsonObject(), problem);
+            var why = $"it could not be read ({e.Message}), starting with default settings";
+            var aside = AtomicFile.KeepAside(path, "unreadable", why);
+            var problem = aside is null ? $"{path}: {why}; it could not be kept aside" : $"{path}: {why}; kept as {Path.GetFileName(aside)}";
+            return new SettingsFile(path, new DesktopSettings(), new JsonObject(), problem, writable: aside is not null);
         }
     }
 
@@ -108,6 +112,7 @@ public sealed class SettingsFile
     /// <summary>Writes the settings over the document as read (atomically), keeping keys this version does not know.</summary>
     public bool Save()
     {
+        if (!writable) return false;
         var s = settings;
         document["masterVolume"] = Math.Round(s.masterVolume, 3);
         document["musicVolume"] = Math.Round(s.musicVolume, 3);
