@@ -166,7 +166,8 @@ public sealed unsafe class GameWindow : IDisposable
 
     void Run(Runtime runtime, float delta)
     {
-        if (!paused) Bot.BeforeFrame();
+        if (paused) pause!.Hold();
+        else Bot.BeforeFrame();
         runtime.Tick(delta);
         audio.Update();
         Render(runtime);
