@@ -1,7 +1,9 @@
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Input;
+using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
+using Deadstack.Game.Characters;
 using Deadstack.Game.Content.Base;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Tests.Support;
@@ -253,6 +255,35 @@ public sealed class EconomyScenarioTests
         Assert.Equal(w.player.maxHealth, w.player.health);
         Assert.Equal(1, w.player.CarriedCount);
         Assert.Equal(fell, w.root.position);
+    }
+
+    [Fact]
+    public void ARevivedPlayerBlinksUnhurtForTwoSecondsInTheCrowdThatKilledIt()
+    {
+        using var w = new GameWorld(seed: 3);
+        var area = w.Area("Area 1");
+        w.Place(new Vector3(0f, 0f, 12f));
+        w.player.health = 5f; // worn down already: the first blows kill before the area is cleared
+        Assert.True(w.WaitUntil(() => w.player.dead, 30f), "the crowd never killed the player");
+        w.Wait(2f);
+        Assert.NotEmpty(area.totalZombie);
+
+        w.player.Revive(); // what a paid-out revive video does
+        var body = w.player.GetComponentsInChildren<MeshRenderer>().Where(r => r.enabled).ToList();
+        float lowest = w.player.health;
+        bool blinked = false;
+        for (int frame = 0; frame < (Player.ReviveGraceSeconds - 0.1f) * 60f; frame++)
+        {
+            w.Step();
+            lowest = MathF.Min(lowest, w.player.health);
+            blinked |= body.Any(r => !r.enabled);
+        }
+        Assert.Equal(w.player.maxHealth, lowest);
+        Assert.True(blinked, "the protected player did not blink");
+
+        w.Wait(0.2f);
+        Assert.All(body, r => Assert.True(r.enabled));
+        Assert.True(w.WaitUntil(() => w.player.health < w.player.maxHealth, 5f), "the crowd never hit the player again");
     }
 
     [Fact]
