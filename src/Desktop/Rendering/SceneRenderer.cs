@@ -322,7 +322,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// A label wanting more than the first of these times the tallest size fades, and past the second it is gone:
     /// only close-up cameras bring one that near.
     /// </summary>
-    public const float WorldTextFadeStart = 1.25f, WorldTextFadeEnd = 1.6f;
+    public const float WorldTextFadeStart = 1.25f, WorldTextFadeEnd = 1.4f;
 
     /// <summary>Screen pixels kept free between a world label and the window's side.</summary>
     public const float WorldTextMargin = 6f;
