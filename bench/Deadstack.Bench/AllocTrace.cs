@@ -4,15 +4,17 @@ namespace Deadstack.Bench;
 
 /// <summary>
 /// Quick look at what a benchmark's frame allocates, without the benchmark runner: bytes per frame on this
-/// thread, and the types the runtime samples about every 100 KB allocated. <c>--alloc-trace [frames]</c>.
+/// thread, and the types the runtime samples about every 100 KB allocated.
+/// <c>--alloc-trace [frames] [--enemies 200,2000] [--scenes Fighting,Wandering] [--types]</c>.
 /// </summary>
 public static class AllocTrace
 {
-    public static void Run(int frames, bool sample)
+    public static void Run(int frames, bool sample, int[] counts, CombatBench.Scene[] scenes)
     {
-        foreach (var scene in Enum.GetValues<CombatBench.Scene>())
+        foreach (var scene in scenes)
+        foreach (var count in counts)
         {
-            var bench = new CombatBench { scene = scene };
+            var bench = new CombatBench { scene = scene, enemies = count };
             bench.Setup();
             using var listener = Sampler.Create(sample);
             var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -35,7 +37,7 @@ public static class AllocTrace
             long bytes = last - before;
             double ms = clock.Elapsed.TotalMilliseconds / frames;
             listener.Dispose();
-            Console.WriteLine($"{scene}: {ms:F3} ms and {bytes / (double)frames:F1} B per frame over {frames} frames; {allocating} frames allocated, {big / (double)frames:F1} B per frame of it in bursts over 2 KB");
+            Console.WriteLine($"{scene} {count}: {ms:F3} ms and {bytes / (double)frames:F1} B per frame over {frames} frames; {allocating} frames allocated, {big / (double)frames:F1} B per frame of it in bursts over 2 KB");
             foreach (var (type, n) in listener.Top(12)) Console.WriteLine($"    {n,6}  {type}");
             if (bursts.Count > 0) Console.WriteLine("    bursts (frame:bytes): " + string.Join(' ', bursts));
             bench.Cleanup();

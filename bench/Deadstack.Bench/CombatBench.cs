@@ -9,8 +9,8 @@ using Deadstack.Game.Content;
 namespace Deadstack.Bench;
 
 /// <summary>
-/// One frame of the real game scene with 200 enemies (three walkers to one archer) spread over the seven
-/// zombie areas, 60 rounds flying over them. <see cref="Scene.Wandering"/>: the player is at home, every enemy
+/// One frame of the real game scene with <see cref="enemies"/> enemies (three walkers to one archer) spread over
+/// the seven zombie areas, 60 rounds flying over them: the curve from 50 to 2,000 shows how the cost grows. <see cref="Scene.Wandering"/>: the player is at home, every enemy
 /// wanders. <see cref="Scene.Chasing"/>: the player runs circles inside area 1, faster than its walkers, who
 /// chase while everybody else wanders (area 1's archers have traded places with walkers of area 2, so nothing
 /// shoots; a walker that catches up winds up a strike). <see cref="Scene.Fighting"/>: the player stands among
@@ -20,13 +20,15 @@ namespace Deadstack.Bench;
 [MemoryDiagnoser]
 public class CombatBench
 {
-    public const int EnemyCount = 200;
     const float Dt = 1f / 60f;
 
     public enum Scene { Wandering, Chasing, Fighting }
 
     [Params(Scene.Wandering, Scene.Chasing, Scene.Fighting)]
     public Scene scene;
+
+    [Params(50, 200, 800, 2000)]
+    public int enemies = 200;
 
     Runtime runtime = null!;
     Player player = null!;
@@ -42,8 +44,8 @@ public class CombatBench
         SceneManager.LoadScene(Scenes.Game);
         player = EngineObject.FindObjectOfType<Player>()!;
         var areas = EngineObject.FindObjectsOfType<ZombieManager>().Where(a => a.needZombie > 1).ToList();
-        // The areas hold the crowd: 200 over seven areas.
-        for (int i = 0; i < areas.Count; i++) areas[i].needZombie = EnemyCount / areas.Count + (i < EnemyCount % areas.Count ? 1 : 0);
+        // The areas hold the crowd, shared out over seven areas.
+        for (int i = 0; i < areas.Count; i++) areas[i].needZombie = enemies / areas.Count + (i < enemies % areas.Count ? 1 : 0);
         // Past the weapon panel's set-up, which equips the current weapon half a second in.
         for (int i = 0; i < 40; i++) runtime.Tick(Dt);
         player.maxHealth = player.health = player.lastHealth = 1e9f;

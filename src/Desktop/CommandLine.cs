@@ -56,6 +56,13 @@ public sealed class CommandLine
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }
+            // A finite number of seconds: above 0, or 0 too when allowed.
+            float? Seconds(bool zero)
+            {
+                var v = Value();
+                if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || float.IsInfinity(s)) return null;
+                return s > 0 || (zero && s == 0) ? s : null;
+            }
             switch (a)
             {
                 case "--headless": o.headless = true; break;
@@ -64,13 +71,8 @@ public sealed class CommandLine
                 case "--base-editor": o.baseEditor = true; break;
                 case "--help": case "-h": o.help = true; break;
                 case "--seconds":
-                {
-                    var v = Value();
-                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || float.IsInfinity(s))
-                    { error = "--seconds needs a positive number of seconds"; return null; }
-                    o.seconds = s;
+                    if ((o.seconds = Seconds(zero: false)) is null) { error = "--seconds needs a positive number of seconds"; return null; }
                     break;
-                }
                 case "--seed":
                 {
                     var v = Value();
@@ -82,23 +84,17 @@ public sealed class CommandLine
                 case "--offline-at":
                 case "--online-at":
                 {
-                    var v = Value();
-                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || float.IsInfinity(s))
-                    { error = a + " needs a number of seconds, 0 or more"; return null; }
-                    o.networkSwitches.Add(new Game.Services.NetworkSwitch(s, online: a == "--online-at"));
+                    if (Seconds(zero: true) is not { } at) { error = a + " needs a number of seconds, 0 or more"; return null; }
+                    o.networkSwitches.Add(new Game.Services.NetworkSwitch(at, online: a == "--online-at"));
                     break;
                 }
                 case "--data-dir": if ((o.dataDir = Value()) is null) { error = "--data-dir needs a folder"; return null; } break;
                 case "--dump-state": if ((o.dumpState = Value()) is null) { error = "--dump-state needs a file name"; return null; } break;
                 case "--stats": if ((o.stats = Value()) is null) { error = "--stats needs a file name"; return null; } break;
                 case "--stats-every":
-                {
-                    var v = Value();
-                    if (v is null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || float.IsInfinity(s))
-                    { error = "--stats-every needs a positive number of seconds"; return null; }
-                    o.statsEvery = s;
+                    if (Seconds(zero: false) is not { } every) { error = "--stats-every needs a positive number of seconds"; return null; }
+                    o.statsEvery = every;
                     break;
-                }
                 case "--screenshot": if ((o.screenshot = Value()) is null) { error = "--screenshot needs a file name"; return null; } break;
                 case "--remote-config": if ((o.remoteConfig = Value()) is null) { error = "--remote-config needs a file name"; return null; } break;
                 default:

@@ -13,6 +13,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Pooled copies: the template they were made from, and whether they are parked now.</summary>
     internal GameObject? poolTemplate;
     internal bool parked;
+    /// <summary>The scene's tag list this object is in, and its entry there.</summary>
+    internal Scene.TagList? tagList;
+    internal int tagStamp;
 
     public readonly Transform transform;
 

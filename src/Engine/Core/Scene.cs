@@ -7,7 +7,7 @@ public sealed class Scene
     public bool isLoaded { get; internal set; } = true;
     internal readonly List<GameObject> roots = new();
     readonly Dictionary<Type, List<Component>> byType = new();
-    readonly Dictionary<string, List<GameObject>> byTag = new();
+    readonly Dictionary<string, TagList> byTag = new();
 
     internal Scene(string name) => this.name = name;
 
@@ -52,26 +52,59 @@ public sealed class Scene
 
     internal void RegisterObject(GameObject go)
     {
-        if (!byTag.TryGetValue(go.tag, out var list)) byTag[go.tag] = list = new List<GameObject>();
-        list.Add(go);
+        AddTagged(go, go.tag);
         foreach (var c in go.components) Register(c);
     }
 
     internal void UnregisterObject(GameObject go)
     {
-        if (byTag.TryGetValue(go.tag, out var list)) list.Remove(go);
+        DropTagged(go);
         foreach (var c in go.components) Unregister(c);
     }
 
     internal void RetagObject(GameObject go, string oldTag, string newTag)
     {
-        if (byTag.TryGetValue(oldTag, out var list)) list.Remove(go);
-        if (!byTag.TryGetValue(newTag, out var nl)) byTag[newTag] = nl = new List<GameObject>();
-        nl.Add(go);
+        DropTagged(go);
+        AddTagged(go, newTag);
+    }
+
+    /// <summary>The objects of one tag in the order they came. Leaving is lazy, as for components: removing from a
+    /// list of every untagged object made each destroyed object cost a scan of the whole scene.</summary>
+    internal sealed class TagList
+    {
+        public readonly List<TagEntry> items = new();
+        public int stale;
+    }
+
+    /// <summary>An object in a tag list; it is still there while the object names this list and this entry.</summary>
+    internal readonly record struct TagEntry(GameObject go, int stamp)
+    {
+        public bool live => go.tagStamp == stamp && go.tagList is not null;
+    }
+
+    static int nextTagStamp;
+
+    void AddTagged(GameObject go, string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new TagList();
+        int stamp = Interlocked.Increment(ref nextTagStamp);
+        go.tagList = list;
+        go.tagStamp = stamp;
+        list.items.Add(new TagEntry(go, stamp));
+    }
+
+    static void DropTagged(GameObject go)
+    {
+        var list = go.tagList;
+        if (list is null) return;
+        go.tagList = null;
+        if (++list.stale < 64 || list.stale < list.items.Count / 2) return;
+        list.stale = 0;
+        list.items.RemoveAll(e => !e.live);
     }
 
     internal List<Component>? ComponentsOf(Type t) => byType.TryGetValue(t, out var l) ? l : null;
-    internal List<GameObject>? ObjectsTagged(string tag) => byTag.TryGetValue(tag, out var l) ? l : null;
+    internal List<TagEntry>? ObjectsTagged(string tag) => byTag.TryGetValue(tag, out var l) ? l.items : null;
 
     public override string ToString() => name;
 

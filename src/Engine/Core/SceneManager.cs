@@ -183,8 +183,8 @@ internal sealed class SceneSet
         {
             var list = s.ObjectsTagged(tag);
             if (list is null) continue;
-            foreach (var go in list)
-                if (!go.destroyed && go.activeInHierarchy) return go;
+            foreach (var e in list)
+                if (e.live && e.go.activeInHierarchy) return e.go;
         }
         return null;
     }
@@ -196,8 +196,8 @@ internal sealed class SceneSet
         {
             var list = s.ObjectsTagged(tag);
             if (list is null) continue;
-            foreach (var go in list)
-                if (!go.destroyed && go.activeInHierarchy) result.Add(go);
+            foreach (var e in list)
+                if (e.live && e.go.activeInHierarchy) result.Add(e.go);
         }
         return result.ToArray();
     }

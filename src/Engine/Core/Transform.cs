@@ -100,9 +100,41 @@ public sealed class Transform : Component
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    // Writing the value a transform already has changes nothing: nothing is marked, the version stays (an agent
+    // or a body reading the version would otherwise take a standing object for one moved by hand).
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (value == _localPosition) return;
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q == _localRotation) return;
+            _localRotation = q;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            MarkDirty();
+        }
+    }
 
     public Vector3 localEulerAngles
     {
@@ -113,13 +145,22 @@ public sealed class Transform : Component
     public Vector3 position
     {
         get { UpdateWorld(); return world.Translation; }
-        set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set
+        {
+            // Compared in world space: under a parent, the round trip through local space may not give the same bits.
+            if (value == position) return;
+            localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        }
     }
 
     public Quaternion rotation
     {
         get { UpdateWorld(); return worldRotation; }
-        set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
+        set
+        {
+            if (value == rotation) return;
+            localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
+        }
     }
 
     public Vector3 eulerAngles

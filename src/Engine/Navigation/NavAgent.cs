@@ -7,7 +7,7 @@ namespace Deadstack.Engine.Navigation;
 /// speeding up and slowing down at <see cref="acceleration"/>, braking to a stop at the end (or
 /// <see cref="stoppingDistance"/> short of it) and turning towards where it goes. It never leaves the walkable
 /// cells. Paths are planned again only when the destination moves to another cell and the last leg cannot
-/// simply be redrawn, when the mesh is rebuilt, or when the agent is moved by hand.
+/// simply be redrawn, when the mesh is rebuilt, or when the agent is moved by hand to another position.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
@@ -239,11 +239,17 @@ public sealed class NavAgent : Behaviour
         if (!EnsurePlaced()) return;
         if (updatePosition && transform.version != writtenVersion)
         {
-            // Moved by hand: pick up from there.
-            var g = World.Locate(transform.position - new Vector3(0f, baseOffset, 0f), PlaceDistance, areaMask, out _, out var p, out _);
-            if (g is null) { onMesh = false; ResetPath(); return; }
-            Place(g, p);
-            if (hasTarget) needsPlan = true;
+            // Touched since the agent wrote it: only a new position counts as moved by hand (a turn, or the same
+            // position written again, keeps the path).
+            var at = transform.position - new Vector3(0f, baseOffset, 0f);
+            writtenVersion = transform.version;
+            if (at != position)
+            {
+                var g = World.Locate(at, PlaceDistance, areaMask, out _, out var p, out _);
+                if (g is null) { onMesh = false; ResetPath(); return; }
+                Place(g, p);
+                if (hasTarget) needsPlan = true;
+            }
         }
         if (needsPlan && hasTarget) Plan();
         float dt = Time.deltaTime;

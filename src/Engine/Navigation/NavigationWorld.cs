@@ -30,6 +30,9 @@ public sealed class NavigationWorld
     /// <summary>Full path searches run since start (for tests and measurements).</summary>
     public int searches { get; private set; }
 
+    /// <summary>Paths agents planned since start, of any kind: straight, joined or searched (for tests and measurements).</summary>
+    public int plans { get; private set; }
+
     internal NavigationWorld(Runtime runtime)
     {
         this.runtime = runtime;
@@ -166,6 +169,7 @@ public sealed class NavigationWorld
         List<Vector3> corners, out bool deferred)
     {
         deferred = false;
+        plans++;
         corners.Clear();
         bool sameRegion = goalCell >= 0 && g.regions[goalCell] == g.regions[startCell];
         if (sameRegion && g.Clear(start, goal, areaMask))

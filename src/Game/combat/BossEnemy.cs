@@ -226,7 +226,7 @@ public sealed class BossEnemy : Behaviour
         {
             float loss = damage * (100 - p.armor) / 100f;
             if (!boss) loss *= 0.1f;
-            p.health -= loss;
+            p.Hurt(loss);
         }
         anim?.SetBool("Attack", false);
     }

@@ -40,7 +40,7 @@ public sealed class Enemy : EnemyBase
     {
         var p = player;
         if (p is not null && Exists(p) && distance <= HitReach)
-            p.health += damage * ((100 - p.armor) / -100f);
+            p.Hurt(damage * ((100 - p.armor) / 100f));
         anim?.SetBool("Attack", false);
     }
 }

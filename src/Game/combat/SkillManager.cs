@@ -102,7 +102,7 @@ public sealed partial class SkillManager : Behaviour
 
     static void Hurt(Player? p, float amount)
     {
-        if (p is not null && Exists(p)) p.health -= amount;
+        if (p is not null && Exists(p)) p.Hurt(amount);
     }
 
     static GameObject? Spawn(GameObject? template, Vector3 at, Quaternion rotation)

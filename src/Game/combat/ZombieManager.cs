@@ -43,6 +43,8 @@ public sealed partial class ZombieManager : Behaviour
 
     [NonSerialized] MeshRenderer? tint;
     [NonSerialized] BoxCollider? ground;
+    /// <summary>The area has been full since its last rewards: the next time it is found empty it drops them.</summary>
+    [NonSerialized] bool rewardsDue;
     [NonSerialized] GameObject? timerHolder;
     [NonSerialized] int shownSeconds = int.MinValue;
     [NonSerialized] bool shownNever;
@@ -114,13 +116,17 @@ public sealed partial class ZombieManager : Behaviour
         if (totalZombie.Count >= needZombie)
         {
             spawnTime = 0f;
+            rewardsDue = true;
             if (timerHolder is not null) SetShown(timerHolder, false);
             return;
         }
 
         if (empty)
         {
-            if (spawnTime <= 0f) DropRewards();
+            // Not read from the countdown: a retry after death restarts every countdown, and that must not
+            // pay a cleared area's rewards again.
+            if (rewardsDue) DropRewards();
+            rewardsDue = false;
             spawnTime += Time.deltaTime;
         }
 
@@ -176,7 +182,7 @@ public sealed partial class ZombieManager : Behaviour
         return s.Length == 1 ? "0" + s : s;
     }
 
-    /// <summary>The first frame the area is found empty: a health pick-up, a key half the time, and the trader when the stack is full.</summary>
+    /// <summary>The first frame the area is found empty after being full: a health pick-up, a key half the time, and the trader when the stack is full.</summary>
     void DropRewards()
     {
         var at = transform.position + new Vector3(0f, 1f, 0f);

@@ -155,6 +155,7 @@ public sealed partial class Player : Behaviour
         }
 
         ShowHud(ui, true);
+        GraceFrame(dt);
         if (health < lastHealth) GetDamageInfo();
 
         if (ui?.healthbar is not null)

@@ -2,13 +2,14 @@ using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Animation;
 using Deadstack.Engine.Physics;
+using Deadstack.Engine.Rendering;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Characters;
 
-// Death and coming back: the ragdoll, the ten-second revive countdown, the retry at home, the revive on
-// the spot and the trip home.
+// Death and coming back: taking hits, the ragdoll, the ten-second revive countdown, the retry at home, the
+// revive on the spot with its short protection, and the trip home.
 public sealed partial class Player
 {
     public static readonly string[] DeathHints = ["Upgrade Your Weapon!", "Upgrade Your Character!", "Upgrade Your Skills!"];
@@ -22,6 +23,43 @@ public sealed partial class Player
         ProjectConstants.Events.level7_died, ProjectConstants.Events.level8_died, ProjectConstants.Events.level9_died,
         ProjectConstants.Events.level10_died,
     ];
+
+    /// <summary>How long a revived player takes no damage, blinking meanwhile: the crowd that killed it is still there.</summary>
+    public const float ReviveGraceSeconds = 2f;
+    const float BlinksPerSecond = 5f;
+
+    /// <summary>Seconds left of the protection after a revive.</summary>
+    public float graceTime;
+
+    [NonSerialized] readonly List<MeshRenderer> blinking = new();
+
+    /// <summary>Every hit on the player goes through here: nothing lands on a dead or protected player.</summary>
+    public void Hurt(float amount)
+    {
+        if (dead || graceTime > 0f) return;
+        health -= amount;
+    }
+
+    void Protect(float seconds)
+    {
+        graceTime = seconds;
+        gameObject.GetComponentsInChildren(blinking, includeInactive: false);
+    }
+
+    /// <summary>The protection runs out; the body blinks until it has.</summary>
+    void GraceFrame(float dt)
+    {
+        if (graceTime <= 0f) return;
+        graceTime -= dt;
+        bool shown = graceTime <= 0f || (int)(graceTime * BlinksPerSecond * 2f) % 2 == 0;
+        for (int i = 0; i < blinking.Count; i++)
+            if (blinking[i].enabled != shown) blinking[i].enabled = shown;
+        if (graceTime <= 0f)
+        {
+            graceTime = 0f;
+            blinking.Clear();
+        }
+    }
 
     partial void Dead()
     {
@@ -52,12 +90,13 @@ public sealed partial class Player
         foreach (var zombies in FindObjectsOfType<ZombieManager>()) zombies.spawnTime = 0f;
     }
 
-    /// <summary>A rewarded video paid out: back up on the spot, stack kept.</summary>
+    /// <summary>A rewarded video paid out: back up on the spot, stack kept, a moment's protection to get away.</summary>
     public void Revive()
     {
         health = maxHealth;
         SetRagdoll(false);
         dead = false;
+        Protect(ReviveGraceSeconds);
     }
 
     /// <summary>Straight home; health stays as it is.</summary>

@@ -66,7 +66,7 @@ public sealed partial class Player
                 // A boss's weapon hurts and throws the player back only while its attack arms it.
                 if (go.GetComponent<SkillArea>() is { inSkill: true } weapon)
                 {
-                    health -= weapon.damage;
+                    Hurt(weapon.damage);
                     SkillManager.Knock(this, -1500f * go.transform.up);
                 }
                 break;
@@ -122,7 +122,7 @@ public sealed partial class Player
                     if (hasarCoolDown > hazard.hasarCoolDown)
                     {
                         hasarCoolDown = 0f;
-                        health -= hazard.damage;
+                        Hurt(hazard.damage);
                     }
                 }
                 break;

@@ -13,7 +13,7 @@ public sealed partial class Player
         switch (go.tag)
         {
             case ProjectConstants.Tags.Arrow:
-                health -= 1f;
+                Hurt(1f);
                 Pool.Release(go);
                 return;
             case ProjectConstants.Tags.Base:

@@ -53,22 +53,37 @@ public sealed class Bazaar : ServiceFacade<Bazaar>
         public string TransactionID;
     }
 
+    /// <summary>Store requests made, in order ("PurchaseProduct pack1", "RestorePurchases", ...), for tests.</summary>
+    [NonSerialized] public readonly List<string> calls = new();
+
     List<SingleInAppItem> Products => settings?.inappProducts ?? empty;
     static readonly List<SingleInAppItem> empty = new();
 
-    public void Initialize() { }
+    public void Initialize() => calls.Add("Initialize");
 
     /// <summary>Looks the product up; with no store attached nothing else happens.</summary>
     public void PurchaseProduct(string? currentInappProduct)
     {
+        calls.Add("PurchaseProduct " + currentInappProduct);
         foreach (var item in Products)
             if (item.inappProduct == currentInappProduct) break;
     }
 
     public bool IsInitialized() => false;
-    public bool IsProductPurchased(string? currentInappProduct) => false;
-    public string GetItemPrice(string? currentInappProduct) => "";
-    public void RestorePurchases() { }
+
+    public bool IsProductPurchased(string? currentInappProduct)
+    {
+        calls.Add("IsProductPurchased " + currentInappProduct);
+        return false;
+    }
+
+    public string GetItemPrice(string? currentInappProduct)
+    {
+        calls.Add("GetItemPrice " + currentInappProduct);
+        return "";
+    }
+
+    public void RestorePurchases() => calls.Add("RestorePurchases");
 
     void SetRevenueCat() { }
 

@@ -288,4 +288,48 @@ public sealed class NavigationTests : PhysicsFixture
         }
         Assert.True(agents.Count(a => a.transform.position.Z > 1f) > 30, "most agents should be round the wall by now");
     }
+
+    /// <summary>What an enemy does every frame while it stands: writes back where it stands, and turns to look about.</summary>
+    sealed class Fidget : Behaviour
+    {
+        public bool turn;
+        public override void Update()
+        {
+            var t = transform;
+            t.position = t.position;
+            if (turn) t.rotation = VectorMath.Euler(0f, Time.frameCount % 360, 0f);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Standing_agents_whose_owners_rewrite_their_pose_plan_nothing(bool turn)
+    {
+        Map();
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 20; i++)
+        {
+            var go = Agent(new Vector3(-12 + (i % 10) * 2.5f, 0, -8 - (i / 10) * 3));
+            go.AddComponent<Fidget>().turn = turn;
+            var a = go.GetComponent<NavAgent>()!;
+            agents.Add(a);
+        }
+        Steps();
+        // Each has a path of its own round the wall, and stops on its way (as an archer stops to shoot).
+        for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(new Vector3(-9.5f + i, 0, 8));
+        Seconds(0.5f);
+        foreach (var a in agents) a.isStopped = true;
+        Seconds(2f);
+        foreach (var a in agents) Assert.True(a.velocity == Vector3.Zero && a.hasPath && a.remainingDistance > 5f, $"{a.transform.position} not standing on its way");
+
+        int before = runtime.navigation.searches;
+        Seconds(5f);
+        Assert.Equal(0, runtime.navigation.searches - before);
+
+        // Moved by hand to another place, an agent does plan again from there.
+        agents[0].transform.position = new Vector3(12, 0, -12);
+        Steps();
+        Assert.True(agents[0].remainingDistance > 25f, $"{agents[0].remainingDistance} left");
+    }
 }

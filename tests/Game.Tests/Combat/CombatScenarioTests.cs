@@ -111,4 +111,29 @@ public class CombatScenarioTests
         Assert.Equal(2, w.player.combatEnemies.Count);
         Assert.True(a.health < a.maxHealth && b.health < b.maxHealth, $"{a.health} / {b.health}");
     }
+
+    [Fact]
+    public void WalkersStandingAtThePlayerToStrikePlanNoPaths()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var area = w.Area("Area 1");
+        w.player.maxHealth = w.player.health = w.player.lastHealth = 1e6f;
+        w.Equip(null!);
+        w.Place(new Vector3(0f, 0f, 14f));
+        var walkers = new List<Enemy>();
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8f;
+            walkers.Add(w.Spawn<Enemy>("Zombie", new Vector3(MathF.Sin(a) * 4f, 0f, 14f + MathF.Cos(a) * 4f), area));
+        }
+        Assert.True(w.WaitUntil(() => walkers.All(e => e.start), 3f), "the walkers never started");
+        Assert.True(w.WaitUntil(() => walkers.All(e => e.agent!.velocity == Vector3.Zero), 3f), "the walkers never reached the player");
+
+        // They chase the player every frame, and stand by him striking: the path they have does.
+        int before = w.runtime.navigation.plans;
+        w.Wait(4f);
+        int plans = w.runtime.navigation.plans - before;
+        Assert.True(plans <= walkers.Count, $"{plans} paths planned for {walkers.Count} standing walkers");
+        Assert.True(w.player.health < w.player.maxHealth, "nobody struck");
+    }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Input;
+using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
+using Deadstack.Game.Characters;
 using Deadstack.Game.Content.Base;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Tests.Support;
@@ -176,7 +178,7 @@ public sealed class EconomyScenarioTests
     [Fact]
     public void DeathCountsDownThenARetryGoesHomeAndClearsTheHeads()
     {
-        using var w = new GameWorld(emptyAreas: true);
+        using var w = new GameWorld();
         DropHead(w.root.position + new Vector3(3f, 0.5f, 0f));
         DropHead(w.root.position + new Vector3(3f, 0.5f, 1f));
         Assert.True(w.WaitUntil(() => w.player.CarriedCount == 2, 5f));
@@ -210,9 +212,32 @@ public sealed class EconomyScenarioTests
     }
 
     [Fact]
+    public void DyingAgainAndAgainDoesNotPayAClearedAreasRewardsAgain()
+    {
+        using var w = new GameWorld();
+        var area = w.Area("Area 1");
+        w.ClearArea(area);
+        w.Wait(1f);
+        Assert.Single(GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Health));
+        int keys = GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Key).Length;
+
+        for (int death = 1; death <= 3; death++)
+        {
+            w.player.health = 0f;
+            w.Step();
+            Assert.True(w.player.dead);
+            Assert.True(w.WaitUntil(() => !w.player.dead, 11f), "no retry");
+            w.Wait(1f);
+            Assert.Empty(GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Health));
+            Assert.Equal(keys, GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Key).Length);
+        }
+        Assert.Empty(area.totalZombie);
+    }
+
+    [Fact]
     public void ARevivedPlayerStaysWhereItFellWithItsStack()
     {
-        using var w = new GameWorld(emptyAreas: true);
+        using var w = new GameWorld();
         DropHead(w.root.position + new Vector3(3f, 0.5f, 0f));
         Assert.True(w.WaitUntil(() => w.player.CarriedCount == 1, 5f));
         var fell = new Vector3(0f, 0f, 10f);
@@ -230,6 +255,35 @@ public sealed class EconomyScenarioTests
         Assert.Equal(w.player.maxHealth, w.player.health);
         Assert.Equal(1, w.player.CarriedCount);
         Assert.Equal(fell, w.root.position);
+    }
+
+    [Fact]
+    public void ARevivedPlayerBlinksUnhurtForTwoSecondsInTheCrowdThatKilledIt()
+    {
+        using var w = new GameWorld(seed: 3);
+        var area = w.Area("Area 1");
+        w.Place(new Vector3(0f, 0f, 12f));
+        w.player.health = 5f; // worn down already: the first blows kill before the area is cleared
+        Assert.True(w.WaitUntil(() => w.player.dead, 30f), "the crowd never killed the player");
+        w.Wait(2f);
+        Assert.NotEmpty(area.totalZombie);
+
+        w.player.Revive(); // what a paid-out revive video does
+        var body = w.player.GetComponentsInChildren<MeshRenderer>().Where(r => r.enabled).ToList();
+        float lowest = w.player.health;
+        bool blinked = false;
+        for (int frame = 0; frame < (Player.ReviveGraceSeconds - 0.1f) * 60f; frame++)
+        {
+            w.Step();
+            lowest = MathF.Min(lowest, w.player.health);
+            blinked |= body.Any(r => !r.enabled);
+        }
+        Assert.Equal(w.player.maxHealth, lowest);
+        Assert.True(blinked, "the protected player did not blink");
+
+        w.Wait(0.2f);
+        Assert.All(body, r => Assert.True(r.enabled));
+        Assert.True(w.WaitUntil(() => w.player.health < w.player.maxHealth, 5f), "the crowd never hit the player again");
     }
 
     [Fact]

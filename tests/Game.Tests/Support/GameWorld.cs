@@ -14,8 +14,9 @@ namespace Deadstack.Game.Tests.Support;
 
 /// <summary>
 /// The real game scene, headless, with a fixed seed and fixed 60 Hz frames: put the player somewhere, hold a
-/// key on the joystick, wait, tap. With <c>emptyAreas</c> the zombie areas never spawn, so a test places
-/// exactly the enemies it needs; <c>setup</c> runs after the scene is built and before its first frame.
+/// key on the joystick, wait, tap. The areas hold the populations the game ships with; with <c>emptyAreas</c>
+/// they never spawn (a needed count of 0 reads as full, so they never drop rewards or refill either), so a
+/// test places exactly the enemies it needs. <c>setup</c> runs after the scene is built and before its first frame.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -80,6 +81,18 @@ public sealed class GameWorld : IDisposable
         enemy.level = level;
         area.totalZombie.Add(go);
         return enemy;
+    }
+
+    /// <summary>Kills every enemy of an area as shots would, and waits until the area has found itself empty.</summary>
+    public void ClearArea(ZombieManager area)
+    {
+        foreach (var go in area.totalZombie)
+        {
+            if (go.GetComponent<EnemyBase>() is { } common) common.health = 0f;
+            if (go.GetComponent<BossEnemy>() is { } boss) boss.health = 0f;
+        }
+        Assert.True(WaitUntil(() => area.totalZombie.Count == 0, 5f), $"{area.gameObject.name} was not cleared");
+        Step();
     }
 
     /// <summary>A shot of a weapon's projectile from a point towards another, with a damage range.</summary>

@@ -12,8 +12,8 @@ using static Deadstack.Game.Content.Art.Shapes;
 namespace Deadstack.Game.Content.Base;
 
 /// <summary>
-/// The base's own furniture beyond the economy's stations: the tutorial's guide line and the penned
-/// doctor's helper behind the base's first fence.
+/// The base's own furniture beyond the economy's stations: the tutorial's guide line, the penned
+/// doctor's helper behind the base's first fence, the wardrobe and the shop.
 /// </summary>
 public static class BaseContent
 {
@@ -42,6 +42,7 @@ public static class BaseContent
         WallRings(ui.baseMap);
         new GameObject("Base Upgrade").AddComponent<BaseUpgrade>();
         SkinContent.Build(ui);
+        ShopContent.Build(ui);
     }
 
     /// <summary>

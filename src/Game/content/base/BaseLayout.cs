@@ -53,12 +53,7 @@ public static class BaseLayout
     {
         var root = new GameObject("Base Economy").transform;
 
-        foreach (var s in Stations)
-        {
-            var pad = Zone(root, s.label + " Station", s.tag, s.position, new Vector3(PadSize, 3f, PadSize));
-            Pad(pad.transform, s.color);
-            Sign(pad.transform, s.label, new Vector3(0f, 2.6f, 1.2f), 0.65f, Color.white);
-        }
+        foreach (var s in Stations) StationPad(root, s.label, s.tag, s.position, s.color);
 
         var exchange = Zone(root, "Exchange", ProjectConstants.Tags.Exchange, ExchangePoint, new Vector3(PadSize, 3f, PadSize));
         Pad(exchange.transform, new Color(1f, 0.8f, 0.2f));
@@ -111,6 +106,15 @@ public static class BaseLayout
             requiredBaseLevel = plot.requiredBaseLevel,
             required = [new Blueprint.BlueprintType.Required { name = plot.pay, count = plot.count }],
         };
+    }
+
+    /// <summary>A station's pad: the trigger zone "{label} Station", the disc on the floor and the sign above it.</summary>
+    public static GameObject StationPad(Transform parent, string label, string tag, Vector3 at, Color color)
+    {
+        var zone = Zone(parent, label + " Station", tag, at, new Vector3(PadSize, 3f, PadSize));
+        Pad(zone.transform, color);
+        Sign(zone.transform, label, new Vector3(0f, 2.6f, 1.2f), 0.65f, Color.white);
+        return zone;
     }
 
     /// <summary>A trigger box tagged for the player's zone handling; it never blocks anything.</summary>

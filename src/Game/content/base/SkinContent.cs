@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deadstack.Engine;
-using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
@@ -26,19 +25,7 @@ public static class SkinContent
     {
         Skins.RegisterPictures();
 
-        var zone = BaseLayout.Zone(new GameObject("Wardrobe").transform, "WARDROBE Station", ProjectConstants.Tags.Untagged, Pad, new Vector3(3f, 3f, 3f));
-        var pad = new GameObject("Pad");
-        pad.transform.SetParent(zone.transform, false);
-        pad.transform.localPosition = new Vector3(0f, 0.03f, 0f);
-        pad.transform.localScale = new Vector3(3f, 0.05f, 3f);
-        MeshRenderer.Add(pad, PrimitiveType.Cylinder, Pink);
-        var sign = new GameObject("Sign");
-        sign.transform.SetParent(zone.transform, false);
-        sign.transform.localPosition = new Vector3(0f, 2.6f, 1.2f);
-        var text = sign.AddComponent<TextMesh>();
-        text.text = "WARDROBE";
-        text.characterSize = 0.65f;
-        text.color = Color.white;
+        var zone = BaseLayout.StationPad(new GameObject("Wardrobe").transform, "WARDROBE", ProjectConstants.Tags.Untagged, Pad, Pink);
 
         var rig = new GameObject("Wardrobe Cam");
         rig.transform.position = Pad + new Vector3(0f, 5.5f, -9f);
