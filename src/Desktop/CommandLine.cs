@@ -20,6 +20,12 @@ public sealed class CommandLine
     public readonly List<Game.Services.NetworkSwitch> networkSwitches = new();
     public bool autoplay;
     public bool baseEditor;
+    /// <summary>Record every frame's delta and input to this file.</summary>
+    public string? record;
+    /// <summary>Play this recording back instead of the devices and the bot.</summary>
+    public string? replay;
+    /// <summary>Watch a replay in the window (replays run headless otherwise).</summary>
+    public bool window;
     public bool help;
 
     public const string Usage = """
@@ -40,6 +46,9 @@ public sealed class CommandLine
           --online-at S         the network comes back after S seconds of the run (may repeat)
           --autoplay            a bot plays the game through the controls
           --base-editor         open the base-floor editor instead of the game
+          --record FILE         record every frame's delta and input (the bot's too) to FILE
+          --replay FILE         play a recording back, headless, to where it ends
+          --window              with --replay: watch it in the window
           --help                this text
         """;
 
@@ -69,6 +78,7 @@ public sealed class CommandLine
                 case "--offline": o.offline = true; break;
                 case "--autoplay": o.autoplay = true; break;
                 case "--base-editor": o.baseEditor = true; break;
+                case "--window": o.window = true; break;
                 case "--help": case "-h": o.help = true; break;
                 case "--seconds":
                     if ((o.seconds = Seconds(zero: false)) is null) { error = "--seconds needs a positive number of seconds"; return null; }
@@ -79,6 +89,7 @@ public sealed class CommandLine
                     if (v is null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
                     { error = "--seed needs a whole number"; return null; }
                     o.seed = n;
+                    o.seedGiven = true;
                     break;
                 }
                 case "--offline-at":
@@ -97,15 +108,34 @@ public sealed class CommandLine
                     break;
                 case "--screenshot": if ((o.screenshot = Value()) is null) { error = "--screenshot needs a file name"; return null; } break;
                 case "--remote-config": if ((o.remoteConfig = Value()) is null) { error = "--remote-config needs a file name"; return null; } break;
+                case "--record": if ((o.record = Value()) is null) { error = "--record needs a file name"; return null; } break;
+                case "--replay": if ((o.replay = Value()) is null) { error = "--replay needs a file name"; return null; } break;
                 default:
                     error = $"unknown option \"{a}\"";
                     return null;
             }
         }
-        if (o.screenshot is not null && o.headless) { error = "--screenshot needs the window; drop --headless"; return null; }
+        error = o.ReplayConflict();
+        if (error is not null) return null;
+        if (o.replay is not null) o.headless = !o.window;
+        if (o.screenshot is not null && o.headless)
+        { error = o.replay is null ? "--screenshot needs the window; drop --headless" : "--screenshot needs the window; add --window"; return null; }
         if (o.stats is not null && !o.headless) { error = "--stats goes with --headless"; return null; }
         return o;
     }
+
+    /// <summary>A replay takes everything that decides the game from its recording; options that would too are refused.</summary>
+    string? ReplayConflict()
+    {
+        if (replay is null) return window ? "--window goes with --replay" : null;
+        if (window && headless) return "--window and --headless do not go together";
+        if (record is not null) return "--record and --replay do not go together";
+        string? taken = seedGiven ? "--seed" : offline ? "--offline" : networkSwitches.Count > 0 ? "--offline-at / --online-at"
+            : autoplay ? "--autoplay" : remoteConfig is not null ? "--remote-config" : baseEditor ? "--base-editor" : null;
+        return taken is null ? null : $"{taken} comes from the recording; drop it with --replay";
+    }
+
+    bool seedGiven;
 
     public Game.GameOptions ToGameOptions() => new()
     {

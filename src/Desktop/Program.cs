@@ -22,6 +22,12 @@ public static class Program
         {
             return options.headless ? HeadlessRun.Run(options) : Window.WindowHost.Run(options);
         }
+        catch (Replay.ReplayRefused e)
+        {
+            // A recording of another build, or not one at all: say so rather than play another game.
+            Console.Error.WriteLine($"deadstack: {e.Message}");
+            return 2;
+        }
         catch (InvalidDataException e)
         {
             // A bad data table or settings file: say which and stop.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deadstack.Desktop.Audio;
+using Deadstack.Desktop.Replay;
 using Deadstack.Desktop.Rendering;
 using Deadstack.Desktop.Ui;
 using Deadstack.Engine;
@@ -139,21 +140,37 @@ public sealed unsafe class GameWindow : IDisposable
 
     readonly DeviceFrame devices = new();
 
-    /// <summary>One frame: devices into input, host keys, a game frame, sound, drawing.</summary>
-    public void Frame(Runtime runtime, float delta)
+    /// <summary>
+    /// One frame: input from the devices (or a recording), host keys, the bot, a game frame, sound, drawing.
+    /// The tape records what the game is about to read, or puts the recording's there. False when a replay
+    /// left the recorded game and must stop.
+    /// </summary>
+    public bool Frame(Runtime runtime, float delta, InputTape? tape = null, bool draw = true)
     {
-        if (readDevices)
+        tape ??= InputTape.Live;
+        if (tape.playback is not null)
+        {
+            // The host keys and the bot see what the devices gave them when the session was recorded.
+            tape.playback.ApplyDevices(runtime.input);
+            HostKeys(runtime);
+        }
+        else if (readDevices)
         {
             InputMapper.Poll(devices);
-            Frame(runtime, delta, devices);
-            return;
+            TakeDevices(runtime, devices);
         }
-        runtime.input.screenSize = InputMapper.ScreenSize();
-        Run(runtime, delta);
+        else runtime.input.screenSize = InputMapper.ScreenSize();
+        return Run(runtime, delta, tape, draw);
     }
 
     /// <summary>One frame with the devices as given (tests make them up).</summary>
     internal void Frame(Runtime runtime, float delta, DeviceFrame devices)
+    {
+        TakeDevices(runtime, devices);
+        Run(runtime, delta, InputTape.Live, draw: true);
+    }
+
+    void TakeDevices(Runtime runtime, DeviceFrame devices)
     {
         // A person's input always wins: the bot lets go at once. Its finger comes off this frame and the
         // person's goes down the next; a lift and a touch in one frame read as no touch at all.
@@ -161,15 +178,37 @@ public sealed unsafe class GameWindow : IDisposable
         if (devices.personActing) Bot.PersonActed();
         InputMapper.Apply(devices, runtime.input, pointer: !Bot.Active && !botHolds);
         HostKeys(runtime);
-        Run(runtime, delta);
     }
 
-    void Run(Runtime runtime, float delta)
+    bool Run(Runtime runtime, float delta, InputTape tape, bool draw)
     {
         if (!paused) Bot.BeforeFrame();
+        tape.BeforeTick(runtime.input, delta);
+        if (tape.recorder is not null && runtime.input.GetKeyDown(Engine.Input.Key.F9)) Notice(tape.SaveSession());
         runtime.Tick(delta);
+        bool going = tape.AfterTick(runtime);
+        if (!draw) return going;
         audio.Update();
         Render(runtime);
+        return going;
+    }
+
+    string? notice;
+    double noticeUntil;
+
+    /// <summary>A line at the bottom of the window for a few seconds (what F9 did).</summary>
+    void Notice(string text)
+    {
+        notice = text;
+        noticeUntil = Raylib.GetTime() + 4.0;
+    }
+
+    void DrawNotice()
+    {
+        if (notice is null) return;
+        if (Raylib.GetTime() > noticeUntil) { notice = null; return; }
+        text.DrawAnchored(notice, new Vector2(width / 2f, height - 24f), 26f, Engine.Rendering.TextAnchor.LowerCenter,
+            new Raylib_cs.Color(255, 255, 255, 255), true, new Raylib_cs.Color(0, 0, 0, 200));
     }
 
     void HostKeys(Runtime runtime)
@@ -227,6 +266,7 @@ public sealed unsafe class GameWindow : IDisposable
         Rlgl.DisableBackfaceCulling();
         scene.DrawWorldText(text);
         ui.Draw(runtime, new Vector2(width, height));
+        DrawNotice();
         byte[]? pixels = null;
         w = h = 0;
         if (read) pixels = ReadPixels(out w, out h);

@@ -22,7 +22,7 @@ public static class WindowHost
             Console.Error.WriteLine(NoDisplayMessage);
             return NoDisplayExitCode;
         }
-        var gameOptions = options.ToGameOptions();
+        using var tape = Replay.InputTape.For(options, window: true, out var gameOptions);
         string? screenshot = options.screenshot is null ? null : Path.GetFullPath(options.screenshot);
         string? dump = options.dumpState is null ? null : Path.GetFullPath(options.dumpState);
 
@@ -37,16 +37,26 @@ public static class WindowHost
 
         float limit = options.seconds ?? float.PositiveInfinity;
         float played = 0f;
-        while (!window.closeRequested && !runtime.quitRequested)
+        int watchFrom = tape.playback?.header.watchFrom ?? 0;
+        for (int frame = 0; !window.closeRequested && !runtime.quitRequested; frame++)
         {
             float dt = GameWindow.FrameSeconds();
+            if (!tape.NextFrame(ref dt)) break;
             bool last = played + dt >= limit;
-            if (last && screenshot is not null) window.CaptureNextFrame(screenshot);
-            window.Frame(runtime, dt);
+            // A replay runs the frames before the part to watch unshown (drawing now and then keeps the window alive).
+            bool shown = frame >= watchFrom || frame % 120 == 0;
+            bool going = window.Frame(runtime, dt, tape, shown);
             played += dt;
-            if (last) break;
+            if (last || !going) break;
         }
+        if (screenshot is not null)
+        {
+            // The end of a run (or of a recording, which is only known once its frames run out) as it looks.
+            window.CaptureNextFrame(screenshot);
+            window.Render(runtime);
+        }
+        int code = tape.Finish(runtime);
         if (dump is not null) StateDump.Write(dump);
-        return 0;
+        return code;
     }
 }

@@ -16,7 +16,7 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    const int KeyCount = (int)Key.F12 + 1;
+    public const int KeyCount = (int)Key.F12 + 1;
     readonly bool[] held = new bool[KeyCount], down = new bool[KeyCount], up = new bool[KeyCount];
     readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
 
@@ -69,6 +69,42 @@ public sealed class InputState
         pointerPressed = pointerReleased = false;
         Array.Clear(down);
         Array.Clear(up);
+    }
+
+    /// <summary>Copies everything the game can read this frame into <paramref name="frame"/>.</summary>
+    public void Capture(InputFrame frame)
+    {
+        frame.pointerPosition = pointerPosition;
+        frame.pointerHeld = pointerHeld;
+        frame.pointerPressed = pointerPressed;
+        frame.pointerReleased = pointerReleased;
+        frame.screenSize = screenSize;
+        Array.Copy(held, frame.keysHeld, KeyCount);
+        Array.Copy(down, frame.keysDown, KeyCount);
+        Array.Copy(up, frame.keysUp, KeyCount);
+        frame.axes.Clear();
+        foreach (var (name, value) in axes) frame.axes.Add((name, value));
+    }
+
+    /// <summary>Makes this frame's input exactly <paramref name="frame"/> (a replay).</summary>
+    public void Apply(InputFrame frame)
+    {
+        pointerPosition = frame.pointerPosition;
+        pointerHeld = frame.pointerHeld;
+        pointerPressed = frame.pointerPressed;
+        pointerReleased = frame.pointerReleased;
+        ApplyKeysAndScreen(frame);
+        axes.Clear();
+        foreach (var (name, value) in frame.axes) axes[name] = value;
+    }
+
+    /// <summary>Takes only the keys and the screen size of <paramref name="frame"/>, leaving pointer and axes as they are.</summary>
+    public void ApplyKeysAndScreen(InputFrame frame)
+    {
+        screenSize = frame.screenSize;
+        Array.Copy(frame.keysHeld, held, KeyCount);
+        Array.Copy(frame.keysDown, down, KeyCount);
+        Array.Copy(frame.keysUp, up, KeyCount);
     }
 
     public void ReleaseAll()
