@@ -96,6 +96,64 @@ public class WorldTextLayerTests
         });
     }
 
+    /// <summary>The white text pixels of one label "LEVEL 1" seen by a camera at the origin looking along +z.</summary>
+    static (int count, int minX, int maxX, int height) Drawn(int width, int height, Vector3 at, float characterSize = 1f)
+    {
+        var result = (0, int.MaxValue, int.MinValue, 0);
+        WindowThread.Run(() =>
+        {
+            using var s = new WindowScene(width, height);
+            s.runtime.renderSettings.backgroundColor = new Color(0.2f, 0.2f, 0.2f);
+            s.runtime.renderSettings.fog = false;
+            new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            var label = new GameObject("Label").AddComponent<TextMesh>();
+            label.transform.position = at;
+            label.text = "LEVEL 1";
+            label.characterSize = characterSize;
+            label.color = Color.white;
+            s.Frame();
+            var shot = s.Shot();
+            int count = 0, minX = int.MaxValue, maxX = int.MinValue, minY = int.MaxValue, maxY = int.MinValue;
+            for (int y = 0; y < shot.height; y++)
+                for (int x = 0; x < shot.width; x++)
+                {
+                    if (!shot[x, y].Near(White, 30)) continue;
+                    count++;
+                    (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
+                }
+            result = (count, minX, maxX, count > 0 ? maxY - minY : 0);
+        });
+        return result;
+    }
+
+    [WindowFact]
+    public void ALabelAtTheWindowsSideIsDrawnWholeInsideIt()
+    {
+        var middle = Drawn(1280, 720, new Vector3(0, 0, 14));
+        // Its anchor 20 pixels from the left side: half of it would hang outside.
+        var side = Drawn(1280, 720, new Vector3(-13.9f, 0, 14));
+        Assert.True(side.count > middle.count * 0.9f, $"{side.count} of {middle.count} text pixels show");
+        Assert.True(side.minX >= 2, $"cut at the side: leftmost text pixel at {side.minX}");
+    }
+
+    [WindowFact]
+    public void InANarrowWindowLabelsShrinkAsTheHudDoes()
+    {
+        var wide = Drawn(1280, 720, new Vector3(0, 0, 14));
+        var narrow = Drawn(400, 700, new Vector3(0, 0, 14));
+        // The HUD fits 1280 wide into 400: labels shrink by as much (their line height follows the window's height).
+        float expected = wide.height * (400f / 1280f);
+        Assert.InRange(narrow.height, expected * 0.7f, expected * 1.4f);
+    }
+
+    [WindowFact]
+    public void ASignRightInFrontOfACloseUpCameraIsLeftOut()
+    {
+        // Far taller than the tallest a label may be: a station's close-up looking past its own sign.
+        var close = Drawn(1280, 720, new Vector3(0, 0, 1.2f));
+        Assert.Equal(0, close.count);
+    }
+
     static void Block(Vector3 at, Vector3 size)
     {
         var go = new GameObject("Block");

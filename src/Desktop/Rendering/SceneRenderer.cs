@@ -319,6 +319,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const float MaxWorldTextShare = 0.07f;
 
     /// <summary>
+    /// A label wanting more than the first of these times the tallest size fades, and past the second it is gone:
+    /// only close-up cameras bring one that near.
+    /// </summary>
+    public const float WorldTextFadeStart = 1.25f, WorldTextFadeEnd = 1.6f;
+
+    /// <summary>Screen pixels kept free between a world label and the window's side.</summary>
+    public const float WorldTextMargin = 6f;
+
+    /// <summary>
+    /// World labels shrink with the screen's HUD: the HUD fits 1280 × 720 into the window, so a window
+    /// narrower than 16:9 shrinks it by its width while the 3D picture keeps its height.
+    /// </summary>
+    internal static float WorldTextScale(float width, float height) =>
+        MathF.Min(1f, width / 1280f / (MathF.Max(1f, height) / 720f));
+
+    /// <summary>
     /// World-space text, part of the 3D picture: each label is a flat card facing the camera, sized in
     /// screen pixels so it stays crisp, and depth-tested against the scene so nearer geometry hides it.
     /// The card is pulled towards the camera by its own height, so a label resting on a floor or a sign
@@ -335,11 +351,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!t.enabled || string.IsNullOrEmpty(t.text) || t.color.a <= 0.002f) continue;
             var p = Project(t.transform.position);
             if (p.Z <= near) continue;
-            float pixels = t.characterSize * t.transform.lossyScale.Y * height * 0.5f / (p.Z * tanHalfFov);
+            float pixels = t.characterSize * t.transform.lossyScale.Y * height * 0.5f / (p.Z * tanHalfFov) * WorldTextScale(width, height);
             if (pixels < 3f || p.X < -width || p.X > 2 * width || p.Y < -height || p.Y > 2 * height) continue;
-            // Close-up cameras (stations, showrooms) would blow signs up to half the screen.
-            pixels = MathF.Min(pixels, height * MaxWorldTextShare);
-            projectedTexts.Add(new ProjectedText(t, new Vector2(p.X, p.Y), pixels, p.Z));
+            // Close-up cameras (stations, showrooms) would blow signs up to half the screen: they stop growing,
+            // and fade out as they would grow on, so no giant sign hangs cut-off behind a station's panel.
+            float tallest = height * MaxWorldTextShare;
+            float fade = Math.Clamp((tallest * WorldTextFadeEnd - pixels) / (tallest * (WorldTextFadeEnd - WorldTextFadeStart)), 0f, 1f);
+            if (fade <= 0.02f) continue;
+            pixels = MathF.Min(pixels, tallest);
+            var screen = new Vector2(p.X, p.Y);
+            projectedTexts.Add(new ProjectedText(t, screen, screen + InsideSides(text, t, screen, pixels), pixels, p.Z, fade));
         }
         if (projectedTexts.Count == 0) return;
         projectedTexts.Sort(textOrder);
@@ -362,12 +383,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 * facing * Matrix4x4.CreateTranslation(at);
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(card));
-            text.DrawAnchored(label.text, pt.screen, pt.pixels, label.anchor, label.color.ToRl(), true, default);
+            var colour = label.color with { a = label.color.a * pt.fade };
+            text.DrawAnchored(label.text, pt.drawnAt, pt.pixels, label.anchor, colour.ToRl(), true, default);
             Rlgl.PopMatrix();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>How far a label standing on screen must slide sideways so that no side of the window cuts it.</summary>
+    Vector2 InsideSides(TextRenderer text, TextMesh label, Vector2 screen, float pixels)
+    {
+        if (screen.X < 0f || screen.X > width) return Vector2.Zero;
+        float w = text.Measure(label.text, pixels, true).X;
+        float left = screen.X - w * ((int)label.anchor % 3) * 0.5f;
+        if (w > width - 2 * WorldTextMargin) return new Vector2((width - w) * 0.5f - left, 0f);
+        if (left < WorldTextMargin) return new Vector2(WorldTextMargin - left, 0f);
+        float over = left + w - (width - WorldTextMargin);
+        return over > 0f ? new Vector2(-over, 0f) : Vector2.Zero;
     }
 
     static int Lines(string s)
@@ -385,7 +419,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return c != 0 ? c : b.depth.CompareTo(a.depth);
     }
 
-    readonly record struct ProjectedText(TextMesh text, Vector2 screen, float pixels, float depth);
+    /// <summary>A label's anchor on screen, where it is drawn (slid inside the window's sides), its size and its fade.</summary>
+    readonly record struct ProjectedText(TextMesh text, Vector2 screen, Vector2 drawnAt, float pixels, float depth, float fade);
 
     static int FarthestFirst(ProjectedText a, ProjectedText b) => b.depth.CompareTo(a.depth);
 

@@ -69,9 +69,15 @@ internal sealed class IconPainter : IDisposable
         return false;
     }
 
+    /// <summary>"bolt+video": the first picture with the second as a badge in its lower left corner.</summary>
+    const char Badge = '+';
+
     string Normalize(string iconKey)
     {
         if (keyOf.TryGetValue(iconKey, out var k)) return k;
+        int plus = iconKey.IndexOf(Badge);
+        if (plus > 0 && !WeaponPicture.Is(iconKey))
+            return keyOf[iconKey] = Normalize(iconKey[..plus]) + Badge + Normalize(iconKey[(plus + 1)..]);
         // A painted portrait carries its colours in the key.
         if (iconKey.StartsWith(FigurePrefix, StringComparison.Ordinal) || WeaponPicture.Is(iconKey)) return keyOf[iconKey] = iconKey;
         Span<char> buf = stackalloc char[Math.Min(iconKey.Length, 64)];
@@ -215,6 +221,19 @@ internal sealed class IconPainter : IDisposable
             DrawModel(key);
             return;
         }
+        int plus = key.IndexOf(Badge);
+        if (plus > 0)
+        {
+            Draw(key[..plus], original);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(4f, Size * 0.5f - 4f, 0f);
+            Rlgl.Scalef(0.5f, 0.5f, 1f);
+            Draw(key[(plus + 1)..], original);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+            return;
+        }
         switch (key)
         {
             case "coin":
@@ -283,7 +302,8 @@ internal sealed class IconPainter : IDisposable
                 break;
             case "headboost":
                 Draw("head", original);
-                text.DrawInRect("x2", new Rectangle(120, 140, 136, 116), 90, Engine.Rendering.TextAnchor.LowerRight, Gold, true, Dark);
+                // Top right: the button's charge count sits in the lower right corner.
+                text.DrawInRect("x2", new Rectangle(120, 0, 136, 116), 90, Engine.Rendering.TextAnchor.UpperRight, Gold, true, Dark);
                 break;
             case "home":
                 Raylib.DrawTriangle(new Vector2(128, 24), new Vector2(16, 124), new Vector2(240, 124), Red);

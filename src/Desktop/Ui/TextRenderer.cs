@@ -184,7 +184,8 @@ internal sealed unsafe class TextRenderer : IDisposable
         float x = point.X - size.X * col * 0.5f, y = point.Y - size.Y * row * 0.5f;
         // Labels in the world read better with a soft dark edge.
         var edge = outline.A > 0 ? outline : new Color(0, 0, 0, (int)(color.A * 0.6f));
-        DrawInRect(text, new Rectangle(x, y, size.X, size.Y), pixels, TextAnchor.UpperLeft, color, wantBold, edge);
+        // Lines of a label line up as its anchor does (a centred sign centres each line).
+        DrawInRect(text, new Rectangle(x, y, size.X, size.Y), pixels, (TextAnchor)col, color, wantBold, edge);
     }
 
     void DrawRun(Font font, int start, int count, Vector2 at, float pixels, Color color, Color outline)

@@ -23,7 +23,11 @@ public static class HudContent
     {
         Rigs(ui, player);
         ui.baseMap = map.baseMap;
-        if (ui.info is not null && ui.info.GetComponent<DestroyForWaiting>() is null) ui.info.AddComponent<DestroyForWaiting>().maxTime = 1f;
+        if (ui.info is not null && ui.info.GetComponent<DestroyForWaiting>() is null)
+        {
+            ui.info.AddComponent<DestroyForWaiting>().maxTime = 1f;
+            ui.info.AddComponent<RisingNumber>();
+        }
         if (ui.rocketExplosion is not null && ui.rocketExplosion.GetComponent<DestroyForWaiting>() is null)
             ui.rocketExplosion.AddComponent<DestroyForWaiting>().maxTime = 1.2f;
         GunPictures(player);

@@ -69,7 +69,8 @@ public static class OffersContent
             var button = panel.Find(name)?.gameObject;
             if (button is null) continue;
             var use = new Sprite(name + " Use", icon, colour);
-            var video = new Sprite(name + " Video", "video", colour);
+            // The boost's own picture with a video badge: the video pays this boost. Untinted, so the badge stays red.
+            var video = new Sprite(name + " Video", icon + "+video");
             var count = Label(button.transform, "Count", BottomRight, new Vector2(4, 4), new Vector2(44, 30), "", 24, Color.white,
                 TextAnchor.MiddleRight, bold: true, outline: Hud.HudBuilder.Outline);
             Text? time = name == "Base" ? null

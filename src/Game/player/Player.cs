@@ -183,11 +183,10 @@ public sealed partial class Player : Behaviour
             if (ui.timeBar is not null && timeBarMax > 0f) ui.timeBar.fillAmount = timeBar / timeBarMax;
             if (ui.maxStackBar is not null && maxStackCount > 0) ui.maxStackBar.fillAmount = (float)carried / maxStackCount;
             if (ui.moneyText is not null) moneyLabel.Set(ui.moneyText, (int)myItems.money);
+            if (ui.keys is not null) ui.keys.fillAmount = myItems.key / 3f;
         }
 
         if (wpPanel) Root.Rotate(0f, 90f * dt, 0f);
-
-        if (ui?.inGamePanel is not null) SetShown(ui.inGamePanel, !panel);
 
         Combat(dt);
 

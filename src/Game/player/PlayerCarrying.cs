@@ -60,7 +60,6 @@ public sealed partial class Player
                 myItems.key += 1f;
                 var ui = UIActor.Instance;
                 ui?.keyPanel?.GetComponent<Animator>()?.Play("key");
-                if (ui?.keys is not null) ui.keys.fillAmount = myItems.key / 3f;
                 return;
             case "Rewarded":
                 if (Take(other)) CollectBoost(other);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Physics;
@@ -230,9 +231,10 @@ public sealed partial class Player
         if (upgrades is not null) upgrades.Record("Doctor").cost = cost;
         if (ui is not null)
         {
-            if (ui.doctorHealthText is not null) ui.doctorHealthText.text = $"%{(int)(health / maxHealth * 100f)}";
+            if (ui.doctorHealthText is not null)
+                ui.doctorHealthText.text = string.Format(CultureInfo.InvariantCulture, UpgradeManager.DoctorHealthFormat, (int)(health / maxHealth * 100f));
             if (ui.doctorCostText is not null) ui.doctorCostText.text = cost.ToString();
-            if (ui.doctorRestoreMoneyButton is not null) ui.doctorRestoreMoneyButton.interactable = health < maxHealth;
+            if (ui.doctorRestoreMoneyButton is not null) ui.doctorRestoreMoneyButton.interactable = health < maxHealth && upgrades is not { Healing: true };
         }
         timeBar = 0f;
         panel = true;

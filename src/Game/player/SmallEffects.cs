@@ -100,6 +100,9 @@ public static class DamageNumber
     /// <summary>Texts of the numbers seen most, made once.</summary>
     static readonly string?[] texts = new string?[1000];
 
+    /// <summary>Numbers closer than X sideways stand at least Y apart in height, so quick hits do not pile up.</summary>
+    public static readonly System.Numerics.Vector2 Clear = new(1.6f, 1.2f);
+
     /// <summary>Shows <paramref name="amount"/> 7 units above <paramref name="owner"/>, facing the main camera rig; null without a template.</summary>
     public static GameObject? Show(Transform owner, float amount, Deadstack.Engine.Color? color = null)
     {
@@ -111,14 +114,18 @@ public static class DamageNumber
             warmed = template;
             Pool.Prewarm(template, NumbersPrewarmed);
         }
-        var go = Pool.Spawn(template, owner.position + 7f * owner.up, Quaternion.Identity);
+        var at = owner.position + 7f * owner.up;
+        var go = Pool.Spawn(template, at, Quaternion.Identity);
         go.SetActive(true);
         var t = go.transform;
+        if (ui.mainCam is not null) t.LookAt(ui.mainCam.transform.position);
         if (t.childCount > 0)
         {
             int pick = GameRandom.Range(0, t.childCount);
             var child = t.GetChild(pick);
             child.gameObject.SetActive(true);
+            // Above the numbers still showing there, which rise meanwhile.
+            t.position = at + new Vector3(0f, ClearHeight(go, child.position) - child.position.Y, 0f);
             if (child.gameObject.GetComponent<Deadstack.Engine.Rendering.TextMesh>() is { } label)
             {
                 label.text = Text((int)amount);
@@ -128,13 +135,59 @@ public static class DamageNumber
                 else if (authored is not null) label.color = authored.color;
             }
         }
-        if (ui.mainCam is not null) t.LookAt(ui.mainCam.transform.position);
         return go;
+    }
+
+    static readonly List<RisingNumber> showing = new();
+
+    /// <summary>The lowest height from <paramref name="label"/>'s up at which a label keeps <see cref="Clear"/> from every other number showing.</summary>
+    static float ClearHeight(GameObject mine, Vector3 label)
+    {
+        EngineObject.FindObjectsOfType(showing);
+        float y = label.Y;
+        for (int pass = 0; pass <= showing.Count; pass++)
+        {
+            bool moved = false;
+            foreach (var other in showing)
+            {
+                if (ReferenceEquals(other.gameObject, mine)) continue;
+                var shown = other.Label;
+                if (shown is null) continue;
+                var p = shown.position;
+                if (new System.Numerics.Vector2(p.X - label.X, p.Z - label.Z).Length() >= Clear.X || MathF.Abs(p.Y - y) >= Clear.Y) continue;
+                y = p.Y + Clear.Y;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        showing.Clear();
+        return y;
     }
 
     static string Text(int n)
     {
         if ((uint)n >= (uint)texts.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return texts[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>A damage number drifts upwards while it shows, making room for the next one.</summary>
+public sealed class RisingNumber : Behaviour
+{
+    public float speed = 1.5f;
+
+    // After the frame's updates, so a number shown this frame rises as far as the older ones.
+    public override void LateUpdate() => transform.position += new System.Numerics.Vector3(0f, speed * Time.deltaTime, 0f);
+
+    /// <summary>The one label of the number that shows.</summary>
+    public Transform? Label
+    {
+        get
+        {
+            var t = transform;
+            for (int i = 0; i < t.childCount; i++)
+                if (t.GetChild(i).gameObject.activeSelf) return t.GetChild(i);
+            return null;
+        }
     }
 }

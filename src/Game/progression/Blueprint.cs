@@ -31,6 +31,9 @@ public sealed class Blueprint : Behaviour
     /// <summary>Label sizes are authored in points; the world-space text takes character heights.</summary>
     public const float PointsToCharacterSize = 0.035f;
 
+    /// <summary>Size of the label of a plot still locked by level.</summary>
+    public const float LockedPoints = 14f;
+
     public BlueprintType blueprintType = new();
     public string mainText = "";
     public float mainFontSize;
@@ -39,7 +42,8 @@ public sealed class Blueprint : Behaviour
 
     [NonSerialized] TextMesh? label;
     readonly NumberLabel missingLabel = new("UNLOCK\n {0}");
-    readonly NumberLabel lockedLabel = new("DEFEAT LEVEL {0} BOSS TO UNLOCK");
+    // On two lines and small: on one line it ran over the neighbouring stations' names.
+    readonly NumberLabel lockedLabel = new("DEFEAT LEVEL {0} BOSS\nTO UNLOCK");
 
     bool PaysInHeads => blueprintType.required.Count > 0 && blueprintType.required[0].name == "Head";
 
@@ -74,7 +78,7 @@ public sealed class Blueprint : Behaviour
         int levelCount = levels is not null && Exists(levels) ? levels.levelCount : 1;
         if (levelCount < blueprintType.requiredBaseLevel)
         {
-            SetSize(16.2f);
+            SetSize(LockedPoints);
             lockedLabel.Show(TextLabel(), blueprintType.requiredBaseLevel - 1);
             return;
         }

@@ -25,6 +25,8 @@ public sealed class TutorialManager : Behaviour
     public Player? player;
     /// <summary>The base's first fence (the one in front of the doctor); none on a map without it.</summary>
     public Fence? ilkFence;
+    /// <summary>Where heads are won: with none on its back the player is led there rather than to the exchange.</summary>
+    public GameObject? headsArea;
 
     /// <summary>Only the plain walkable area: the line keeps to where the player can walk.</summary>
     static readonly int WalkableMask = 1 << NavMesh.Walkable;
@@ -70,26 +72,31 @@ public sealed class TutorialManager : Behaviour
         if (player is null || !Exists(player)) player = FindObjectOfType<Player>();
         if (player is null) return;
 
+        var goal = Goal(head, player);
         var from = player.transform.position;
-        var to = head.transform.position;
+        var to = goal.transform.position;
         float d = Vector3.Distance(from, to);
 
-        if (!ReferenceEquals(head, pathTarget) || Vector3.DistanceSquared(from, pathFrom) > Replan * Replan
+        if (!ReferenceEquals(goal, pathTarget) || Vector3.DistanceSquared(from, pathFrom) > Replan * Replan
             || Vector3.DistanceSquared(to, pathTo) > Replan * Replan)
         {
-            pathTarget = head;
+            pathTarget = goal;
             pathFrom = from;
             pathTo = to;
             if (!NavMesh.CalculatePath(from, to, WalkableMask, path)) path.ClearCorners();
             DrawPath();
         }
 
-        if (d <= ReachDistance)
+        if (d <= ReachDistance && ReferenceEquals(goal, head))
         {
             queue.RemoveAt(0);
             pathTarget = null;
         }
     }
+
+    /// <summary>The head of the queue, unless it is the exchange and there is nothing to sell: then the heads' area.</summary>
+    GameObject Goal(GameObject head, Player p) =>
+        head.CompareTag(ProjectConstants.Tags.Exchange) && p.CarriedCount == 0 && headsArea is not null && Exists(headsArea) ? headsArea : head;
 
     void DrawPath()
     {

@@ -40,31 +40,36 @@ public sealed partial class UpgradeManager : Behaviour
     /// <summary>The five character upgrades by their column in the panels.</summary>
     public enum Stat { Health, Speed, Capacity, Money, Armor }
 
+    /// <summary>
+    /// One stat row. Its value label says what the next step adds ("+ 10 HEALTH"), and at the last level what
+    /// the stat has come to ("250 HEALTH"); the steps label counts the steps bought towards the next level.
+    /// </summary>
     sealed class StatView
     {
         public readonly Stat stat;
         public readonly string key, levelParameter;
-        public readonly NumberLabel cost = new("{0}"), level = new("LEVEL {0}"), value;
-        public Text? costText, levelText, valueText;
+        public readonly NumberLabel cost = new("{0}"), level = new("LEVEL {0}"), steps = new("{0}/5"), gain, total;
+        public Text? costText, levelText, valueText, stepsText;
         public GameObject? buttonRW, button;
         public Image? levelImage;
 
-        public StatView(Stat stat, string key, string levelParameter, string valueFormat)
+        public StatView(Stat stat, string key, string levelParameter, string unit)
         {
             this.stat = stat;
             this.key = key;
             this.levelParameter = levelParameter;
-            value = new NumberLabel(valueFormat);
+            gain = new NumberLabel("+ {0} " + unit);
+            total = new NumberLabel("{0} " + unit);
         }
     }
 
     readonly StatView[] stats =
     [
-        new(Stat.Health, "Health", "health_level", "+ {0} HEALTH"),
-        new(Stat.Speed, "Speed", "speed_level", "+ {0} SPEED"),
-        new(Stat.Capacity, "Capacity", "capacity_level", "+ {0} CAPACITY"),
-        new(Stat.Money, "Money", "money_level", "+ {0} MONEY"),
-        new(Stat.Armor, "Armor", "armor_level", "+ {0} ARMOR"),
+        new(Stat.Health, "Health", "health_level", "HEALTH"),
+        new(Stat.Speed, "Speed", "speed_level", "SPEED"),
+        new(Stat.Capacity, "Capacity", "capacity_level", "CAPACITY"),
+        new(Stat.Money, "Money", "money_level", "MONEY"),
+        new(Stat.Armor, "Armor", "armor_level", "ARMOR"),
     ];
 
     // The button pass runs health, speed, armour, capacity, money; the label pass health, speed, capacity, money, armour.
@@ -126,7 +131,6 @@ public sealed partial class UpgradeManager : Behaviour
             if (UpgradeLists[IndexOf(view.stat)].level <= 9) continue;
             ShowMaxLevel(view);
             SetActive(view.buttonRW, false);
-            view.value.Show(view.valueText, StatValue(view.stat));
         }
 
         if (companion.level >= 10)
@@ -157,6 +161,7 @@ public sealed partial class UpgradeManager : Behaviour
         v.buttonRW = rw;
         v.button = button;
         v.levelImage = image;
+        v.stepsText = image?.transform.parent?.Find("Steps")?.gameObject.GetComponent<Text>();
     }
 
     int IndexOf(Stat s) => s switch
@@ -235,7 +240,8 @@ public sealed partial class UpgradeManager : Behaviour
             v.cost.Show(v.costText, info.cost);
             v.level.Show(v.levelText, info.level);
             if (v.levelImage is not null) v.levelImage.fillAmount = info.process / 5f;
-            v.value.Show(v.valueText, StatValue(v.stat));
+            v.steps.Show(v.stepsText, info.process);
+            ShowValue(v, info);
         }
 
         if (companion.level <= 9)
@@ -277,7 +283,33 @@ public sealed partial class UpgradeManager : Behaviour
         return Exists(wm) ? wm!.weapons.Count : 0;
     }
 
-    /// <summary>What the value label of a character upgrade shows now.</summary>
+    /// <summary>The value label: the next step's gain, or at the last level the stat itself.</summary>
+    void ShowValue(StatView v, UpgradeInfo info)
+    {
+        if (info.level > 9) v.total.Show(v.valueText, StatValue(v.stat));
+        else v.gain.Show(v.valueText, NextStepGain(v.stat, info));
+    }
+
+    /// <summary>What one more step adds to a stat, to two decimals (the formulas' float steps are not exact).</summary>
+    public float NextStepGain(Stat s, UpgradeInfo info)
+    {
+        var (level, process) = info.process >= 4 ? (info.level + 1, 0) : (info.level, info.process + 1);
+        float gain = s == Stat.Capacity ? level : StatAt(s, level, process) - StatAt(s, info.level, info.process);
+        // The money row counts a head's worth: three coins.
+        return MathF.Round(s == Stat.Money ? gain * 3f : gain, 2);
+    }
+
+    /// <summary>A stat's value at a level and step (capacity grows by steps instead, see <see cref="Buy"/>).</summary>
+    static float StatAt(Stat s, int level, int process) => s switch
+    {
+        Stat.Health => 50 * level + 10 * process + 50,
+        Stat.Speed => 10f + 0.6f * (level - 1) + 0.12f * process,
+        Stat.Money => 10f + 1.66f * (level - 1) + 0.33f * process,
+        Stat.Armor => 5 * level + process + 5,
+        _ => 0f,
+    };
+
+    /// <summary>What a character upgrade's stat is now.</summary>
     public float StatValue(Stat s)
     {
         if (player is null) return 0f;
@@ -331,20 +363,20 @@ public sealed partial class UpgradeManager : Behaviour
         switch (s)
         {
             case Stat.Health:
-                player.maxHealth = player.health = player.lastHealth = 50 * info.level + 10 * info.process + 50;
+                player.maxHealth = player.health = player.lastHealth = StatAt(s, info.level, info.process);
                 break;
             case Stat.Capacity:
                 player.maxStackCount += info.level;
                 break;
             case Stat.Speed:
                 var move = Movement();
-                if (move is not null) move.speed = 10f + 0.6f * (info.level - 1) + 0.12f * info.process;
+                if (move is not null) move.speed = StatAt(s, info.level, info.process);
                 break;
             case Stat.Money:
-                player.earnMoneyValue = 10f + 1.66f * (info.level - 1) + 0.33f * info.process;
+                player.earnMoneyValue = StatAt(s, info.level, info.process);
                 break;
             case Stat.Armor:
-                player.armor = 5 * info.level + info.process + 5;
+                player.armor = (int)StatAt(s, info.level, info.process);
                 break;
         }
 
@@ -353,12 +385,13 @@ public sealed partial class UpgradeManager : Behaviour
         EconomyStats.UpgradeBought();
 
         PlayUpgradeFlash(player.transform.parent);
-        if (s is Stat.Speed or Stat.Money or Stat.Armor) view.value.Show(view.valueText, StatValue(s));
+        ShowValue(view, info);
     }
 
     void ShowMaxLevel(StatView view)
     {
         SetActive(view.costText?.transform.parent?.gameObject, false);
+        SetActive(view.stepsText?.gameObject, false);
         if (view.levelText is not null) view.levelText.text = "MAX LEVEL";
         if (view.levelImage is not null) view.levelImage.fillAmount = 1f;
     }

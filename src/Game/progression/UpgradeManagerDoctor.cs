@@ -11,13 +11,21 @@ namespace Deadstack.Game.Progression;
 public sealed partial class UpgradeManager
 {
     static readonly WaitForSeconds healTick = new(0.01f);
-    readonly NumberLabel doctorHealthLabel = new("%{0}"), doctorCostLabel = new("{0}");
+    readonly NumberLabel doctorHealthLabel = new(DoctorHealthFormat), doctorCostLabel = new("{0}");
 
-    /// <summary>Pays the whole price at once and starts the heal; does nothing when the money falls short.</summary>
+    /// <summary>The doctor's health share, "27%" (the number first, as it is read).</summary>
+    public const string DoctorHealthFormat = "{0}%";
+
+    /// <summary>A heal is running; the money button is shut meanwhile so one heal is never paid twice.</summary>
+    [NonSerialized] bool healing;
+
+    public bool Healing => healing;
+
+    /// <summary>Pays the whole price at once and starts the heal; does nothing when the money falls short or a heal runs.</summary>
     public void DoctorMoneyButton()
     {
         player ??= FindObjectOfType<Player>();
-        if (player is null) return;
+        if (player is null || healing) return;
         var doctor = UpgradeLists[Control("Doctor")];
         if (player.myItems.money < doctor.cost) return;
         player.myItems.money -= doctor.cost;
@@ -35,10 +43,12 @@ public sealed partial class UpgradeManager
         int index = Control("Doctor");
         var p = player ??= FindObjectOfType<Player>();
         if (p is null) yield break;
+        healing = true;
         while (Exists(p) && p.health < p.maxHealth)
         {
             p.health += 1f;
             var ui = UIActor.Instance;
+            if (ui?.doctorRestoreMoneyButton is not null) ui.doctorRestoreMoneyButton.interactable = false;
             doctorHealthLabel.Show(ui?.doctorHealthText, (int)(p.health / p.maxHealth * 100f));
             float cost = UpgradeLists[index].cost;
             // The missing health, as the price still to heal; a zero price (nothing was missing when the
@@ -47,6 +57,7 @@ public sealed partial class UpgradeManager
             doctorCostLabel.Show(ui?.doctorCostText, missing);
             yield return healTick;
         }
+        healing = false;
         if (!Exists(p)) yield break;
         p.lastHealth = p.health;
         var button = UIActor.Instance?.doctorRestoreMoneyButton;

@@ -136,4 +136,32 @@ public class PooledProjectileTests
             w.Wait(1.1f);
         }
     }
+
+    [Fact]
+    public void QuickHitsOnOneEnemyShowNumbersThatStandClearOfOneAnother()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var area = w.Area("Area 1");
+        var enemy = w.Spawn<Enemy>("Zombie", area.transform.position + new Vector3(6f, 0f, 6f), area);
+        w.Step();
+        // A minigun's pace: a hit every 0.12 s.
+        for (int hit = 0; hit < 6; hit++)
+        {
+            enemy.health -= 3f;
+            w.Wait(0.12f);
+        }
+        var shown = EngineObject.FindObjectsOfType<TextMesh>()
+            .Where(t => t.transform.parent is { } p && p.name.StartsWith(w.ui.info.name, StringComparison.Ordinal))
+            .Select(t => t.transform.position).ToList();
+        Assert.True(shown.Count >= 3, $"{shown.Count} numbers show");
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                var a = shown[i];
+                var b = shown[j];
+                bool side = new Vector2(a.X - b.X, a.Z - b.Z).Length() >= DamageNumber.Clear.X;
+                // A number shown this frame has not risen with the others yet: a frame's rise of slack.
+                Assert.True(side || MathF.Abs(a.Y - b.Y) >= DamageNumber.Clear.Y - 0.05f, $"numbers at {a} and {b} overlap");
+            }
+    }
 }

@@ -80,7 +80,7 @@ public sealed class BlueprintPaymentTests : IDisposable
         bench.player.OnTriggerEnter(zone);
         for (int i = 0; i < 6; i++) bench.player.OnTriggerStay(zone);
         Assert.Equal(100f, bench.player.myItems.money);
-        Assert.Equal("DEFEAT LEVEL 2 BOSS TO UNLOCK", label.text);
+        Assert.Equal("DEFEAT LEVEL 2 BOSS\nTO UNLOCK", label.text);
         Assert.False(plot.blueprintType.canUnlock);
     }
 

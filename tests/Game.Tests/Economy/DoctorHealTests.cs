@@ -67,4 +67,24 @@ public sealed class DoctorHealTests : IDisposable
         HealSteps(100f);
         Assert.Equal((100f, 5f), (bench.player.health, bench.player.myItems.money));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APressWhileAHealRunsChargesNothingMore(bool free)
+    {
+        bench.player.health = 40f;
+        bench["Doctor"].cost = 60;
+        bench.player.myItems.money = 200f;
+        if (free) bench.upgrades.StartCoroutine(bench.upgrades.DoctorRewardedRestore());
+        else bench.upgrades.DoctorMoneyButton();
+        float paid = bench.player.myItems.money;
+        bench.sim.Step(5);
+
+        bench.upgrades.DoctorMoneyButton();
+        HealSteps(100f);
+        bench.sim.Step(3);
+        Assert.Equal(paid, bench.player.myItems.money);
+        Assert.Equal(100f, bench.player.health);
+    }
 }

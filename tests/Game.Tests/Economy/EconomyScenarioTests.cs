@@ -319,7 +319,7 @@ public sealed class EconomyScenarioTests
 
         w.Place(StationAt("Doctor"));
         Assert.True(w.WaitUntil(() => w.ui.doctorPanel.activeSelf, 1f));
-        Assert.Equal("%26", w.ui.doctorHealthText.text);
+        Assert.Equal("26%", w.ui.doctorHealthText.text);
         Assert.Equal("110", w.ui.doctorCostText.text);
         Assert.True(w.ui.doctorRestoreMoneyButton.interactable);
 

@@ -89,6 +89,30 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void WithNoHeadsToSellTheLineLeadsBackToTheZombieAreaRatherThanTheExchange()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var tutorial = TutorialManager.Instance!;
+        var area = tutorial.queue[0];
+        var exchange = tutorial.queue[1];
+        // Out to the first area and home again empty-handed, as after a death there.
+        w.Place(area.transform.position);
+        w.Step(2);
+        Assert.Same(exchange, tutorial.queue[0]);
+        w.Place(Deadstack.Game.Characters.Player.HomePoint);
+        w.Step(2);
+        Assert.Equal(0, w.player.CarriedCount);
+        Assert.True(Vector3.Distance(LineEnd(tutorial), area.transform.position with { Y = 0.5f }) < 1.5f, $"the line ends at {LineEnd(tutorial)}");
+
+        // With a head on the back the exchange leads again; it was never dropped.
+        EconomyScenarioTests.DropHead(w.root.position + new Vector3(2f, 0.5f, 0f));
+        Assert.True(w.WaitUntil(() => w.player.CarriedCount == 1, 3f));
+        w.Step(2);
+        Assert.Same(exchange, tutorial.queue[0]);
+        Assert.True(Vector3.Distance(LineEnd(tutorial), exchange.transform.position with { Y = 0.5f }) < 1.5f, $"the line ends at {LineEnd(tutorial)}");
+    }
+
+    [Fact]
     public void FenceKapatOpensTheDoctorsFenceOnlyWhenThereIsOne()
     {
         using var w = new GameWorld(emptyAreas: true);

@@ -33,18 +33,38 @@ public sealed class UpgradePanelTests : IDisposable
         sim.Tap(canvas.CanvasToScreen(rt.rect.center));
     }
 
+    static string Steps(Text level) => level.transform.parent!.Find("Progress Holder")!.Find("Steps")!.gameObject.GetComponent<Text>()!.text;
+
     [Fact]
-    public void TheCharacterPanelShowsPricesLevelsAndValues()
+    public void EachRowSaysWhatTheNextStepAddsAndHowManyStepsAreBought()
     {
         ui.characterUpgradePanel.SetActive(true);
+        ui.utilityUpgradePanel.SetActive(true);
         sim.Step();
         Assert.Equal(bench["Health"].cost.ToString(), ui.healthUpgradeCostText.text);
         Assert.Equal("LEVEL 1", ui.healthUpgradeLevelText.text);
-        Assert.Equal("+ 100 HEALTH", ui.healthUpgradeValueText.text);
-        Assert.Equal("+ 10 SPEED", ui.speedUpgradeValueText.text);
-        Assert.Equal("+ 10 ARMOR", ui.armorUpgradeValueText.text);
-        Assert.Equal("+ 30 MONEY", ui.moneyUpgradeValueText.text);
-        Assert.Equal("+ 10 CAPACITY", ui.capacityUpgradeValueText.text);
+        Assert.Equal("0/5", Steps(ui.healthUpgradeLevelText));
+        Assert.Equal("+ 10 HEALTH", ui.healthUpgradeValueText.text);
+        Assert.Equal("+ 0.12 SPEED", ui.speedUpgradeValueText.text);
+        Assert.Equal("+ 1 ARMOR", ui.armorUpgradeValueText.text);
+        Assert.Equal("+ 0.99 MONEY", ui.moneyUpgradeValueText.text);
+        Assert.Equal("+ 1 CAPACITY", ui.capacityUpgradeValueText.text);
+
+        // Two steps later: still level 1, two of five steps bought, and each step still adds the same.
+        bench.upgrades.HealthUpgradeRW();
+        bench.upgrades.HealthUpgradeRW();
+        sim.Step();
+        Assert.Equal(120f, bench.player.maxHealth);
+        Assert.Equal("LEVEL 1", ui.healthUpgradeLevelText.text);
+        Assert.Equal("2/5", Steps(ui.healthUpgradeLevelText));
+        Assert.Equal("+ 10 HEALTH", ui.healthUpgradeValueText.text);
+
+        // The capacity step that completes a level adds the new level.
+        var capacity = bench["Capacity"];
+        capacity.level = 2;
+        capacity.process = 4;
+        sim.Step();
+        Assert.Equal("+ 3 CAPACITY", ui.capacityUpgradeValueText.text);
     }
 
     [Fact]
@@ -83,6 +103,8 @@ public sealed class UpgradePanelTests : IDisposable
         sim.Step(3);
         Assert.Equal(10, speed.level);
         Assert.Equal("MAX LEVEL", ui.speedUpgradeLevelText.text);
+        // Nothing more to add: the row says what the speed has come to.
+        Assert.Equal("15.4 SPEED", ui.speedUpgradeValueText.text);
         Assert.Equal(1f, ui.speedUpgradeLevelImage.fillAmount);
         Assert.False(ui.speedUpgradeCostText.transform.parent!.gameObject.activeSelf);
     }
@@ -122,7 +144,7 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.Equal(100f, bench.player.health);
         Assert.Equal(0f, bench.player.myItems.money);
         Assert.False(ui.doctorRestoreMoneyButton.interactable);
-        Assert.Equal("%100", ui.doctorHealthText.text);
+        Assert.Equal("100%", ui.doctorHealthText.text);
         Assert.Equal("0", ui.doctorCostText.text);
     }
 }

@@ -87,7 +87,7 @@ public sealed class BoostTests
     [InlineData("Head", 0, 0, 1, 0)]
     [InlineData("Storage", 0, 0, 0, 1)]
     [InlineData("Speed", 0, 0, 0, 0)]
-    public void APickUpShowsItsButtonAndAddsAChargeToItsOffer(string name, int home, int damage, int heads, int storage)
+    public void APickUpAddsAChargeToItsOffer(string name, int home, int damage, int heads, int storage)
     {
         using var o = new OfferWorld();
         var w = o.w;
@@ -98,9 +98,26 @@ public sealed class BoostTests
         Assert.False(EngineObject.Exists(crate));
         var r = o.offers;
         Assert.Equal((home, damage, heads, storage), (r.home, r.damage, r.speed, r.storage));
-        foreach (var n in Content.Templates.CombatTemplates.BoostNames)
-            Assert.Equal(n == name, ButtonShown(w, n));
         Assert.True(Preferences.HasKey("Boost 0"));
+    }
+
+    [Fact]
+    public void EveryBoostButtonShowsFromTheFirstFrameAndATapAsksForItsVideo()
+    {
+        using var o = new OfferWorld(ads: true);
+        var w = o.w;
+        foreach (var n in Content.Templates.CombatTemplates.BoostNames)
+        {
+            Assert.True(ButtonShown(w, n), n + " hidden before its boost was ever found");
+            // The video face still says which boost the video pays.
+            var face = w.ui.mainPanel.transform.Find(n)!.gameObject.GetComponent<Image>()!.sprite!;
+            Assert.Contains("+video", face.icon);
+            Assert.NotEqual("video", face.icon.Split('+')[0]);
+        }
+        Assert.Equal(0, o.offers.damage);
+        Deadstack.Game.Tests.Economy.EconomyScenarioTests.Tap(w, w.ui.mainPanel.transform.Find("Damage")!.gameObject);
+        o.WatchVideo();
+        Assert.Equal(1, o.offers.damage);
     }
 
     const string ZombieManagerBoost = Deadstack.Game.Combat.ZombieManager.BoostTemplate;
@@ -114,7 +131,6 @@ public sealed class BoostTests
             using (var o = new OfferWorld(dataFolder: data))
             {
                 Assert.False(Preferences.HasKey("Boost 0"));
-                foreach (var n in Content.Templates.CombatTemplates.BoostNames) Assert.False(ButtonShown(o.w, n));
                 var r = o.offers;
                 (r.home, r.damage, r.storage, r.speed) = (1, 2, 3, 4);
                 o.boosts.boost[0].okay = true; // Damage
@@ -129,11 +145,6 @@ public sealed class BoostTests
                 var r = again.offers;
                 Assert.Equal((1, 2, 3, 4), (r.home, r.damage, r.storage, r.speed));
                 Assert.Equal([true, false, true, false], Dropped(again.boosts));
-                Assert.True(ButtonShown(again.w, "Damage"));
-                Assert.True(ButtonShown(again.w, "Storage"));
-                // Charges show a button too, whether or not its boost was ever dropped.
-                Assert.True(ButtonShown(again.w, "Head"));
-                Assert.True(ButtonShown(again.w, "Base"));
                 Assert.Equal("4", r.speedCountText!.text);
             }
         }

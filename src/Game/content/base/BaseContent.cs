@@ -52,7 +52,11 @@ public static class BaseContent
     static void FirstSteps(TutorialManager tutorial)
     {
         var firstArea = EngineObject.FindObjectsOfType<ZombieManager>(includeInactive: true).Find(z => z.gameObject.name == MapBuilder.Areas[0].name);
-        if (firstArea is not null) tutorial.queue.Add(firstArea.gameObject);
+        if (firstArea is not null)
+        {
+            tutorial.queue.Add(firstArea.gameObject);
+            tutorial.headsArea = firstArea.gameObject;
+        }
         foreach (var name in FirstStops)
         {
             var stop = EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Find(t => t.gameObject.name == name);

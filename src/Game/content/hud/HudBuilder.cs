@@ -94,6 +94,9 @@ public static class HudBuilder
         var cooldown = Node(t, "Cooldown", TopLeft, new Vector2(56, 58), new Vector2(220, 14));
         Image(cooldown, Holder, cornerRadius: 6f, blocksPointer: false);
         ui.cooldownbar = Bar(cooldown.transform, "Cooldown Bar", Left, new Vector2(3, 0), new Vector2(214, 8), CooldownYellow, cornerRadius: 4f);
+        // The weapon's reload between two attacks; the caption says so to a newcomer.
+        Label(cooldown.transform, "Caption", Right, new Vector2(74, 0), new Vector2(70, 20), "RELOAD", 13, CooldownYellow,
+            TextAnchor.MiddleLeft, bold: true, outline: Outline);
 
         // Money and heads side by side at the top.
         var money = Node(t, "Money", Top, new Vector2(-130, 16), new Vector2(210, 50));
@@ -137,17 +140,22 @@ public static class HudBuilder
 
     static void BuildBoosts(UIActor ui, Transform root)
     {
-        // One button per boost, named as the boost; each shows once its boost is earned.
-        var panel = Node(root, "Main Panel", Right, new Vector2(-16, 0), new Vector2(88, 380));
+        // One button per boost, named as the boost, shown from the start: without a charge it asks for a video.
+        // Each says under it what it gives.
+        const float Step = 104f;
+        var panel = Node(root, "Main Panel", Right, new Vector2(-16, 0), new Vector2(96, Step * 4));
         ui.mainPanel = panel;
-        (string name, string icon)[] boosts = [("Base", "home"), ("Damage", "bolt"), ("Head", "headboost"), ("Storage", "capacity")];
+        (string name, string icon, string caption)[] boosts =
+        [
+            ("Base", "home", "GO HOME"), ("Damage", "bolt", "2X DAMAGE"), ("Head", "headboost", "2X HEADS"), ("Storage", "capacity", "NO LIMIT"),
+        ];
         for (int i = 0; i < boosts.Length; i++)
         {
-            var b = Node(panel.transform, boosts[i].name, Top, new Vector2(0, i * 96), new Vector2(84, 84));
-            var img = Image(b, new Color(1, 1, 1, 1), new Sprite(boosts[i].name, boosts[i].icon));
-            img.enabled = false;
-            var button = b.AddComponent<Button>();
-            button.enabled = false;
+            var b = Node(panel.transform, boosts[i].name, Top, new Vector2(0, i * Step), new Vector2(84, 84));
+            Image(b, new Color(1, 1, 1, 1), new Sprite(boosts[i].name, boosts[i].icon));
+            b.AddComponent<Button>();
+            Label(b.transform, "Caption", Bottom, new Vector2(0, 19), new Vector2(104, 18), boosts[i].caption, 14, Color.white,
+                bold: true, outline: Outline);
         }
     }
 
@@ -210,6 +218,9 @@ public static class HudBuilder
         level = Label(lt, "Level", Left, new Vector2(82, 16), new Vector2(110, 28), "LV 1", 18, new Color(0.8f, 0.85f, 0.9f), TextAnchor.MiddleLeft);
         value = Label(lt, "Value", Left, new Vector2(196, 16), new Vector2(130, 28), "", 18, Gold, TextAnchor.MiddleLeft);
         levelImage = LevelBar(lt, "Progress", Left, new Vector2(330, 0), new Vector2(150, 14));
+        // Steps bought towards the next level, over the bar's right end.
+        Label(levelImage.transform.parent!, "Steps", BottomRight, new Vector2(0, -16), new Vector2(80, 22), "0/5", 16,
+            new Color(0.8f, 0.85f, 0.9f), TextAnchor.MiddleRight, bold: true);
         button = BuyButton(lt, "Button", Right, new Vector2(-12, 0), new Vector2(180, 64), "UPGRADE", out cost);
         buttonRW = Hidden(VideoButton(lt, "ButtonRW", Right, new Vector2(-12, 0), new Vector2(180, 64)));
     }

@@ -154,7 +154,8 @@ public sealed partial class MapBuilder
         WallLine(walls.transform, new Vector3(x0, 0, z0), new Vector3(x0, 0, z1), BaseCentre.Z, 'z', 1.4f, Stone);
 
         // A flag by the home point so the base reads at a glance.
-        var flag = Node("Flag", t, Player.HomePoint + new Vector3(3f, 0f, 4f));
+        // Clear of the stations and their signs (beside the soldier's pad its pole cut through his sign).
+        var flag = Node("Flag", t, Player.HomePoint + new Vector3(-4f, 0f, -2f));
         Part(flag.transform, "Pole", PrimitiveType.Cylinder, new Vector3(0, 2.5f, 0), new Vector3(0.15f, 5f, 0.15f), paint[new Color(0.85f, 0.85f, 0.85f)]);
         Part(flag.transform, "Cloth", PrimitiveType.Cube, new Vector3(0.8f, 4.4f, 0), new Vector3(1.5f, 0.9f, 0.05f), paint[new Color(0.16f, 0.42f, 0.85f)]);
     }
