@@ -139,7 +139,7 @@ public sealed class CommandLine
 
     public Game.GameOptions ToGameOptions() => new()
     {
-        dataFolder = dataDir is null ? Engine.ApplicationInfo.DefaultDataFolder() : Path.GetFullPath(dataDir),
+        dataFolder = dataDir is not null ? Path.GetFullPath(dataDir) : Engine.ApplicationInfo.DefaultDataFolder() ?? throw new InvalidOperationException(Engine.ApplicationInfo.NoDataFolder),
         seed = seed,
         headless = headless,
         offline = offline,

@@ -18,13 +18,19 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.dataDir is null && ApplicationInfo.DefaultDataFolder() is null)
+        {
+            Console.Error.WriteLine($"deadstack: {ApplicationInfo.NoDataFolder}");
+            return 2;
+        }
         try
         {
             return options.headless ? HeadlessRun.Run(options) : Window.WindowHost.Run(options);
         }
-        catch (Replay.ReplayRefused e)
+        catch (Exception e) when (e is Replay.ReplayRefused or Game.Services.ServiceSettingsException)
         {
-            // A recording of another build, or not one at all: say so rather than play another game.
+            // Like a bad command line, say what to fix: a recording of another build (or not one at all),
+            // or the player's own services.json.
             Console.Error.WriteLine($"deadstack: {e.Message}");
             return 2;
         }

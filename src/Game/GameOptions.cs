@@ -3,7 +3,8 @@ namespace Deadstack.Game;
 /// <summary>What a run of the game was asked for on the command line.</summary>
 public sealed class GameOptions
 {
-    public string dataFolder = Deadstack.Engine.ApplicationInfo.DefaultDataFolder();
+    /// <summary>Where saves, logs and settings go; the command line resolves it.</summary>
+    public string dataFolder = "";
     public int seed = 1;
     public bool headless;
     public bool offline;

@@ -62,35 +62,6 @@ public sealed unsafe class GameWindow : IDisposable
         audio = new AudioHost(options.audio);
     }
 
-    /// <summary>
-    /// True when DISPLAY names an X server (on a Wayland desktop, its X server) and, for a local one, its
-    /// socket answers. raylib crashes instead of failing when it cannot reach the display, so look first.
-    /// </summary>
-    public static bool DisplayAvailable()
-    {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return false;
-        int colon = display.LastIndexOf(':');
-        if (colon < 0) return false;
-        var host = display[..colon];
-        var number = display[(colon + 1)..].Split('.')[0];
-        if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)) return false;
-        // A remote display cannot be checked cheaply; let the window try.
-        if (host.Length > 0 && host != "unix") return true;
-        return CanConnect($"/tmp/.X11-unix/X{n}") || (OperatingSystem.IsLinux() && CanConnect($"\0/tmp/.X11-unix/X{n}"));
-    }
-
-    static bool CanConnect(string socketPath)
-    {
-        try
-        {
-            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-            s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
-            return true;
-        }
-        catch (System.Net.Sockets.SocketException) { return false; }
-    }
-
     /// <summary>Opens the window; null when no window could be made (no display, no OpenGL).</summary>
     public static GameWindow? Open(WindowOptions options)
     {
@@ -266,6 +237,7 @@ public sealed unsafe class GameWindow : IDisposable
         Rlgl.DisableBackfaceCulling();
         scene.DrawWorldText(text);
         ui.Draw(runtime, new Vector2(width, height));
+        SaveNotice.Draw(text, width, height);
         DrawNotice();
         byte[]? pixels = null;
         w = h = 0;

@@ -8,18 +8,18 @@ public static class WindowHost
 {
     public const int NoDisplayExitCode = 2;
 
-    public static string NoDisplayMessage =>
-        """
-        deadstack: no display to open the window on (DISPLAY names no X server that answers).
+    public static string NoDisplayMessage(string why) =>
+        $"""
+        deadstack: no display to open the window on ({why}).
           Run the simulation without a window:   deadstack --headless [--seconds S] ...
           Or inside a virtual display:           xvfb-run -s "-screen 0 1280x720x24" deadstack ...
         """;
 
     public static int Run(CommandLine options)
     {
-        if (!GameWindow.DisplayAvailable())
+        if (!DisplayCheck.Accepts(out var why))
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(NoDisplayMessage(why));
             return NoDisplayExitCode;
         }
         using var tape = Replay.InputTape.For(options, window: true, out var gameOptions);
@@ -29,7 +29,7 @@ public static class WindowHost
         using var window = GameWindow.Open(new WindowOptions { screenshotFolder = gameOptions.dataFolder });
         if (window is null)
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(NoDisplayMessage("the window could not be made"));
             return NoDisplayExitCode;
         }
         using var runtime = GameSetup.CreateRuntime(gameOptions);

@@ -20,20 +20,26 @@ public sealed class ApplicationInfo
         this.dataFolder = dataFolder;
     }
 
-    public string persistentDataPath => dataFolder ?? DefaultDataFolder();
+    public string persistentDataPath => dataFolder ?? DefaultDataFolder() ?? throw new InvalidOperationException(NoDataFolder);
 
     /// <summary>False for a runtime that keeps everything in memory (tests): nothing may be written for it.</summary>
     public bool hasDataFolder => dataFolder is not null;
 
-    /// <summary>$XDG_DATA_HOME/deadstack, else ~/.local/share/deadstack.</summary>
-    public static string DefaultDataFolder()
+    /// <summary>
+    /// $XDG_DATA_HOME/deadstack, else $HOME/.local/share/deadstack; null when neither names an absolute
+    /// folder that exists (saves would land somewhere under whatever folder the game was started in).
+    /// </summary>
+    public static string? DefaultDataFolder()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(root, "deadstack");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "deadstack");
+        var home = Environment.GetEnvironmentVariable(OperatingSystem.IsWindows() ? "USERPROFILE" : "HOME");
+        if (string.IsNullOrEmpty(home) || !Path.IsPathFullyQualified(home) || !Directory.Exists(home)) return null;
+        return Path.Combine(home, ".local", "share", "deadstack");
     }
+
+    public const string NoDataFolder =
+        "no data folder for saves: neither XDG_DATA_HOME nor HOME names a folder; set one, or give the folder with --data-dir DIR";
 }
 
 public static class Application

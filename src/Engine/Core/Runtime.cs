@@ -78,9 +78,13 @@ public sealed class Runtime : IDisposable
         application = new ApplicationInfo(options.identifier, options.version, options.dataFolder);
         random = new RandomSource(options.seed);
         effectsRandom = new RandomSource(unchecked(options.seed ^ (int)0x5EEDF00D));
+        Storage.SaveHealth.Reset();
         if (options.dataFolder is not null)
         {
-            Directory.CreateDirectory(options.dataFolder);
+            // A folder that cannot be made or written still lets the game run: the log goes to the
+            // terminal and the first save says progress cannot be kept.
+            try { Directory.CreateDirectory(options.dataFolder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"cannot make the data folder {options.dataFolder}: {e.Message}"); }
             if (options.logToFile) Log.OpenFile(Path.Combine(options.dataFolder, "deadstack.log"));
         }
         preferences = new PreferenceStore(options.dataFolder is null ? null : Path.Combine(options.dataFolder, "prefs.json"));

@@ -1,19 +1,31 @@
 using System.Text.Json;
+using static System.FormattableString;
 
 namespace Deadstack.Engine.Storage;
 
 /// <summary>
 /// Typed key-value preferences kept in memory and in one JSON file: flushed on Save, on quit and at
 /// most every <see cref="autoSaveInterval"/> seconds while something changed.
+/// A file that cannot be read at all is kept aside and the store starts empty. A value that cannot
+/// serve (out of the range asked for, of a type that does not convert without loss, not a finite
+/// number) reads as the caller's default with one warning naming the key, and the file as it was read
+/// is kept aside, so nothing is dropped silently.
 /// </summary>
 public sealed class PreferenceStore
 {
-    enum Kind : byte { Int, Float, String }
+    /// <summary>Progress is a few kilobytes; a file far beyond that is not ours.</summary>
+    public const int MaxFileBytes = 8 << 20;
 
+    enum Kind : byte { Int, Float, String, Unusable }
+
+    // For Unusable, s says what is wrong with the stored value.
     readonly record struct Entry(Kind kind, int i, float f, string? s);
 
     readonly Dictionary<string, Entry> values = new();
+    readonly HashSet<string> reported = new(StringComparer.Ordinal);
     readonly string? path;
+    // The file as read, until a value in it has been refused and the file kept aside.
+    byte[]? asRead;
     bool dirty;
     float lastSave;
     public float autoSaveInterval = 5f;
@@ -29,46 +41,157 @@ public sealed class PreferenceStore
 
     void Load(string file)
     {
-        if (!File.Exists(file)) return;
+        AtomicFile.RemoveStaleTemporaries(file);
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            bytes = AtomicFile.ReadAllBytes(file, MaxFileBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Unreadable(file, e.Message);
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("top level is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 var e = p.Value;
                 if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("t", out var t) || !e.TryGetProperty("v", out var v))
                     throw new InvalidDataException($"entry \"{p.Name}\" is not {{\"t\":..,\"v\":..}}");
-                values[p.Name] = t.GetString() switch
-                {
-                    "i" => new Entry(Kind.Int, v.GetInt32(), 0f, null),
-                    "f" => new Entry(Kind.Float, 0, v.GetSingle(), null),
-                    "s" => new Entry(Kind.String, 0, 0f, v.GetString() ?? ""),
-                    _ => throw new InvalidDataException($"entry \"{p.Name}\" has an unknown type"),
-                };
+                var tag = t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+                if (tag is not ("i" or "f" or "s")) throw new InvalidDataException($"entry \"{p.Name}\" has an unknown type");
+                if (!values.TryAdd(p.Name, Read(tag, v)))
+                    values[p.Name] = Unusable("occurs twice in the file");
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException)
         {
+            // InvalidOperationException: a key that is not valid text (a lone surrogate).
             values.Clear();
-            string aside;
-            try { aside = AtomicFile.MoveAside(file, "unreadable"); }
-            catch (IOException io) { aside = $"(could not move it: {io.Message})"; }
-            Log.Warning($"preferences file {file} could not be read ({e.Message}); kept as {aside}, starting with empty preferences");
+            Unreadable(file, e.Message);
+            return;
+        }
+        asRead = bytes;
+        foreach (var (key, entry) in values)
+            if (entry.kind == Kind.Unusable) Report(key, entry.s!, "it reads as its default", 0);
+    }
+
+    void Unreadable(string file, string why) =>
+        AtomicFile.KeepAside(file, "unreadable", $"preferences could not be read ({why}), starting with empty preferences");
+
+    // The value as what it is; the tag only says which number type it was written as. A mismatch is
+    // settled when the value is asked for.
+    static Entry Read(string tag, JsonElement v)
+    {
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.Number:
+                if (tag != "f" && v.TryGetInt32(out int i)) return new Entry(Kind.Int, i, 0f, null);
+                if (v.TryGetDouble(out double d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue)
+                    return new Entry(Kind.Float, 0, (float)d, null);
+                return Unusable("is not a finite 32-bit number");
+            case JsonValueKind.String:
+                try { return new Entry(Kind.String, 0, 0f, v.GetString() ?? ""); }
+                catch (InvalidOperationException) { return Unusable("is not valid text"); }
+            default:
+                return Unusable($"holds {v.ValueKind.ToString().ToLowerInvariant()}, not a number or text");
         }
     }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var e) && e.kind == Kind.Int ? e.i : defaultValue;
+    static Entry Unusable(string why) => new(Kind.Unusable, 0, 0f, why);
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var e) && e.kind == Kind.Float ? e.f : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => GetInt(key, defaultValue, int.MinValue, int.MaxValue);
 
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var e) && e.kind == Kind.String ? e.s! : defaultValue;
+    /// <summary>The stored whole number if it lies in <paramref name="min"/>…<paramref name="max"/>, else <paramref name="defaultValue"/>.</summary>
+    public int GetInt(string key, int defaultValue, int min, int max)
+    {
+        if (!values.TryGetValue(key, out var e)) return defaultValue;
+        switch (e.kind)
+        {
+            case Kind.Int:
+                if (e.i >= min && e.i <= max) return e.i;
+                return Refuse(key, Invariant($"is {e.i}, outside {min}…{max}"), defaultValue);
+            case Kind.Float:
+                // Whole numbers convert; compared as doubles, since int.MaxValue rounds up as a float.
+                if (e.f == MathF.Truncate(e.f) && e.f >= (double)min && e.f <= (double)max) return (int)e.f;
+                return Refuse(key, Invariant($"is {e.f}, not a whole number in {min}…{max}"), defaultValue);
+            case Kind.String:
+                return Refuse(key, "is text, not a number", defaultValue);
+            default:
+                return Refuse(key, e.s!, defaultValue);
+        }
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f) => GetFloat(key, defaultValue, float.MinValue, float.MaxValue);
+
+    /// <summary>The stored number if it lies in <paramref name="min"/>…<paramref name="max"/>, else <paramref name="defaultValue"/>.</summary>
+    public float GetFloat(string key, float defaultValue, float min, float max)
+    {
+        if (!values.TryGetValue(key, out var e)) return defaultValue;
+        switch (e.kind)
+        {
+            case Kind.Float:
+                if (e.f >= min && e.f <= max) return e.f;
+                return Refuse(key, Invariant($"is {e.f}, outside {min}…{max}"), defaultValue);
+            case Kind.Int:
+                // Exact as a float up to 2^24.
+                if (Math.Abs((long)e.i) <= 1 << 24 && e.i >= min && e.i <= max) return e.i;
+                return Refuse(key, Invariant($"is {e.i}, outside {min}…{max}"), defaultValue);
+            case Kind.String:
+                return Refuse(key, "is text, not a number", defaultValue);
+            default:
+                return Refuse(key, e.s!, defaultValue);
+        }
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!values.TryGetValue(key, out var e)) return defaultValue;
+        return e.kind switch
+        {
+            Kind.String => e.s!,
+            Kind.Unusable => Refuse(key, e.s!, defaultValue),
+            _ => Refuse(key, "is a number, not text", defaultValue),
+        };
+    }
+
+    T Refuse<T>(string key, string why, T defaultValue) => reported.Contains(key)
+        ? defaultValue
+        : Report(key, why, Invariant($"reading {(defaultValue is string text ? $"\"{text}\"" : defaultValue)} instead"), defaultValue);
+
+    // Once per key: say which and why, and keep the file as it was read before a save replaces it.
+    T Report<T>(string key, string why, string outcome, T result)
+    {
+        if (!reported.Add(key)) return result;
+        Log.Warning($"preferences: \"{key}\" {why}; {outcome}");
+        if (asRead is not null && path is not null)
+        {
+            AtomicFile.KeepCopyAside(path, asRead, "refused");
+            asRead = null;
+        }
+        return result;
+    }
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
-    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+
+    public void SetFloat(string key, float value)
+    {
+        // JSON has no infinity: one such value would make every later save fail.
+        if (!float.IsFinite(value))
+        {
+            if (reported.Add(key)) Log.Error(Invariant($"preferences: \"{key}\" cannot be set to {value}; it keeps its last value"));
+            return;
+        }
+        Set(key, new Entry(Kind.Float, 0, value, null));
+    }
+
     public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0f, value ?? ""));
 
     void Set(string key, Entry e)
@@ -96,7 +219,7 @@ public sealed class PreferenceStore
     public int count => values.Count;
     public bool isDirty => dirty;
 
-    /// <summary>Writes the file now if anything changed.</summary>
+    /// <summary>Writes the file now if anything changed. A failed write keeps the last good file and is tried again at the next save.</summary>
     public void Save()
     {
         if (!dirty) return;
@@ -106,11 +229,12 @@ public sealed class PreferenceStore
         {
             AtomicFile.WriteAllBytes(path, Serialize());
             writes++;
+            SaveHealth.Saved(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             dirty = true;
-            Log.Error($"preferences could not be written to {path}: {e.Message}");
+            SaveHealth.Failed(path, e);
         }
     }
 
@@ -121,6 +245,7 @@ public sealed class PreferenceStore
         Save();
     }
 
+    // Unusable entries are not written back: the copy kept aside holds them.
     byte[] Serialize()
     {
         using var ms = new MemoryStream();
@@ -132,6 +257,7 @@ public sealed class PreferenceStore
             foreach (var k in keys)
             {
                 var e = values[k];
+                if (e.kind == Kind.Unusable) continue;
                 w.WriteStartObject(k);
                 switch (e.kind)
                 {

@@ -54,7 +54,9 @@ public sealed class AppInitializer : Behaviour
     public void InitializeGame()
     {
         gamestepInitialized = new bool[NUM_INITIALIZE_STEP];
-        AppManager.Instance.Initialize();
+        // Start-up goes on to the game whatever the settings store holds; the switches keep their defaults.
+        try { AppManager.Instance.Initialize(); }
+        catch (Exception e) { Log.Exception(e, "AppInitializer: the application manager could not read its settings"); }
         FrameScheduler.RunCoroutine(C_InitializeGameSteps());
         FrameScheduler.RunCoroutine(C_EnterGameWhenReady());
     }

@@ -65,10 +65,25 @@ public sealed class AppManager : MonoSingleton<AppManager>
     {
         Print("Application manager initialized");
         Config = Coffer.PersistentPath(ConfigName, OnCofferError);
-        AppSettings.BannerAdEnabled = Config.Get(AppConstants.Banner_Ads_Enabled, true);
-        AppSettings.RewardedAdEnabled = Config.Get(AppConstants.Rewarded_Ads_Enabled, true);
-        AppSettings.InterstitialAdEnabled = Config.Get(AppConstants.Interstitial_Ads_Enabled, true);
-        AppSettings.PurchaseEnabled = Config.Get(AppConstants.Purchase_Enabled, true);
+        AppSettings.BannerAdEnabled = ReadSwitch(Config, AppConstants.Banner_Ads_Enabled);
+        AppSettings.RewardedAdEnabled = ReadSwitch(Config, AppConstants.Rewarded_Ads_Enabled);
+        AppSettings.InterstitialAdEnabled = ReadSwitch(Config, AppConstants.Interstitial_Ads_Enabled);
+        AppSettings.PurchaseEnabled = ReadSwitch(Config, AppConstants.Purchase_Enabled);
+    }
+
+    // A switch stored as something else than true or false (a damaged or hand-made store) reads as on,
+    // like a missing one: start-up must not end at a cast.
+    static bool ReadSwitch(Coffer store, string key)
+    {
+        try
+        {
+            return store.Get(key, true);
+        }
+        catch (InvalidCastException)
+        {
+            Log.Warning($"settings store: \"{key}\" is not true or false; reading it as true");
+            return true;
+        }
     }
 
     void OnCofferError(CofferError error) => Log.Error(error.ToString());

@@ -96,13 +96,19 @@ public sealed partial class Player
         Preferences.SetInt("HeadRW", offers?.speed ?? 0);
     }
 
+    // What a save can hold. A value outside reads as its default (the fresh game's) with a warning naming
+    // the key, and the file is kept aside: a level of 2^31 would build a boss list that long, and a money
+    // of Infinity could never be written back.
+    const int MaxLevel = 10000, MaxCount = 1_000_000;
+    const float MaxMoney = 1e12f, MaxHealth = 1e9f, MaxSpeed = 1000f;
+
     /// <summary>Reads every progress key back; called when the player object is created and progress exists.</summary>
     public partial void Load()
     {
-        myItems.money = Preferences.GetFloat("Money");
-        myItems.head = Preferences.GetInt("Head");
+        myItems.money = Preferences.GetFloat("Money", 0f, 0f, MaxMoney);
+        myItems.head = Preferences.GetInt("Head", 0, 0, MaxCount);
         var levels = Levels;
-        if (levels is not null) levels.levelCount = Preferences.GetInt("Level");
+        if (levels is not null) levels.levelCount = Preferences.GetInt("Level", 1, 1, MaxLevel);
 
         var upgrades = Upgrades;
         if (upgrades is not null)
@@ -114,9 +120,9 @@ public sealed partial class Player
                 // instead of reading as level 0, price 0, closed.
                 if (!Preferences.HasKey(upgradeLevelKey[n])) continue;
                 var u = list[n];
-                u.level = Preferences.GetInt(upgradeLevelKey[n]);
-                u.cost = Preferences.GetInt(upgradeCostKey[n]);
-                u.process = Preferences.GetInt(upgradeProcessKey[n]);
+                u.level = Preferences.GetInt(upgradeLevelKey[n], u.level, 0, MaxLevel);
+                u.cost = Preferences.GetInt(upgradeCostKey[n], u.cost, 0, int.MaxValue);
+                u.process = Preferences.GetInt(upgradeProcessKey[n], u.process, 0, MaxLevel);
                 u.open = Preferences.GetString(upgradeOpenKey[n]) == "True";
             }
         }
@@ -132,30 +138,30 @@ public sealed partial class Player
                     // A skill added to the list after this progress was saved keeps its authored values.
                     if (!Preferences.HasKey(skillLevelKey[n])) continue;
                     var k = records[n];
-                    k.level = Preferences.GetInt(skillLevelKey[n]);
-                    k.cost = Preferences.GetInt(skillCostKey[n]);
-                    k.process = Preferences.GetInt(skillProcessKey[n]);
-                    k.damage = Preferences.GetInt(skillDamageKey[n]);
+                    k.level = Preferences.GetInt(skillLevelKey[n], k.level, 0, MaxLevel);
+                    k.cost = Preferences.GetInt(skillCostKey[n], (int)k.cost, 0, int.MaxValue);
+                    k.process = Preferences.GetInt(skillProcessKey[n], k.process, 0, MaxLevel);
+                    k.damage = Preferences.GetInt(skillDamageKey[n], (int)k.damage, 0, int.MaxValue);
                     k.open = Preferences.GetString(skillOpenKey[n]) == "True";
                 }
             }
-            for (int n = 0; n < 3; n++) skills[n] = Preferences.GetInt(slotKey[n]);
+            for (int n = 0; n < 3; n++) skills[n] = Preferences.GetInt(slotKey[n], EmptySkill, 0, EmptySkill);
             magic?.RestoreSlots(this);
         }
 
-        maxHealth = Preferences.GetFloat("PlayerHealth");
-        maxStackCount = Preferences.GetInt("PlayerStack");
-        armor = Preferences.GetInt("PlayerArmor");
-        earnMoneyValue = Preferences.GetFloat("PlayerMoney");
+        maxHealth = Preferences.GetFloat("PlayerHealth", maxHealth, 1f, MaxHealth);
+        maxStackCount = Preferences.GetInt("PlayerStack", maxStackCount, 0, MaxCount);
+        armor = Preferences.GetInt("PlayerArmor", armor, 0, MaxLevel);
+        earnMoneyValue = Preferences.GetFloat("PlayerMoney", earnMoneyValue, 0f, MaxMoney);
         var move = Movement;
-        if (move is not null) move.speed = Preferences.GetFloat("PlayerSpeed");
+        if (move is not null) move.speed = Preferences.GetFloat("PlayerSpeed", move.speed, 0.1f, MaxSpeed);
         var offers = Offers;
         if (offers is not null)
         {
-            offers.home = Preferences.GetInt("HomeRW");
-            offers.damage = Preferences.GetInt("DamageRW");
-            offers.storage = Preferences.GetInt("StorageRW");
-            offers.speed = Preferences.GetInt("HeadRW");
+            offers.home = Preferences.GetInt("HomeRW", 0, 0, MaxCount);
+            offers.damage = Preferences.GetInt("DamageRW", 0, 0, MaxCount);
+            offers.storage = Preferences.GetInt("StorageRW", 0, 0, MaxCount);
+            offers.speed = Preferences.GetInt("HeadRW", 0, 0, MaxCount);
         }
     }
 }

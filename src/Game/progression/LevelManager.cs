@@ -92,10 +92,10 @@ public sealed partial class LevelManager : Behaviour
 
         if (player is null || !Exists(player)) player = FindObjectOfType<Player>();
 
-        if (Preferences.HasKey(PlayTimeKey)) playTime = Preferences.GetFloat(PlayTimeKey);
+        if (Preferences.HasKey(PlayTimeKey)) playTime = Preferences.GetFloat(PlayTimeKey, 0f, 0f, float.MaxValue);
         else if (levelCount == 1) ServiceCalls.AdjustEvent(Events.level1_start);
 
-        if (Preferences.HasKey(IntersDelayKey)) intersDelay = Preferences.GetFloat(IntersDelayKey);
+        if (Preferences.HasKey(IntersDelayKey)) intersDelay = Preferences.GetFloat(IntersDelayKey, intersDelay);
         if (intersDelay > maxintersDelay) intersDelay = maxintersDelay;
 
         WriteLevelText(ui);

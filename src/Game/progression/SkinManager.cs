@@ -61,7 +61,7 @@ public sealed class SkinManager : Behaviour
         player = FindObjectOfType<Player>() ?? player;
         for (int n = 1; n <= Count; n++)
             if (Preferences.HasKey(OwnedKey(n)) && !mySkins.Contains(n)) mySkins.Add(n);
-        if (Preferences.HasKey(CurrentKey)) currentValue = Preferences.GetInt(CurrentKey);
+        if (Preferences.HasKey(CurrentKey)) currentValue = Preferences.GetInt(CurrentKey, currentValue, 1, Count);
         value = currentValue;
         Wear(1, false);
         Wear(value, true);

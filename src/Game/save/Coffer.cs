@@ -169,9 +169,15 @@ public abstract class Coffer
         }
         catch (Exception)
         {
+            OnCorrupted();
             RaiseError(CofferError.CorruptedFile);
         }
         return new T();
+    }
+
+    /// <summary>Stored bytes turned out unreadable; a file-backed store keeps its file aside.</summary>
+    protected internal virtual void OnCorrupted()
+    {
     }
 
     /// <summary>Serializes and encrypts; on any failure reports it and returns no bytes.</summary>

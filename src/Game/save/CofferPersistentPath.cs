@@ -17,19 +17,29 @@ public sealed class CofferPersistentPath : Coffer
         path = CofferUtils.GetPersistentPath(id);
     }
 
-    /// <summary>The file's bytes, none when it is missing, null when it exists but cannot be read.</summary>
+    /// <summary>The file's bytes, none when it is missing, null when it exists but cannot be read (it is then kept aside).</summary>
     internal byte[]? ReadFile()
     {
+        AtomicFile.RemoveStaleTemporaries(path);
         try
         {
             return CofferUtils.ReadFromDisk(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"Coffer : Cannot read {path}: {e.Message}");
+            KeepAside("it cannot be read");
             return null;
         }
     }
+
+    // Why the file on disk could not be read, until the first save has kept it aside: a store that could
+    // not be read is never overwritten.
+    string? unreadable;
+
+    void KeepAside(string why) => unreadable = why;
+
+    protected internal override void OnCorrupted() => KeepAside("it is damaged or was written with another pass phrase");
 
     public override void Save()
     {
@@ -63,6 +73,12 @@ public sealed class CofferPersistentPath : Coffer
         {
             if (save < writtenSave)
                 return true;
+            if (unreadable is not null)
+            {
+                if (Path.Exists(path) && AtomicFile.KeepAside(path, "unreadable", unreadable + "; the store started empty") is null)
+                    return false;
+                unreadable = null;
+            }
             try
             {
                 AtomicFile.WriteAllBytes(path, bytes);
@@ -70,8 +86,10 @@ public sealed class CofferPersistentPath : Coffer
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"Coffer : Cannot write {path}: {e.Message}");
+                SaveHealth.Failed(path, e);
                 return false;
             }
+            SaveHealth.Saved(path);
             writtenSave = save;
             return true;
         }

@@ -10,12 +10,18 @@ public static class CofferUtils
     public static string GetPersistentPath(string fileName) =>
         string.Format("{0}{1}{2}.coffer", Application.persistentDataPath, Path.DirectorySeparatorChar, fileName);
 
-    /// <summary>The file's whole content; no bytes when it does not exist.</summary>
+    /// <summary>A store is a few hundred bytes; a file far beyond that is not one.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// The file's whole content; no bytes when it does not exist. Anything but a regular file of at most
+    /// <see cref="MaxFileBytes"/> throws <see cref="InvalidDataException"/> unread.
+    /// </summary>
     public static byte[] ReadFromDisk(string path)
     {
         try
         {
-            return File.ReadAllBytes(path);
+            return Deadstack.Engine.Storage.AtomicFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -230,17 +230,14 @@ public sealed class FirebaseRemoteConfig
         string error;
         try
         {
-            if (TryParseValues(File.ReadAllText(path), path, values, out error))
+            if (TryParseValues(Deadstack.Engine.Storage.AtomicFile.ReadAllText(path, MaxFileBytes), path, values, out error))
             {
                 foreach (var (k, v) in values) active[k] = v;
                 return;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
-        string aside;
-        try { aside = Deadstack.Engine.Storage.AtomicFile.MoveAside(path, "unreadable"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(could not move it: " + e.Message + ")"; }
-        Log.Warning($"remote config cache could not be read ({error}); kept as {aside}, starting without the last fetched values");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { error = e.Message; }
+        Deadstack.Engine.Storage.AtomicFile.KeepAside(path, "unreadable", $"remote config cache could not be read ({error}), starting without the last fetched values");
     }
 
     void SaveCache()
@@ -293,7 +290,7 @@ public sealed class FirebaseRemoteConfig
                 task.Cancel();
                 yield break;
             case RemoteFetchOutcome.Throttled:
-                Info.ThrottledEndTime = DateTime.UtcNow.AddSeconds(s.throttleSeconds);
+                Info.ThrottledEndTime = DateTime.UtcNow.AddSeconds(Math.Clamp(s.throttleSeconds, 0, 1e9)); // a settings value past the calendar must not throw
                 Fail(task, FetchFailureReason.Throttled, new InvalidOperationException("fetch throttled"));
                 yield break;
         }
@@ -317,7 +314,14 @@ public sealed class FirebaseRemoteConfig
         task.Fault(e);
     }
 
-    /// <summary>Reads the values file (creating an empty one where the default lives).</summary>
+    /// <summary>Values are a few keys; a bigger file is refused unread.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// Reads the values file (creating an empty one where the default lives). Only a regular file of at
+    /// most <see cref="MaxFileBytes"/> is read, so a pipe or a device given on the command line fails the
+    /// fetch instead of holding up the game.
+    /// </summary>
     public static bool TryReadValues(out Dictionary<string, string> values, out string error)
     {
         values = new(StringComparer.Ordinal);
@@ -330,9 +334,9 @@ public sealed class FirebaseRemoteConfig
             {
                 Deadstack.Engine.Storage.AtomicFile.WriteAllText(path, "{}\n");
             }
-            text = File.ReadAllText(path);
+            text = Deadstack.Engine.Storage.AtomicFile.ReadAllText(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             error = $"{path} cannot be read: {e.Message}";
             return false;
@@ -370,6 +374,13 @@ public sealed class FirebaseRemoteConfig
         catch (JsonException e)
         {
             error = $"{source}: not valid JSON ({e.Message})";
+            return false;
+        }
+        catch (InvalidOperationException e)
+        {
+            // A key or text with half a surrogate pair (such as "\ud800") cannot be read as text.
+            values.Clear();
+            error = $"{source}: {e.Message}";
             return false;
         }
     }

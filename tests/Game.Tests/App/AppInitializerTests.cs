@@ -57,6 +57,26 @@ public sealed class AppInitializerTests : ServiceTestRuntime
     }
 
     [Fact]
+    public void SwitchesStoredAsSomethingElseReadAsOnAndStartUpStillReachesTheGame()
+    {
+        var store = Coffer.PersistentPath(AppManager.ConfigName, null);
+        store.Set("Banner_Ads_Enabled", 5);
+        store.Set("Rewarded_Ads_Enabled", "no");
+        store.Set("Interstitial_Ads_Enabled", false);
+        store.Save();
+        AppSettings.InterstitialAdEnabled = true;
+        runtime.application.reachability = () => NetworkReachability.NotReachable;
+
+        StartGame();
+        Assert.True(RunUntil(() => Scene == "Game", 10f));
+        Assert.True(AppSettings.BannerAdEnabled);
+        Assert.True(AppSettings.RewardedAdEnabled);
+        Assert.False(AppSettings.InterstitialAdEnabled);
+        Assert.True(Logged("\"Banner_Ads_Enabled\" is not true or false"));
+        Assert.True(Logged("\"Rewarded_Ads_Enabled\" is not true or false"));
+    }
+
+    [Fact]
     public void LoadingBarFollowsTheThreeSteps()
     {
         StartGame();

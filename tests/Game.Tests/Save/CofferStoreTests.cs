@@ -150,9 +150,10 @@ public sealed class CofferStoreTests : CofferTestRuntime
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void Damaged_data_opens_empty_is_reported_once_and_is_replaced_by_the_next_save(CofferLocation where, string kind)
+    public void Damaged_data_opens_empty_is_reported_once_and_a_damaged_file_is_kept_aside_by_the_next_save(CofferLocation where, string kind)
     {
-        Plant(where, Damaged(kind));
+        byte[] damaged = Damaged(kind);
+        Plant(where, damaged);
 
         Coffer coffer = Open(where, NeverDownload);
         Assert.Equal([CofferError.CorruptedFile], errors);
@@ -164,6 +165,24 @@ public sealed class CofferStoreTests : CofferTestRuntime
         errors.Clear();
         Assert.False(Open(where, NeverDownload).Get("Banner_Ads_Enabled", true));
         Assert.Empty(errors);
+        if (where != CofferLocation.PlayerPreferences)
+            Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(data, Id + ".coffer.unreadable-*"))));
+    }
+
+    // What stands where the store file should be but cannot be read as one goes aside at the first save.
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("huge")]
+    public void A_store_file_that_cannot_be_read_is_kept_aside_not_overwritten(string kind)
+    {
+        Support.NotAFile.Make(kind, StoreFile(Id), CofferUtils.MaxFileBytes);
+        Coffer coffer = Coffer.PersistentPath(Id, OnError);
+        Assert.Empty(coffer.hashtable);
+        coffer.Set("Banner_Ads_Enabled", false);
+        coffer.Save();
+        Assert.Single(Directory.GetFileSystemEntries(data, Id + ".coffer.unreadable-*"));
+        Assert.False(Coffer.PersistentPath(Id, OnError).Get("Banner_Ads_Enabled", true));
     }
 
     [Fact]

@@ -71,6 +71,8 @@ public sealed class RemoteConfigTests : ServiceTestRuntime
     [InlineData("""[ true ]""", "the top level must be an object")]
     [InlineData("""{ "Banner_Ads_Enabled": { "nested": 1 } }""", "\"Banner_Ads_Enabled\" must be a boolean, a number or a text")]
     [InlineData("""{ "a": tru }""", "not valid JSON")]
+    [InlineData("""{ "Banner_Ads_Enabled": "\ud800" }""", "surrogate")]
+    [InlineData("""{ "\udc00": true }""", "surrogate")]
     public void AValuesFileOfTheWrongShapeFaultsTheFetchNamingTheProblem(string json, string message)
     {
         File.WriteAllText(Path.Combine(data, FirebaseRemoteConfig.DefaultFileName), json);
@@ -96,6 +98,23 @@ public sealed class RemoteConfigTests : ServiceTestRuntime
     {
         runtime.application.reachability = () => Deadstack.Engine.NetworkReachability.NotReachable;
         Assert.True(Fetch().IsFaulted);
+    }
+
+    // --remote-config names anything: a pipe nobody writes to, an endless device, a huge file. Each
+    // fails the fetch at once, as a network error would, and the game goes on with its defaults.
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("/dev/zero")]
+    [InlineData("huge")]
+    public void AValuesFileThatIsNotASmallRegularFileFailsTheFetch(string kind)
+    {
+        var path = kind.StartsWith('/') ? kind : Path.Combine(data, "values");
+        if (path != kind) Support.NotAFile.Make(kind, path, FirebaseRemoteConfig.MaxFileBytes);
+        FirebaseRemoteConfig.valuesFile = path;
+        var t = Fetch();
+        Assert.True(t.IsFaulted);
+        Assert.Equal(FetchFailureReason.Error, Remote.Info.LastFetchFailureReason);
+        Assert.True(Logged(path));
     }
 
     string ValuesFile => Path.Combine(data, FirebaseRemoteConfig.DefaultFileName);
