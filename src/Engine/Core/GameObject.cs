@@ -16,6 +16,8 @@ public sealed class GameObject : EngineObject
     /// <summary>The scene's tag list this object is in, and its entry there.</summary>
     internal Scene.TagList? tagList;
     internal int tagStamp;
+    /// <summary>Its behaviours that handle trigger messages, found when first needed and again after its components change.</summary>
+    internal Physics.TriggerReceivers? triggerReceivers;
 
     public readonly Transform transform;
 
@@ -93,6 +95,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
+        triggerReceivers = null;
         owner?.Register(c);
         if (runLifecycle) Lifecycle.OnComponentAdded(c);
     }

@@ -47,6 +47,7 @@ internal sealed class ObjectLifetime
         var go = c.gameObject;
         Lifecycle.Remove(c);
         go.components.Remove(c);
+        go.triggerReceivers = null;
         go.owner?.Unregister(c);
     }
 

@@ -45,6 +45,12 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction hitTriggers = QueryTriggerInteraction.UseGlobal) =>
         W.Raycast(ray.origin, ray.direction, out hit, maxDistance, layerMask, hitTriggers);
 
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> never pair: no contacts,
+    /// no trigger messages. Every pair meets until told otherwise; set it up before the objects are made.</summary>
+    public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => W.IgnoreLayerCollision(a, b, ignore);
+
+    public static bool GetIgnoreLayerCollision(int a, int b) => W.GetIgnoreLayerCollision(a, b);
+
     /// <summary>Copies moved transforms to the physics world now, so ray casts in this frame see them.</summary>
     public static void SyncTransforms() => W.SyncTransforms();
 }

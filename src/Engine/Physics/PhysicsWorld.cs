@@ -38,6 +38,30 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Whether ray casts hit trigger volumes when the caller does not say.</summary>
     public bool queriesHitTriggers = true;
 
+    /// <summary>The layer matrix: bit b of entry a is set when colliders on layers a and b meet (contacts and
+    /// triggers alike). Every pair meets until the game says otherwise.</summary>
+    internal readonly int[] layerMeets = new int[32];
+
+    internal bool Meet(int a, int b) => (layerMeets[a & 31] & (1 << (b & 31))) != 0;
+
+    /// <summary>Whether colliders on two layers ever pair. Set up before the objects are made: pairs already
+    /// formed go on until they part.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (ignore)
+        {
+            layerMeets[a & 31] &= ~(1 << (b & 31));
+            layerMeets[b & 31] &= ~(1 << (a & 31));
+        }
+        else
+        {
+            layerMeets[a & 31] |= 1 << (b & 31);
+            layerMeets[b & 31] |= 1 << (a & 31);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => !Meet(a, b);
+
     internal PhysicsWorld(Runtime runtime)
     {
         this.runtime = runtime;
@@ -45,6 +69,7 @@ public sealed class PhysicsWorld : IDisposable
         // per-process seed, so the regular order differs between two processes of the same seed.
         world = new World { SolveMode = SolveMode.Deterministic };
         world.DynamicTree.Filter = TreeFilter;
+        Array.Fill(layerMeets, -1);
         ReserveTree(ReservedProxies);
         tracker = new TriggerTracker(this, runtime);
         rayPre = RayPre;
@@ -622,15 +647,16 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Pairs the tree hands to the solver: never a trigger (so triggers never push), never two shapes
-    /// of one body, never two limbs of one group. Called for every new pair of overlapping boxes, so kept lean.</summary>
-    static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    /// of one body, never two limbs of one group, never two layers that do not meet. Called for every new pair
+    /// of overlapping boxes, so kept lean.</summary>
+    bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         var ca = ShapeMap.ColliderOf(a);
         var cb = ShapeMap.ColliderOf(b);
         if (ca is null || cb is null) return World.DefaultDynamicTreeFilter(a, b);
         var ba = ca.body;
         var bb = cb.body;
-        if (ba == bb || ca.isTrigger || cb.isTrigger) return false;
+        if (ba == bb || ca.isTrigger || cb.isTrigger || !Meet(ca.gameObject.layer, cb.gameObject.layer)) return false;
         int group = ba is null ? 0 : ba.collisionGroup;
         return group == 0 || bb is null || group != bb.collisionGroup;
     }

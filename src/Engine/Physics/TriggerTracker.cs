@@ -16,8 +16,10 @@ namespace Deadstack.Engine.Physics;
 /// zone that has not moved can only be entered by something that has;</item>
 /// <item>pairs from the last step that were not met again go on if neither side has moved, else they end.</item>
 /// </list>
-/// Two static colliders never pair (scenery touching scenery), nor two shapes of one body. All events are
-/// gathered first and delivered afterwards, so game code may add, remove or switch colliders from its handlers.
+/// Two static colliders never pair (scenery touching scenery), nor two shapes of one body, nor two layers the
+/// matrix keeps apart. A message goes only to behaviours that handle it, and one nobody handles is not gathered.
+/// All events are gathered first and delivered afterwards, so game code may add, remove or switch colliders
+/// from its handlers.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -119,11 +121,11 @@ internal sealed class TriggerTracker
             if (ba is not null && bb is not null && ba.StillAt(stamp) && bb.StillAt(stamp))
             {
                 CollectionsMarshal.GetValueRefOrNullRef(pairs, kv.Key).stamp = stamp;
-                events.Add(new Event(Kind.Stay, p.a, p.b, p.aBody, p.bBody));
+                Add(Kind.Stay, in p);
                 continue;
             }
             ended.Add(kv.Key);
-            events.Add(new Event(Kind.Exit, p.a, p.b, p.aBody, p.bBody));
+            Add(Kind.Exit, in p);
         }
         for (int i = 0; i < ended.Count; i++) pairs.Remove(ended[i]);
         ended.Clear();
@@ -143,6 +145,7 @@ internal sealed class TriggerTracker
         var tBody = t.body;
         var cBody = c.body;
         if (tBody is null || cBody is null || cBody == tBody || (cBody.isStatic && tBody.isStatic)) return;
+        if (!physics.Meet(t.gameObject.layer, c.gameObject.layer)) return;
 
         long key = Key(t.id, c.id);
         ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
@@ -155,15 +158,25 @@ internal sealed class TriggerTracker
         if (known)
         {
             pair.stamp = stamp;
-            events.Add(new Event(Kind.Stay, pair.a, pair.b, pair.aBody, pair.bBody));
+            Add(Kind.Stay, in pair);
         }
         else
         {
             var p = new Pair { a = t, b = c, aBody = BodyObject(t), bBody = BodyObject(c), stamp = stamp };
             pairs.Add(key, p);
-            events.Add(new Event(Kind.Enter, p.a, p.b, p.aBody, p.bBody));
+            Add(Kind.Enter, in p);
         }
     }
+
+    /// <summary>An event for the pair, unless no behaviour on either side handles it.</summary>
+    void Add(Kind kind, in Pair p)
+    {
+        int bit = 1 << (int)kind;
+        if (((Handles(p.a.gameObject) | Handles(p.aBody) | Handles(p.b.gameObject) | Handles(p.bBody)) & bit) == 0) return;
+        events.Add(new Event(kind, p.a, p.b, p.aBody, p.bBody));
+    }
+
+    static int Handles(GameObject? go) => go is null ? 0 : TriggerReceivers.Of(go).any;
 
     const int StackDepth = 128;
 
@@ -227,10 +240,15 @@ internal sealed class TriggerTracker
 
     void Send(GameObject go, Kind kind, Collider other)
     {
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
+        var receivers = TriggerReceivers.Of(go);
+        int bit = 1 << (int)kind;
+        if ((receivers.any & bit) == 0) return;
+        var list = receivers.behaviours;
+        var handles = receivers.handles;
+        for (int i = 0; i < list.Length; i++)
         {
-            if (comps[i] is not Behaviour b || !b.running) continue;
+            var b = list[i];
+            if ((handles[i] & bit) == 0 || !b.running) continue;
             try
             {
                 switch (kind)

@@ -28,6 +28,7 @@ public static class GameScene
         var weaponRows = CombatTables.Weapons;
         var enemyTable = CombatTables.Enemies;
         CombatStats.Reset();
+        LayerMatrix.Apply();
 
         var rs = RenderSettings.current;
         rs.ambientSkyColor = new Color(0.55f, 0.57f, 0.62f);

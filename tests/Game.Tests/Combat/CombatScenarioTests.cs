@@ -136,4 +136,36 @@ public class CombatScenarioTests
         Assert.True(plans <= walkers.Count, $"{plans} paths planned for {walkers.Count} standing walkers");
         Assert.True(w.player.health < w.player.maxHealth, "nobody struck");
     }
+
+    /// <summary>Notes the tag of everything that enters its object's trigger.</summary>
+    sealed class Witness : Behaviour
+    {
+        public readonly List<string> met = new();
+        public override void OnTriggerEnter(Engine.Physics.Collider other) => met.Add(other.tag);
+    }
+
+    [Fact]
+    public void AHuddleOfEnemiesNeverPairsWithItselfYetMeetsItsAreaThePlayerAndShots()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var area = w.Area("Area 1");
+        w.player.maxHealth = w.player.health = w.player.lastHealth = 1e6f;
+        var huddle = new List<Witness>();
+        for (int i = 0; i < 10; i++)
+        {
+            var e = w.Spawn<Enemy>("Zombie", new Vector3(i * 0.3f, 0f, 20f), area);
+            huddle.Add(e.gameObject.AddComponent<Witness>());
+        }
+        w.Wait(1f);
+        w.Place(new Vector3(0f, 0f, 10f));
+        w.Fire(w.WeaponOf("Pistol"), new Vector3(1.5f, 1.5f, 12f), new Vector3(1.5f, 1.5f, 20f), Vector2.Zero);
+        w.Wait(1f);
+        foreach (var e in huddle)
+        {
+            Assert.DoesNotContain(ProjectConstants.Tags.Enemy, e.met);
+            Assert.Contains(ProjectConstants.Tags.Ground, e.met);
+        }
+        Assert.Contains(huddle, e => e.met.Contains(ProjectConstants.Tags.Bullet));
+        Assert.Equal(huddle.Count, w.player.enemies.Count);
+    }
 }
