@@ -153,7 +153,8 @@ public sealed unsafe class GameWindow : IDisposable
 
     bool Run(Runtime runtime, float delta, InputTape tape, bool draw)
     {
-        if (!paused) Bot.BeforeFrame();
+        if (paused) pause!.Hold();
+        else Bot.BeforeFrame();
         tape.BeforeTick(runtime.input, delta);
         if (tape.recorder is not null && runtime.input.GetKeyDown(Engine.Input.Key.F9)) Notice(tape.SaveSession());
         runtime.Tick(delta);

@@ -46,6 +46,17 @@ internal sealed class PauseMenu
         paused = true;
     }
 
+    /// <summary>
+    /// Before each game frame while paused: time stays stopped, and when the game started it again meanwhile
+    /// (the network came back behind the pause), that is what Resume gives back.
+    /// </summary>
+    public void Hold()
+    {
+        if (!paused || Time.timeScale == 0f) return;
+        resumeScale = Time.timeScale;
+        Time.timeScale = 0f;
+    }
+
     void OpenShop()
     {
         var screen = ShopScreen.Instance;
@@ -55,10 +66,7 @@ internal sealed class PauseMenu
         screen!.Show(onClosed: () =>
         {
             shop = null;
-            if (!paused) return;
-            // Closing a shop the base's pad opened gives time back; the pause holds it.
-            Time.timeScale = 0f;
-            if (EngineObject.Exists(root)) root!.SetActive(true);
+            if (paused && EngineObject.Exists(root)) root!.SetActive(true);
         });
     }
 
