@@ -94,7 +94,10 @@ public sealed class CloseButton : Behaviour
 /// <summary>The floating number that shows health lost, spawned from the HUD's <c>info</c> template.</summary>
 public static class DamageNumber
 {
-    static GameObject? warmed;
+    // The template whose pool this runtime has filled.
+    static GameObject? warmed { get => warmedTemplate.Value; set => warmedTemplate.Value = value; }
+
+    static readonly PerRuntime<GameObject?> warmedTemplate = new();
     const int NumbersPrewarmed = 12;
 
     /// <summary>Texts of the numbers seen most, made once.</summary>

@@ -54,7 +54,12 @@ public sealed class ServiceSettings
     }
 
     /// <summary>The settings of this run (defaults until <see cref="Load"/> is called).</summary>
-    public static ServiceSettings Current { get; private set; } = new(new Dictionary<Type, object>(), null);
+    public static ServiceSettings Current { get => current.Value ?? none; private set => current.Value = value; }
+
+    // Set before the runtime starts and kept over a restart, so it belongs to the code running the game (a
+    // test, the host) and follows it, not to one runtime.
+    static readonly AsyncLocal<ServiceSettings?> current = new();
+    static readonly ServiceSettings none = new(new Dictionary<Type, object>(), null);
 
     /// <summary>Reads (or creates with defaults) services.json in the folder and makes it current.</summary>
     public static ServiceSettings Load(string folder)

@@ -1,5 +1,6 @@
 using Deadstack.Engine;
 using Deadstack.Engine.Testing;
+using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Progression;
 
@@ -25,7 +26,7 @@ public sealed class EconomyBench : IDisposable
             var managers = new GameObject("Upgrade Manager");
             upgrades = managers.AddComponent<UpgradeManager>();
             upgrades.UpgradeLists = UpgradeTable.Shipped.CreateList();
-            managers.AddComponent<EconomyStats>();
+            managers.AddComponent<RunStats>();
         }
         this.upgrades = upgrades;
 

@@ -113,7 +113,9 @@ public static class AlliesContent
         return puppet;
     }
 
-    static int quietOffset;
+    static int quietOffset { get => quietOffsets.Value; set => quietOffsets.Value = value; }
+
+    static readonly PerRuntime<int> quietOffsets = new();
 
     // ---- the pet ----
 

@@ -28,7 +28,7 @@ public static class EconomyContent
         var managers = new GameObject("Upgrade Manager");
         var upgrades = managers.AddComponent<UpgradeManager>();
         upgrades.UpgradeLists = UpgradeTable.Shipped.CreateList();
-        managers.AddComponent<EconomyStats>();
+        managers.AddComponent<RunStats>();
 
         RegisterTemplates();
         BaseLayout.Build();
