@@ -145,7 +145,10 @@ public sealed partial class LevelManager : Behaviour
         }
 
         var ui = UIActor.Instance;
-        if (!start && ui is not null && !Shown(ui.levelGecis?.gameObject) && Shown(ui.swipeScreen) && GameInput.pointerPressed)
+        // A desktop player may never tap: the keys or a gamepad stick start the level as a tap does, or the
+        // hint would stay over every station panel.
+        if (!start && ui is not null && !Shown(ui.levelGecis?.gameObject) && Shown(ui.swipeScreen)
+            && (GameInput.pointerPressed || JoystickPlayerExample.Steering(Runtime.Current.input)))
         {
             ui.swipeScreen.SetActive(false);
             start = true;
@@ -290,7 +293,7 @@ public sealed partial class LevelManager : Behaviour
         BuildLayout();
 
         FindObjectsOfType(areaList);
-        for (int i = 0; i < areaList.Count; i++) areaList[i].spawnerTime = 90f;
+        for (int i = 0; i < areaList.Count; i++) areaList[i].spawnerTime = areaList[i].refillSeconds;
         areaList.Clear();
 
         if (LayoutIndex(levelCount) == 0 && levelCount >= 2)

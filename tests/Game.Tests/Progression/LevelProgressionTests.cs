@@ -9,6 +9,7 @@ using Deadstack.Game.App;
 using Deadstack.Game.Autoplay;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Content;
 using Deadstack.Game.Content.Map;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Services;
@@ -75,6 +76,24 @@ public sealed class LevelProgressionTests
         Assert.Equal(theme.sky, rs.ambientSkyColor);
         Assert.Equal(theme.fog, rs.fogColor);
         Assert.False(w.levels.start);
+    }
+
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("keys")]
+    public void TheTapToStartHintGoesWithATapOrWithTheFirstStepOnTheKeys(string how)
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        Assert.True(w.WaitUntil(() => !w.ui.levelGecis.gameObject.activeSelf, 5f));
+        w.Wait(1f);
+        Assert.True(w.ui.swipeScreen.activeSelf);
+        Assert.False(w.levels.start);
+
+        if (how == "tap") w.sim.Tap(new Vector2(640, 360));
+        else { w.Hold(Key.W); w.Step(2); }
+
+        Assert.False(w.ui.swipeScreen.activeSelf);
+        Assert.True(w.levels.start);
     }
 
     const float D = LevelManager.DefaultIntersDelay, C = LevelManager.DefaultIntersCap;
@@ -243,6 +262,24 @@ public sealed class LevelProgressionTests
         Assert.Equal(LevelManager.TruckParking, truck.transform.position);
     }
 
+    [Theory]
+    [InlineData(Key.A, 4f)]
+    [InlineData(Key.D, -4f)]
+    public void TheWaitingTruckIsSolid(Key towards, float side)
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        w.levels.TruckComing();
+        w.Wait(2.5f);
+        var at = w.levels.truck!.transform.position;
+        w.Place(at + new Vector3(side, 0f, 0f));
+        w.Hold(towards);
+        w.Wait(1.5f);
+        w.Release(towards);
+        float gap = MathF.Abs(w.root.position.X - at.X);
+        Assert.True(gap >= MapBuilder.BodySize.X / 2f, $"the player walked into the truck ({gap} from its middle)");
+        Assert.True(gap < MathF.Abs(side), "the player never walked up to the truck");
+    }
+
     [Fact]
     public void TheNextLevelResetsThePlayerSwapsTheLayoutAndIsSaved()
     {
@@ -276,7 +313,7 @@ public sealed class LevelProgressionTests
                 Assert.False(l.start);
                 Assert.False(w.ui.levelGecis.gameObject.activeSelf);
                 Assert.Equal("LEVEL 2", w.ui.levelPanelText.text);
-                Assert.All(w.areas, a => Assert.Equal(90f, a.spawnerTime));
+                Assert.All(w.areas, a => Assert.Equal(AreaTable.Shipped.refillSeconds, a.spawnerTime));
                 Assert.InRange(l.playTime, 0f, 2f);
 
                 // A tap starts the level; home in the base, the new level is written.
