@@ -19,7 +19,9 @@ public sealed class WindowOptions
     public int targetFps = 60;
     public bool audio = true;
     public bool resizable = true;
-    public bool antialias = true;
+    /// <summary>4x multisampling. Unset: on where the GPU is real, off on software GL (where it costs about
+    /// half of every frame).</summary>
+    public bool? antialias;
     /// <summary>Folder for F12 screenshots; null disables them.</summary>
     public string? screenshotFolder;
 }
@@ -65,9 +67,24 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>Opens the window; null when no window could be made (no display, no OpenGL).</summary>
     public static GameWindow? Open(WindowOptions options)
     {
+        if (!OpenWindow(options, options.antialias ?? true)) return null;
+        if (options.antialias is null && SoftwareGl.Active())
+        {
+            // Found out only once a context exists: open again without multisampling.
+            Raylib.CloseWindow();
+            if (!OpenWindow(options, false)) return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetTargetFPS(options.targetFps);
+        return new GameWindow(options);
+    }
+
+    static bool OpenWindow(WindowOptions options, bool antialias)
+    {
         var flags = (ConfigFlags)0;
         if (options.resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.antialias) flags |= ConfigFlags.Msaa4xHint;
+        if (antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // raylib's own F12 capture writes into the folder that is current when the window opens.
@@ -79,11 +96,7 @@ public sealed unsafe class GameWindow : IDisposable
         }
         try { Raylib.InitWindow(options.width, options.height, options.title); }
         finally { Environment.CurrentDirectory = cwd; }
-        if (!Raylib.IsWindowReady()) return null;
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 200);
-        Raylib.SetTargetFPS(options.targetFps);
-        return new GameWindow(options);
+        return Raylib.IsWindowReady();
     }
 
     public int width => Raylib.GetScreenWidth();
