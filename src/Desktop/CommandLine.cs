@@ -27,6 +27,10 @@ public sealed class CommandLine
     /// <summary>Watch a replay in the window (replays run headless otherwise).</summary>
     public bool window;
     public bool help;
+    public bool version;
+
+    /// <summary>What --version prints.</summary>
+    public static string VersionLine => $"deadstack {new Engine.RuntimeOptions().version}";
 
     public const string Usage = """
         usage: deadstack [options]
@@ -49,6 +53,7 @@ public sealed class CommandLine
           --record FILE         record every frame's delta and input (the bot's too) to FILE
           --replay FILE         play a recording back, headless, to where it ends
           --window              with --replay: watch it in the window
+          --version             print the version and exit
           --help                this text
         """;
 
@@ -80,6 +85,7 @@ public sealed class CommandLine
                 case "--base-editor": o.baseEditor = true; break;
                 case "--window": o.window = true; break;
                 case "--help": case "-h": o.help = true; break;
+                case "--version": o.version = true; break;
                 case "--seconds":
                     if ((o.seconds = Seconds(zero: false)) is null) { error = "--seconds needs a positive number of seconds"; return null; }
                     break;

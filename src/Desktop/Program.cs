@@ -18,6 +18,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.version)
+        {
+            Console.WriteLine(CommandLine.VersionLine);
+            return 0;
+        }
         if (options.dataDir is null && ApplicationInfo.DefaultDataFolder() is null)
         {
             Console.Error.WriteLine($"deadstack: {ApplicationInfo.NoDataFolder}");

@@ -20,7 +20,7 @@ public static class GameSetup
         _ = Progression.UpgradeTable.Shipped;
         var rt = new Runtime(new RuntimeOptions { dataFolder = options.dataFolder, seed = options.seed, frameSynchronizationContext = true });
         ServiceSettings.Load(options.dataFolder);
-        Save.CofferSettings.Configure(ServiceSettings.Current.Get<Save.CofferServiceSettings>().passPhrase);
+        Save.CofferServiceSettings.Apply(ServiceSettings.Current);
         FirebaseRemoteConfig.valuesFile = options.remoteConfigFile;
         var network = DeviceNetwork.Current;
         if (options.offline) network.Set(false, "--offline");

@@ -34,6 +34,19 @@ public sealed class CommandLineTests
         Assert.Contains("usage: deadstack", err.ToString());
     }
 
+    [Theory]
+    [InlineData("--help", "usage: deadstack")]
+    [InlineData("--version", "deadstack 1.")]
+    public void HelpAndVersionPrintAndExit0(string option, string expected)
+    {
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        try { Assert.Equal(0, Program.Main([option])); }
+        finally { Console.SetOut(old); }
+        Assert.StartsWith(expected, output.ToString());
+    }
+
     [Fact]
     public void OptionsAreParsed()
     {

@@ -5,7 +5,7 @@ namespace Deadstack.Desktop.Tests;
 
 public class GameRunTests
 {
-    static string TempDir() => Directory.CreateTempSubdirectory("deadstack-window-").FullName;
+    internal static string TempDir() => Directory.CreateTempSubdirectory("deadstack-window-").FullName;
 
     [WindowFact]
     public async Task TimedRunSavesAPictureOfTheGameWithItsHud()

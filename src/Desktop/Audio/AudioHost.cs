@@ -25,6 +25,35 @@ internal sealed unsafe class AudioHost : IDisposable
     /// <summary>Requests dropped for lack of a device or an unknown clip (tests read it).</summary>
     public int dropped { get; private set; }
     public int played { get; private set; }
+    public float masterVolume { get; private set; } = 1f;
+    public float musicVolume { get; private set; } = 1f;
+    public float effectsVolume { get; private set; } = 1f;
+    bool _muted;
+
+    /// <summary>Silences everything without touching the volumes (the window lost focus).</summary>
+    public bool muted
+    {
+        get => _muted;
+        set
+        {
+            if (_muted == value) return;
+            _muted = value;
+            ApplyMaster();
+        }
+    }
+
+    public void SetVolumes(float master, float music, float effects)
+    {
+        masterVolume = Math.Clamp(master, 0f, 1f);
+        musicVolume = Math.Clamp(music, 0f, 1f);
+        effectsVolume = Math.Clamp(effects, 0f, 1f);
+        ApplyMaster();
+    }
+
+    void ApplyMaster()
+    {
+        if (ready) Raylib.SetMasterVolume(_muted ? 0f : masterVolume);
+    }
 
     record struct Playing(AudioSource source, Sound sound);
 
@@ -75,7 +104,7 @@ internal sealed unsafe class AudioHost : IDisposable
             bool alive = EngineObject.Exists(p.source);
             if (alive && p.source.isPlaying)
             {
-                Raylib.SetSoundVolume(p.sound, p.source.mute ? 0f : p.source.volume);
+                Raylib.SetSoundVolume(p.sound, p.source.mute ? 0f : p.source.volume * effectsVolume);
                 if (Raylib.IsSoundPlaying(p.sound)) continue;
                 if (p.source.loop) { Raylib.PlaySound(p.sound); continue; }
                 p.source.isPlaying = false;
@@ -104,7 +133,7 @@ internal sealed unsafe class AudioHost : IDisposable
         int v = nextVoice[name];
         nextVoice[name] = (v + 1) % voices.Length;
         var sound = voices[v];
-        Raylib.SetSoundVolume(sound, r.volume);
+        Raylib.SetSoundVolume(sound, r.volume * effectsVolume);
         Raylib.PlaySound(sound);
         played++;
         // One-shots do not make the source "playing"; a played clip does until it ends.

@@ -322,7 +322,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// A label wanting more than the first of these times the tallest size fades, and past the second it is gone:
     /// only close-up cameras bring one that near.
     /// </summary>
-    public const float WorldTextFadeStart = 1.25f, WorldTextFadeEnd = 1.6f;
+    public const float WorldTextFadeStart = 1.25f, WorldTextFadeEnd = 1.4f;
 
     /// <summary>Screen pixels kept free between a world label and the window's side.</summary>
     public const float WorldTextMargin = 6f;
@@ -405,12 +405,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>How far a label standing on screen must slide sideways so that no side of the window cuts it.</summary>
+    /// <summary>How far a label partly on screen must slide sideways so that no side of the window cuts it.</summary>
     Vector2 InsideSides(TextRenderer text, TextMesh label, Vector2 screen, float pixels)
     {
-        if (screen.X < 0f || screen.X > width) return Vector2.Zero;
         float w = text.Measure(label.text, pixels, true).X;
         float left = screen.X - w * ((int)label.anchor % 3) * 0.5f;
+        // Wholly beside the window: out of sight as it is.
+        if (left + w <= 0f || left >= width) return Vector2.Zero;
         if (w > width - 2 * WorldTextMargin) return new Vector2((width - w) * 0.5f - left, 0f);
         if (left < WorldTextMargin) return new Vector2(WorldTextMargin - left, 0f);
         float over = left + w - (width - WorldTextMargin);

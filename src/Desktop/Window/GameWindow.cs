@@ -2,6 +2,7 @@ using System.Numerics;
 using Deadstack.Desktop.Audio;
 using Deadstack.Desktop.Replay;
 using Deadstack.Desktop.Rendering;
+using Deadstack.Desktop.Settings;
 using Deadstack.Desktop.Ui;
 using Deadstack.Engine;
 using Deadstack.Engine.Storage;
@@ -22,8 +23,23 @@ public sealed class WindowOptions
     /// <summary>4x multisampling. Unset: on where the GPU is real, off on software GL (where it costs about
     /// half of every frame).</summary>
     public bool? antialias;
+    public bool vsync;
     /// <summary>Folder for F12 screenshots; null disables them.</summary>
     public string? screenshotFolder;
+    /// <summary>The player's settings; the window opens as they say and the settings screen changes and saves them.</summary>
+    public SettingsFile? settings;
+
+    /// <summary>A window as the settings say.</summary>
+    public static WindowOptions From(SettingsFile file, string? screenshotFolder) => new()
+    {
+        width = file.settings.windowWidth,
+        height = file.settings.windowHeight,
+        targetFps = file.settings.frameCap,
+        antialias = file.settings.antialias,
+        vsync = file.settings.vsync,
+        screenshotFolder = screenshotFolder,
+        settings = file,
+    };
 }
 
 /// <summary>
@@ -39,13 +55,19 @@ public sealed unsafe class GameWindow : IDisposable
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
     readonly AudioHost audio;
+    SettingsFile? settingsFile;
+    readonly FrameDisplay frameDisplay;
     PauseMenu? pause;
     Runtime? pauseRuntime;
     string? captureTo;
-    int builtInScreenshots;
-    string? pendingBuiltIn;
-    int pendingFrames;
     bool disposed;
+    bool settingsDirty;
+    double settingsChangedAt;
+
+    /// <summary>What the window, sound and input follow now (the settings file's, or defaults from the options).</summary>
+    public DesktopSettings settings { get; private set; }
+    /// <summary>Why settings.json was kept aside at start, or null.</summary>
+    public string? settingsProblem => settingsFile?.problem;
 
     /// <summary>When false the devices are not read: tests put pointer and keys into the runtime's input themselves.</summary>
     public bool readDevices = true;
@@ -62,6 +84,24 @@ public sealed unsafe class GameWindow : IDisposable
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(text, textures);
         audio = new AudioHost(options.audio);
+        frameDisplay = new FrameDisplay(text);
+        settingsFile = options.settings;
+        settings = settingsFile?.settings ?? OptionsAsSettings();
+    }
+
+    DesktopSettings OptionsAsSettings() => new()
+    {
+        windowWidth = options.width, windowHeight = options.height, frameCap = options.targetFps,
+        antialias = options.antialias ?? multisampled, vsync = options.vsync,
+    };
+
+    /// <summary>Follows another settings file from now on, or (null) the window's options again (tests).</summary>
+    internal void UseSettings(SettingsFile? file)
+    {
+        settingsFile = file;
+        settings = file?.settings ?? OptionsAsSettings();
+        ApplySettings();
+        settingsDirty = false;
     }
 
     /// <summary>Opens the window; null when no window could be made (no display, no OpenGL).</summary>
@@ -77,14 +117,22 @@ public sealed unsafe class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetTargetFPS(options.targetFps);
-        return new GameWindow(options);
+        WindowIcon.Set();
+        var window = new GameWindow(options);
+        if (options.settings is not null) window.UseSettings(options.settings);
+        return window;
     }
+
+    /// <summary>Whether the window last opened multisampled.</summary>
+    static bool multisampled;
 
     static bool OpenWindow(WindowOptions options, bool antialias)
     {
+        multisampled = antialias;
         var flags = (ConfigFlags)0;
         if (options.resizable) flags |= ConfigFlags.ResizableWindow;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
+        if (options.vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // raylib's own F12 capture writes into the folder that is current when the window opens.
@@ -111,8 +159,87 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>The pause overlay for a runtime (built on first use).</summary>
     internal PauseMenu PauseFor(Runtime runtime)
     {
-        if (pause is null || pauseRuntime != runtime) { pause = new PauseMenu(runtime); pauseRuntime = runtime; }
+        if (pause is null || pauseRuntime != runtime) { pause = new PauseMenu(runtime, this); pauseRuntime = runtime; }
         return pause;
+    }
+
+    internal FrameDisplay frames => frameDisplay;
+
+    /// <summary>The window's sections of --dump-state: how fast it ran, and what it ran with.</summary>
+    public System.Text.Json.Nodes.JsonObject Report()
+    {
+        var keys = new System.Text.Json.Nodes.JsonObject();
+        foreach (var a in KeyBindings.Actions) keys[KeyBindings.FieldName(a)] = settings.keys[a].ToString();
+        return new()
+        {
+            ["perf"] = frameDisplay.Report(),
+            ["window"] = new System.Text.Json.Nodes.JsonObject
+            {
+                ["width"] = width,
+                ["height"] = height,
+                ["fullScreen"] = fullScreen,
+                ["masterVolume"] = Math.Round(audio.masterVolume, 3),
+                ["musicVolume"] = Math.Round(audio.musicVolume, 3),
+                ["effectsVolume"] = Math.Round(audio.effectsVolume, 3),
+                ["frameCap"] = settings.frameCap,
+                ["keys"] = keys,
+            },
+        };
+    }
+
+    /// <summary>Makes the window, sound and input follow the settings now, and saves them soon.</summary>
+    public void ApplySettings()
+    {
+        var s = settings;
+        Raylib.SetTargetFPS(s.frameCap);
+        if (Raylib.IsWindowState(ConfigFlags.VSyncHint) != s.vsync)
+        {
+            if (s.vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        var (mw, mh) = MonitorSize();
+        s.windowWidth = Math.Clamp(s.windowWidth, Math.Min(DesktopSettings.MinWindowWidth, mw), mw);
+        s.windowHeight = Math.Clamp(s.windowHeight, Math.Min(DesktopSettings.MinWindowHeight, mh), mh);
+        if (fullScreen != s.fullScreen) Raylib.ToggleBorderlessWindowed();
+        if (!s.fullScreen && (width != s.windowWidth || height != s.windowHeight)) Raylib.SetWindowSize(s.windowWidth, s.windowHeight);
+        InputMapper.UseBindings(s.keys);
+        InputMapper.dragScale = s.joystickSensitivity;
+        audio.SetVolumes(s.masterVolume, s.musicVolume, s.effectsVolume);
+        frameDisplay.visible = s.showFrameRate;
+        pause?.settings?.Refresh();
+        settingsDirty = true;
+        settingsChangedAt = Raylib.GetTime();
+    }
+
+    /// <summary>Writes settings.json now if anything changed since it was last written.</summary>
+    public void SaveSettingsNow()
+    {
+        if (!settingsDirty || settingsFile is null) return;
+        if (settingsFile.Save()) settingsDirty = false;
+    }
+
+    /// <summary>While a binding waits for its key, keys reach the input as pressed rather than as bound.</summary>
+    internal void KeysAsPressed(bool asPressed) => InputMapper.UseBindings(asPressed ? null : settings.keys);
+
+    bool fullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    static (int width, int height) MonitorSize()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+        return w > 0 && h > 0 ? (w, h) : (int.MaxValue, int.MaxValue);
+    }
+
+    static readonly (int width, int height)[] Presets = [(960, 540), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+
+    /// <summary>The window sizes offered on the settings screen: those that fit the screen.</summary>
+    internal IReadOnlyList<(int width, int height)> WindowSizes()
+    {
+        var (mw, mh) = MonitorSize();
+        var list = new List<(int, int)>();
+        foreach (var p in Presets) if (p.width <= mw && p.height <= mh) list.Add(p);
+        if (list.Count == 0) list.Add((mw, mh));
+        return list;
     }
 
     /// <summary>Seconds the last frame took, as the game should see them.</summary>
@@ -136,12 +263,12 @@ public sealed unsafe class GameWindow : IDisposable
         {
             // The host keys and the bot see what the devices gave them when the session was recorded.
             tape.playback.ApplyDevices(runtime.input);
-            HostKeys(runtime);
+            HostKeys(runtime, delta);
         }
         else if (readDevices)
         {
             InputMapper.Poll(devices);
-            TakeDevices(runtime, devices);
+            TakeDevices(runtime, devices, delta);
         }
         else runtime.input.screenSize = InputMapper.ScreenSize();
         return Run(runtime, delta, tape, draw);
@@ -150,26 +277,30 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>One frame with the devices as given (tests make them up).</summary>
     internal void Frame(Runtime runtime, float delta, DeviceFrame devices)
     {
-        TakeDevices(runtime, devices);
+        TakeDevices(runtime, devices, delta);
         Run(runtime, delta, InputTape.Live, draw: true);
     }
 
-    void TakeDevices(Runtime runtime, DeviceFrame devices)
+    void TakeDevices(Runtime runtime, DeviceFrame devices, float delta)
     {
         // A person's input always wins: the bot lets go at once. Its finger comes off this frame and the
         // person's goes down the next; a lift and a touch in one frame read as no touch at all.
         bool botHolds = Bot.Active && runtime.input.pointerHeld;
         if (devices.personActing) Bot.PersonActed();
         InputMapper.Apply(devices, runtime.input, pointer: !Bot.Active && !botHolds);
-        HostKeys(runtime);
+        HostKeys(runtime, delta);
     }
 
     bool Run(Runtime runtime, float delta, InputTape tape, bool draw)
     {
-        if (!paused) Bot.BeforeFrame();
+        FollowWindow();
+        if (paused) pause!.Hold();
+        else Bot.BeforeFrame();
         tape.BeforeTick(runtime.input, delta);
         if (tape.recorder is not null && runtime.input.GetKeyDown(Engine.Input.Key.F9)) Notice(tape.SaveSession());
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         runtime.Tick(delta);
+        frameDisplay.Simulated(System.Diagnostics.Stopwatch.GetElapsedTime(start));
         bool going = tape.AfterTick(runtime);
         if (!draw) return going;
         audio.Update();
@@ -195,42 +326,68 @@ public sealed unsafe class GameWindow : IDisposable
             new Raylib_cs.Color(255, 255, 255, 255), true, new Raylib_cs.Color(0, 0, 0, 200));
     }
 
-    void HostKeys(Runtime runtime)
+    // The host's keys, as the game reads them: a rebound key arrives as its action's default key.
+    void HostKeys(Runtime runtime, float delta)
     {
         var input = runtime.input;
-        if (input.GetKeyDown(Engine.Input.Key.Escape)) PauseFor(runtime).Toggle();
-        if (input.GetKeyDown(Engine.Input.Key.F11)) Raylib.ToggleBorderlessWindowed();
-        if (input.GetKeyDown(Engine.Input.Key.F8)) Bot.Toggle();
+        PauseFor(runtime).HandleInput(input, delta);
+        if (input.GetKeyDown(KeyBindings.DefaultKey(KeyAction.FullScreen)))
+        {
+            settings.fullScreen = !fullScreen;
+            ApplySettings();
+        }
+        if (input.GetKeyDown(Engine.Input.Key.F10))
+        {
+            settings.showFrameRate = !settings.showFrameRate;
+            ApplySettings();
+        }
+        if (input.GetKeyDown(KeyBindings.DefaultKey(KeyAction.Bot))) Bot.Toggle();
         if (options.screenshotFolder is not null) Screenshots(input);
+    }
+
+    // The window's own size and focus: a dragged size is remembered, sound mutes while away if asked.
+    void FollowWindow()
+    {
+        if (!fullScreen && Raylib.IsWindowResized() && (width != settings.windowWidth || height != settings.windowHeight))
+        {
+            settings.windowWidth = width;
+            settings.windowHeight = height;
+            settingsDirty = true;
+            settingsChangedAt = Raylib.GetTime();
+            pause?.settings?.Refresh();
+        }
+        audio.muted = settings.muteOnFocusLoss && !Raylib.IsWindowFocused();
+        // Held back a moment so a run of changes (a slider held down) is one write.
+        if (settingsDirty && Raylib.GetTime() - settingsChangedAt > 1.0) SaveSettingsNow();
     }
 
     static string StampedScreenshotName() =>
         $"deadstack-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png";
 
-    // raylib saves F12 pictures as screenshot000.png, 001, ... counting from 0 every run; each one is
-    // renamed with the time it was taken so earlier runs' pictures are not overwritten. raylib sees only
-    // presses still down when it looks: a tap shorter than a frame reaches the input only through the queue
-    // of presses, and that picture is taken here.
+    // The screenshot key (however briefly tapped) saves the game's own picture. raylib itself also saves
+    // screenshot000.png, 001, ... into the data folder on F12 (Ctrl+F12 is its GIF key), whatever the
+    // bindings say, so its picture is removed when it appears.
+    int builtInScreenshots;
+    string? builtInPending;
+    int builtInWait;
+
     void Screenshots(Engine.Input.InputState input)
     {
+        if (input.GetKeyDown(KeyBindings.DefaultKey(KeyAction.Screenshot)) && captureTo is null)
+            CaptureNextFrame(Path.Combine(options.screenshotFolder!, StampedScreenshotName()));
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (Raylib.IsKeyPressed(KeyboardKey.F12) && !ctrl)
         {
-            pendingBuiltIn = Path.Combine(options.screenshotFolder!, $"screenshot{builtInScreenshots:000}.png");
-            builtInScreenshots++;
-            pendingFrames = 10;
+            builtInPending = Path.Combine(options.screenshotFolder!, $"screenshot{builtInScreenshots++:000}.png");
+            builtInWait = 10;
         }
-        else if (input.GetKeyDown(Engine.Input.Key.F12) && !ctrl)
-            CaptureNextFrame(Path.Combine(options.screenshotFolder!, StampedScreenshotName()));
-        if (pendingBuiltIn is null) return;
-        if (File.Exists(pendingBuiltIn))
+        if (builtInPending is null) return;
+        if (File.Exists(builtInPending))
         {
-            var target = Path.Combine(options.screenshotFolder!, StampedScreenshotName());
-            try { File.Move(pendingBuiltIn, target, overwrite: false); Log.Info($"screenshot saved: {target}"); }
-            catch (IOException e) { Log.Warning($"could not keep the screenshot: {e.Message}"); }
-            pendingBuiltIn = null;
+            try { File.Delete(builtInPending); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            builtInPending = null;
         }
-        else if (--pendingFrames <= 0) pendingBuiltIn = null;
+        else if (--builtInWait <= 0) builtInPending = null;
     }
 
     /// <summary>Draws the current state without running a game frame.</summary>
@@ -251,6 +408,7 @@ public sealed unsafe class GameWindow : IDisposable
         Rlgl.DisableBackfaceCulling();
         scene.DrawWorldText(text);
         ui.Draw(runtime, new Vector2(width, height));
+        frameDisplay.Draw(height, scene.drawnMeshes);
         SaveNotice.Draw(text, width, height);
         DrawNotice();
         byte[]? pixels = null;
@@ -312,6 +470,7 @@ public sealed unsafe class GameWindow : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        SaveSettingsNow();
         audio.Dispose();
         scene.Dispose();
         icons.Dispose();

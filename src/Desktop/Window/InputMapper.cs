@@ -6,8 +6,9 @@ namespace Deadstack.Desktop.Window;
 
 /// <summary>
 /// Copies the window's devices into the engine's input each frame: the left mouse button is the primary
-/// pointer, every engine key from the keyboard, and the first gamepad's left stick as the
-/// "Horizontal" / "Vertical" axes (up is positive).
+/// pointer, every engine key from the keyboard (a key bound to an action arrives as that action's
+/// default key), the first gamepad's left stick as the "Horizontal" / "Vertical" axes (up is positive)
+/// and its A, B, Start and directions as pad keys.
 /// </summary>
 internal static class InputMapper
 {
@@ -15,6 +16,45 @@ internal static class InputMapper
 
     static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeys();
     static readonly bool[] tapped = new bool[512];
+    static readonly (Key key, GamepadButton button)[] PadButtons =
+    [
+        (Key.PadA, GamepadButton.RightFaceDown), (Key.PadB, GamepadButton.RightFaceRight), (Key.PadStart, GamepadButton.MiddleRight),
+        (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
+    ];
+
+    // What each key pressed stands for (Key.None: nothing), the keys nothing stands for now, and keys
+    // held across a change of bindings (ignored until let go, or they would arrive as a fresh press).
+    static readonly Key[] standsFor = Identity();
+    static Key[] unmapped = [];
+    static readonly bool[] heldAcrossChange = new bool[DeviceFrame.KeyCount];
+    static Vector2 pressedAt;
+
+    /// <summary>How far the pointer moves per pixel the mouse moves while the button is held.</summary>
+    public static float dragScale = 1f;
+
+    static Key[] Identity()
+    {
+        var map = new Key[DeviceFrame.KeyCount];
+        for (int i = 0; i < map.Length; i++) map[i] = (Key)i;
+        return map;
+    }
+
+    /// <summary>Maps keys through the bindings; null passes every key through as itself (while a binding waits for its key).</summary>
+    public static void UseBindings(Settings.KeyBindings? bindings)
+    {
+        var produced = new HashSet<Key>();
+        foreach (var (key, rl) in Keys)
+        {
+            var logical = bindings?.Logical(key) ?? key;
+            standsFor[(int)key] = logical;
+            produced.Add(logical);
+            if (Raylib.IsWindowReady() && Raylib.IsKeyDown(rl)) heldAcrossChange[(int)key] = true;
+        }
+        var none = new List<Key>();
+        foreach (var (key, _) in Keys) if (!produced.Contains(key)) none.Add(key);
+        unmapped = none.ToArray();
+    }
 
     static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -60,7 +100,13 @@ internal static class InputMapper
         }
 
         f.stickX = f.stickY = 0;
-        if (Raylib.IsGamepadAvailable(0))
+        bool pad = Raylib.IsGamepadAvailable(0);
+        foreach (var (key, button) in PadButtons)
+        {
+            f.keyDown[(int)key] = pad && Raylib.IsGamepadButtonDown(0, button);
+            f.keyTapped[(int)key] = false;
+        }
+        if (pad)
         {
             f.stickX = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             f.stickY = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
@@ -76,12 +122,20 @@ internal static class InputMapper
     public static void Apply(DeviceFrame f, InputState input, bool pointer)
     {
         input.screenSize = ScreenSize();
-        foreach (var (key, _) in Keys)
+        for (int k = 1; k < DeviceFrame.KeyCount; k++)
         {
-            bool down = f.keyDown[(int)key];
-            if (down || f.keyTapped[(int)key]) input.KeyDown(key);
+            var key = standsFor[k];
+            if (key == Key.None) continue;
+            bool down = f.keyDown[k];
+            if (heldAcrossChange[k])
+            {
+                if (down) continue;
+                heldAcrossChange[k] = false;
+            }
+            if (down || f.keyTapped[k]) input.KeyDown(key);
             if (!down) input.KeyUp(key);
         }
+        foreach (var key in unmapped) input.KeyUp(key);
         if (!pointer)
         {
             // A click made while the bot still held the pointer is delivered once it has let go.
@@ -94,14 +148,19 @@ internal static class InputMapper
             input.PointerUp(f.mouse);
         }
         f.clickHeldBack = false;
-        if (f.mousePressed) input.PointerDown(f.mouse);
-        if (f.mouseReleased) input.PointerUp(f.mouse);
+        // A drag moves the pointer by the sensitivity from where it went down, so the joystick (and a
+        // recording) sees the scaled drag.
+        var mouse = f.mouse;
+        if (f.mousePressed || !input.pointerHeld) pressedAt = mouse;
+        if (dragScale != 1f && (input.pointerHeld || f.mousePressed)) mouse = pressedAt + (mouse - pressedAt) * dragScale;
+        if (f.mousePressed) input.PointerDown(mouse);
+        if (f.mouseReleased) input.PointerUp(mouse);
         if (!f.mousePressed && !f.mouseReleased)
         {
             // A release outside the window can be missed; follow the button's real state.
-            if (f.mouseDown && !input.pointerHeld) input.PointerDown(f.mouse);
-            else if (!f.mouseDown && input.pointerHeld) input.PointerUp(f.mouse);
-            else input.PointerMove(f.mouse);
+            if (f.mouseDown && !input.pointerHeld) input.PointerDown(mouse);
+            else if (!f.mouseDown && input.pointerHeld) input.PointerUp(mouse);
+            else input.PointerMove(mouse);
         }
         input.SetAxis("Horizontal", f.stickX);
         input.SetAxis("Vertical", f.stickY);
@@ -111,7 +170,7 @@ internal static class InputMapper
 /// <summary>One frame of the window's devices, as read from them (or made up by a test).</summary>
 internal sealed class DeviceFrame
 {
-    const int KeyCount = (int)Key.F12 + 1;
+    public const int KeyCount = (int)Key.PadRight + 1;
 
     public Vector2 mouse;
     public bool mousePressed, mouseReleased, mouseDown;
@@ -122,8 +181,8 @@ internal sealed class DeviceFrame
     internal bool clickHeldBack;
 
     /// <summary>
-    /// A person is using the controls: a mouse button or a key other than the function keys pressed or held,
-    /// or the stick pushed. Moving the mouse alone is not playing, and the function keys are the host's.
+    /// A person is using the controls: a mouse button, a key other than the function keys or a pad
+    /// button pressed or held, or the stick pushed. Moving the mouse alone is not playing, and the function keys are the host's.
     /// </summary>
     public bool personActing
     {

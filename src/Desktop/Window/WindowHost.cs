@@ -26,13 +26,14 @@ public static class WindowHost
         string? screenshot = options.screenshot is null ? null : Path.GetFullPath(options.screenshot);
         string? dump = options.dumpState is null ? null : Path.GetFullPath(options.dumpState);
 
-        using var window = GameWindow.Open(new WindowOptions { screenshotFolder = gameOptions.dataFolder });
+        using var runtime = GameSetup.CreateRuntime(gameOptions);
+        var settings = Settings.SettingsFile.Load(Path.Combine(gameOptions.dataFolder, Settings.SettingsFile.FileName));
+        using var window = GameWindow.Open(WindowOptions.From(settings, gameOptions.dataFolder));
         if (window is null)
         {
             Console.Error.WriteLine(NoDisplayMessage("the window could not be made"));
             return NoDisplayExitCode;
         }
-        using var runtime = GameSetup.CreateRuntime(gameOptions);
         GameSetup.Start();
 
         float limit = options.seconds ?? float.PositiveInfinity;
@@ -56,7 +57,7 @@ public static class WindowHost
             window.Render(runtime);
         }
         int code = tape.Finish(runtime);
-        if (dump is not null) StateDump.Write(dump);
+        if (dump is not null) StateDump.Write(dump, window.Report());
         return code;
     }
 }

@@ -43,7 +43,7 @@ public sealed class Runtime : IDisposable
     internal readonly TweenRunner tweens;
     internal readonly ObjectPool pool;
     public readonly InputState input = new();
-    public readonly PreferenceStore preferences;
+    public PreferenceStore preferences { get; private set; }
     public readonly ResourceStore resources = new();
     public readonly ApplicationInfo application;
     public readonly RandomSource random;
@@ -87,7 +87,8 @@ public sealed class Runtime : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"cannot make the data folder {options.dataFolder}: {e.Message}"); }
             if (options.logToFile) Log.OpenFile(Path.Combine(options.dataFolder, "deadstack.log"));
         }
-        preferences = new PreferenceStore(options.dataFolder is null ? null : Path.Combine(options.dataFolder, "prefs.json"));
+        preferencesFile = options.dataFolder is null ? null : Path.Combine(options.dataFolder, "prefs.json");
+        preferences = new PreferenceStore(preferencesFile);
         physics = new PhysicsWorld(this);
         navigation = new NavigationWorld(this);
         ui = new UiSystem(this);
@@ -97,6 +98,11 @@ public sealed class Runtime : IDisposable
             SynchronizationContext.SetSynchronizationContext(mainThread);
         }
     }
+
+    readonly string? preferencesFile;
+
+    /// <summary>Drops the preferences in memory and reads the file again, as a restart would (the file fuzzer).</summary>
+    public void ReloadPreferences() => preferences = new PreferenceStore(preferencesFile);
 
     /// <summary>Runs an action on the game's thread at the start of the next frame (safe from any thread).</summary>
     public void Post(Action action) => mainThread.Post(static a => ((Action)a!)(), action);

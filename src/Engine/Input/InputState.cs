@@ -8,6 +8,8 @@ public enum Key
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     Up, Down, Left, Right, Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The first gamepad's buttons: A (bottom face), B (right face), Start and the pad's four directions.</summary>
+    PadA, PadB, PadStart, PadUp, PadDown, PadLeft, PadRight,
 }
 
 /// <summary>
@@ -16,7 +18,7 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    public const int KeyCount = (int)Key.F12 + 1;
+    public const int KeyCount = (int)Key.PadRight + 1;
     readonly bool[] held = new bool[KeyCount], down = new bool[KeyCount], up = new bool[KeyCount];
     readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
 

@@ -80,7 +80,12 @@ public sealed class PreferenceStore
         }
         asRead = bytes;
         foreach (var (key, entry) in values)
-            if (entry.kind == Kind.Unusable) Report(key, entry.s!, "it reads as its default", 0);
+        {
+            if (entry.kind != Kind.Unusable) continue;
+            Report(key, entry.s!, "it reads as its default");
+            // The next save leaves it out; the copy aside keeps it.
+            dirty = true;
+        }
     }
 
     void Unreadable(string file, string why) =>
@@ -162,21 +167,31 @@ public sealed class PreferenceStore
         };
     }
 
-    T Refuse<T>(string key, string why, T defaultValue) => reported.Contains(key)
-        ? defaultValue
-        : Report(key, why, Invariant($"reading {(defaultValue is string text ? $"\"{text}\"" : defaultValue)} instead"), defaultValue);
+    // The default takes the value's place, so the next save writes it and the copy aside keeps the old one.
+    T Refuse<T>(string key, string why, T defaultValue)
+    {
+        if (reported.Contains(key)) return defaultValue;
+        Report(key, why, Invariant($"reading {(defaultValue is string text ? $"\"{text}\"" : defaultValue)} instead"));
+        values[key] = defaultValue switch
+        {
+            int i => new Entry(Kind.Int, i, 0f, null),
+            float f => new Entry(Kind.Float, 0, f, null),
+            _ => new Entry(Kind.String, 0, 0f, defaultValue as string ?? ""),
+        };
+        dirty = true;
+        return defaultValue;
+    }
 
     // Once per key: say which and why, and keep the file as it was read before a save replaces it.
-    T Report<T>(string key, string why, string outcome, T result)
+    void Report(string key, string why, string outcome)
     {
-        if (!reported.Add(key)) return result;
+        if (!reported.Add(key)) return;
         Log.Warning($"preferences: \"{key}\" {why}; {outcome}");
         if (asRead is not null && path is not null)
         {
             AtomicFile.KeepCopyAside(path, asRead, "refused");
             asRead = null;
         }
-        return result;
     }
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));

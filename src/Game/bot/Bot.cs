@@ -34,7 +34,7 @@ public sealed class Bot
     bool active;
     readonly BotBrain brain;
     float personUntil = float.NegativeInfinity;
-    bool lettingGo;
+    bool personHas, lettingGo;
 
     Bot(Runtime runtime, bool active)
     {
@@ -55,7 +55,9 @@ public sealed class Bot
         if (b is null || b.runtime != RuntimeOrNull) return;
         b.active = !b.active;
         b.personUntil = float.NegativeInfinity;
+        b.personHas = false;
         if (!b.active) b.brain.LetGo();
+        Log.Info(b.active ? "bot switched on" : "bot switched off");
     }
 
     /// <summary>
@@ -68,6 +70,8 @@ public sealed class Bot
         if (b is null || !b.active || b.runtime != RuntimeOrNull) return;
         if (Active) b.brain.LetGo();
         b.personUntil = Time.unscaledTime + HandBackSeconds;
+        if (!b.personHas) Log.Info("bot: a person has the controls");
+        b.personHas = true;
     }
 
     /// <summary>Writes this frame's input when the bot is driving; call before the frame runs.</summary>
@@ -75,6 +79,11 @@ public sealed class Bot
     {
         var b = Current;
         if (b is null || !Active) return;
+        if (b.personHas)
+        {
+            b.personHas = false;
+            Log.Info("bot: takes the controls back");
+        }
         // While game time is held (a console over the game) there is nothing to play.
         if (Time.held)
         {

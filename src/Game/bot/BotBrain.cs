@@ -259,8 +259,9 @@ internal sealed class BotBrain
         else hands.Release();
     }
 
-    // The boss fight gets somewhere while the boss's health bar falls.
-    float bossLowest, bossGainAt;
+    // The boss fight gets somewhere while the boss's health bar falls: the mark follows it up when the boss
+    // heals (as it does while the player is far off) and a fall below it is progress.
+    float bossMark, bossGainAt, bossRestUntil;
     BossEnemy? bossSeen;
 
     /// <summary>
@@ -270,15 +271,16 @@ internal sealed class BotBrain
     /// </summary>
     void FightLevelBoss(Player p, Vector3 pos, ZombieManager area, BossEnemy boss)
     {
-        if (boss != bossSeen || boss.health < bossLowest - 0.02f * boss.maxHealth)
+        if (boss != bossSeen || boss.health < bossMark - 0.02f * boss.maxHealth)
         {
             bossSeen = boss;
-            bossLowest = boss.health;
+            bossMark = boss.health;
             bossGainAt = Now;
         }
+        else if (boss.health > bossMark) bossMark = boss.health;
         else if (Now - bossGainAt > BossPatience)
         {
-            avoidUntil[area] = Now + 60f;
+            bossRestUntil = Now + 60f;
             bossFight = false;
             bossSeen = null;
             hands.Release();
@@ -763,19 +765,21 @@ internal sealed class BotBrain
     ZombieManager? ChooseArea(Player p, Vector3 pos)
     {
         // Once in, the boss fight goes on until the boss falls or the bot has to back off.
-        if (bossFight && BossArea() is { } fighting && fighting.totalZombie.Count > 0 && !Avoided(fighting)) return fighting;
+        // The boss fight is left only for its own reason (a health bar that stopped falling), not for the detours
+        // of a long fight.
+        bool bossRests = Now < bossRestUntil;
+        if (bossFight && !bossRests && BossArea() is { } fighting && fighting.totalZombie.Count > 0) return fighting;
         bossFight = false;
         var best = OrdinaryArea(pos);
-        if (BossArea() is { totalZombie.Count: > 0 } boss && !Avoided(boss) && ReadyForBoss(p, pos, best is not null))
+        if (!bossRests && BossArea() is { totalZombie.Count: > 0 } boss && ReadyForBoss(p, pos, best is not null))
         {
             bossFight = true;
             bossAttempts++;
+            bossSeen = null;
             return boss;
         }
         return best;
     }
-
-    bool Avoided(ZombieManager a) => avoidUntil.TryGetValue(a, out var until) && Now < until;
 
     ZombieManager? OrdinaryArea(Vector3 pos)
     {
@@ -784,7 +788,7 @@ internal sealed class BotBrain
         foreach (var a in areas)
         {
             if (!EngineObject.Exists(a) || a.needZombie == 1 || a.totalZombie.Count == 0) continue;
-            if (Avoided(a)) continue;
+            if (avoidUntil.TryGetValue(a, out var until) && Now < until) continue;
             var e = NearestEnemy(a, pos);
             if (e is null) continue;
             float d = Vector3.DistanceSquared(e.transform.position, pos);

@@ -240,4 +240,23 @@ public sealed class PreferenceTests : IDisposable
         Assert.Equal(["progress is saved again"], back);
         Assert.Equal(202f, new PreferenceStore(file).GetFloat("Money"));
     }
+
+    [Fact]
+    public void ARefusedValueIsWrittenBackAsItsDefaultSoTheNextStartIsQuiet()
+    {
+        // Keys nobody writes again must not warn and leave a copy aside at every start.
+        File.WriteAllText(file, """{ "Level": {"t":"i","v":-4}, "Unused": {"t":"f","v":1e39}, "Head": {"t":"i","v":3} }""");
+        var first = Warnings(() =>
+        {
+            var p = new PreferenceStore(file);
+            Assert.Equal(1, p.GetInt("Level", 1, 1, 100));
+            p.Save();
+        });
+        Assert.Equal(2, first.Count(w => w.StartsWith("preferences:", StringComparison.Ordinal)));
+        PreferenceStore again = null!;
+        var second = Warnings(() => again = new PreferenceStore(file));
+        Assert.Empty(second);
+        Assert.Equal((1, 3, false), (again.GetInt("Level", 1, 1, 100), again.GetInt("Head"), again.HasKey("Unused")));
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.refused-*"));
+    }
 }

@@ -104,6 +104,46 @@ public sealed class BotBossTests
     }
 
     [Fact]
+    public void AfterABossFightWasGivenUpTheNextTryGetsItsOwnTime()
+    {
+        var (w, boss) = Carried(new(52.9f, 0f, 68.5f), emptyAreas: true);
+        using var _ = w;
+        var brain = Bot.Current!.Brain;
+        Play(w, 10f, () => brain.InBossFight);
+        Play(w, BotBrain.BossPatience + 15f, () => !brain.InBossFight);
+        Assert.False(brain.InBossFight);
+        Play(w, 90f, () => brain.InBossFight);
+        Assert.True(brain.InBossFight, $"never went back to the boss ({Bot.Doing})");
+        Play(w, 20f);
+        Assert.True(brain.InBossFight, $"gave the second try up at once ({Bot.Doing})");
+    }
+
+    [Fact]
+    public void ABossThatHealedIsStillAFightThatGetsSomewhere()
+    {
+        // In its arena this time; the fight goes on as long as the health bar keeps falling from wherever it stands.
+        var (w, boss) = Carried(new(0f, 0f, 100f), emptyAreas: true);
+        using var _ = w;
+        Play(w, 10f, () => Bot.Current!.Brain.InBossFight);
+        // Healed back whenever it falls below 70 %, as it heals while the player is far off: the bar never gets
+        // lower than that, yet every fall is the fight getting somewhere.
+        int heals = 0;
+        int frames = (int)((2f * BotBrain.BossPatience + 10f) / w.sim.frameSeconds);
+        for (int i = 0; i < frames && Bot.Current!.Brain.InBossFight; i++)
+        {
+            Bot.BeforeFrame();
+            w.Step();
+            if (boss.health < 0.7f * boss.maxHealth)
+            {
+                boss.health = boss.maxHealth;
+                heals++;
+            }
+        }
+        Assert.True(heals >= 3, $"{heals} heals, bot '{Bot.Doing}'");
+        Assert.True(Bot.Current!.Brain.InBossFight, $"gave the boss up ({Bot.Doing})");
+    }
+
+    [Fact]
     public void ABossOnAnotherAreasGroundIsFoughtThere()
     {
         // Where the fight happens is the point here, not whether a first-level character survives that area's zombies too.

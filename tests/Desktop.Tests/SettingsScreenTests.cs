@@ -1,0 +1,214 @@
+using System.Numerics;
+using System.Text.Json;
+using Deadstack.Desktop.Settings;
+using Deadstack.Desktop.Window;
+using Deadstack.Engine;
+using Deadstack.Engine.Input;
+
+namespace Deadstack.Desktop.Tests;
+
+/// <summary>The pause and settings screens driven the way players drive them: keys only, or a gamepad only.</summary>
+public class SettingsScreenTests
+{
+    static readonly Rgba Ring = new(255, 209, 51, 255);
+    // Focus order on the settings screen: the left column top to bottom, the key rows, reset, back.
+    const int WindowSizeRow = 5, FirstKeyRow = 11;
+
+    /// <summary>A key (or pad button) pressed for a frame and let go, through the window's devices.</summary>
+    static void Press(WindowScene s, Key k)
+    {
+        var d = new DeviceFrame();
+        d.keyDown[(int)k] = true;
+        s.window.Frame(s.runtime, WindowScene.Delta, d);
+        d.Clear();
+        s.window.Frame(s.runtime, WindowScene.Delta, d);
+    }
+
+    /// <summary>The gamepad's left stick held for some frames, then let go.</summary>
+    static void Stick(WindowScene s, float x, float y, int frames)
+    {
+        var d = new DeviceFrame { stickX = x, stickY = y };
+        for (int i = 0; i < frames; i++) s.window.Frame(s.runtime, WindowScene.Delta, d);
+        d.Clear();
+        s.window.Frame(s.runtime, WindowScene.Delta, d);
+    }
+
+    static void Press(WindowScene s, Key k, int times)
+    {
+        for (int i = 0; i < times; i++) Press(s, k);
+    }
+
+    /// <summary>The shared window following a settings file in a folder, at the tests' pace (no cap, no vsync).</summary>
+    static void WithSettings(string dir, Action<WindowScene, SettingsFile> test) => WindowThread.Run(() =>
+    {
+        using var s = new WindowScene();
+        var file = SettingsFile.Load(Path.Combine(dir, SettingsFile.FileName));
+        file.settings.frameCap = 0;
+        file.settings.vsync = false;
+        s.window.UseSettings(file);
+        try { test(s, file); }
+        finally { s.window.UseSettings(null); }
+    });
+
+    /// <summary>One press of the back key leaves settings for the pause menu, the next resumes the game.</summary>
+    static void BackOutAndResume(WindowScene s, PauseMenu menu, Key back)
+    {
+        Press(s, back);
+        Assert.False(menu.settingsOpen);
+        Assert.True(menu.paused);
+        Press(s, back);
+        Assert.False(menu.paused);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [WindowFact]
+    public async Task KeyboardAloneChangesSettingsThatHoldAfterARestart()
+    {
+        var dir = GameRunTests.TempDir();
+        (int w, int h) size = default;
+        WithSettings(dir, (s, file) =>
+        {
+            var menu = s.window.PauseFor(s.runtime);
+            Press(s, Key.Escape);
+            Assert.True(menu.paused);
+            Assert.Equal(0f, Time.timeScale);
+            Press(s, Key.Down);
+            Press(s, Key.Enter);
+            Assert.True(menu.settingsOpen);
+            var screen = menu.settings!;
+
+            // The ring is drawn around the focused row.
+            var shot = s.Shot();
+            var ringAt = shot.Centroid(Ring, 12)!.Value;
+            var row = screen.focusRing.current!.rect.rect.center * s.runtime.ui.orderedCanvases[^1].scaleFactor;
+            Assert.True(Vector2.Distance(ringAt, row) < 20, $"ring at {ringAt}, focused row at {row}");
+
+            Press(s, Key.Right);
+            Press(s, Key.Left, 2);
+            Assert.Equal(0.9f, file.settings.masterVolume, 3);
+
+            Press(s, Key.Down, WindowSizeRow);
+            Press(s, Key.Right);
+            size = (file.settings.windowWidth, file.settings.windowHeight);
+            Assert.NotEqual((1280, 720), size);
+            s.Frame();
+            Assert.Equal(size, (s.window.width, s.window.height));
+
+            // Rebind pause to P, then try to give P to the bot as well.
+            Press(s, Key.Down, FirstKeyRow + (int)KeyAction.Pause - WindowSizeRow);
+            Press(s, Key.Enter);
+            Assert.Equal(KeyAction.Pause, screen.waitingForKey);
+            Press(s, Key.P);
+            Assert.Null(screen.waitingForKey);
+            Assert.Equal(Key.P, file.settings.keys[KeyAction.Pause]);
+            Press(s, Key.Down, KeyAction.Bot - KeyAction.Pause);
+            Press(s, Key.Enter);
+            Press(s, Key.P);
+            Assert.Contains("already bound to pause", screen.messageText);
+            Assert.Equal(Key.F8, file.settings.keys[KeyAction.Bot]);
+            Press(s, Key.Enter);
+            Press(s, Key.F9);
+            Assert.Contains("replay", screen.messageText);
+
+            // Esc no longer pauses or goes back; P does (the game still reads it as Esc).
+            Press(s, Key.Escape);
+            Assert.True(menu.settingsOpen);
+            BackOutAndResume(s, menu, Key.P);
+        });
+
+        // Closing the screen wrote the file; a new run of the game opens as it says.
+        var dump = Path.Combine(dir, "state.json");
+        var (code, stderr) = await ProgramRun.Run(AppContext.BaseDirectory, "--seconds", "5", "--data-dir", dir, "--dump-state", dump);
+        Assert.True(code == 0, stderr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var window = doc.RootElement.GetProperty("window");
+        Assert.Equal(size, (window.GetProperty("width").GetInt32(), window.GetProperty("height").GetInt32()));
+        Assert.Equal(0.9, window.GetProperty("masterVolume").GetDouble(), 3);
+        Assert.Equal("P", window.GetProperty("keys").GetProperty("pause").GetString());
+        var perf = doc.RootElement.GetProperty("perf");
+        Assert.True(perf.GetProperty("frames").GetInt64() > 10);
+        Assert.True(perf.GetProperty("fps").GetDouble() > 0);
+        Assert.True(perf.GetProperty("drawCalls").GetInt32() > 0);
+        Assert.True(perf.GetProperty("objects").GetInt32() > 0);
+    }
+
+    [WindowFact]
+    public void AGamepadAloneDrivesPauseAndSettings()
+    {
+        WithSettings(GameRunTests.TempDir(), (s, file) =>
+        {
+            var menu = s.window.PauseFor(s.runtime);
+            Press(s, Key.PadStart);
+            Assert.True(menu.paused);
+            Press(s, Key.PadDown);
+            Press(s, Key.PadA);
+            var screen = Assert.IsType<SettingsScreen>(menu.settings);
+            Assert.True(menu.settingsOpen);
+
+            // The stick steps once, then repeats while held (0.4 s, then every 0.12 s).
+            Stick(s, 0f, -1f, 30);
+            Assert.Equal(2, screen.focusRing.focused);
+            Stick(s, 1f, 0f, 1);
+            Assert.Equal(0.85f, file.settings.effectsVolume, 3);
+
+            // The pad's directions and A rebind too; pad B gives up waiting for a key.
+            Press(s, Key.PadDown, FirstKeyRow - 2);
+            Press(s, Key.PadA);
+            Assert.Equal(KeyAction.MoveUp, screen.waitingForKey);
+            Press(s, Key.PadB);
+            Assert.Null(screen.waitingForKey);
+            Assert.Equal(Key.W, file.settings.keys[KeyAction.MoveUp]);
+
+            BackOutAndResume(s, menu, Key.PadB);
+        });
+    }
+
+    [WindowFact]
+    public void TheJoystickSensitivityScalesAMouseDrag()
+    {
+        WithSettings(GameRunTests.TempDir(), (s, file) =>
+        {
+            file.settings.joystickSensitivity = 2f;
+            s.window.ApplySettings();
+            var d = new DeviceFrame { mouse = new Vector2(600, 500), mousePressed = true, mouseDown = true };
+            s.window.Frame(s.runtime, WindowScene.Delta, d);
+            d.mousePressed = false;
+            d.mouse = new Vector2(650, 480);
+            s.window.Frame(s.runtime, WindowScene.Delta, d);
+            Assert.Equal(new Vector2(700, 460), s.runtime.input.pointerPosition);
+            d.mouseDown = false;
+            d.mouseReleased = true;
+            s.window.Frame(s.runtime, WindowScene.Delta, d);
+            Assert.False(s.runtime.input.pointerHeld);
+            // Without the button the pointer is where the mouse is.
+            d.mouseReleased = false;
+            d.mouse = new Vector2(100, 100);
+            s.window.Frame(s.runtime, WindowScene.Delta, d);
+            Assert.Equal(new Vector2(100, 100), s.runtime.input.pointerPosition);
+        });
+    }
+
+    [WindowFact]
+    public void TheFrameDisplayComesAndGoesWithF10()
+    {
+        WithSettings(GameRunTests.TempDir(), (s, file) =>
+        {
+            int Figures(Pixels p)
+            {
+                int n = 0;
+                for (int y = 60; y < 240; y++)
+                    for (int x = 0; x < 300; x++)
+                        if (p[x, y].Near(new Rgba(180, 255, 170, 255), 30)) n++;
+                return n;
+            }
+            Assert.Equal(0, Figures(s.Shot()));
+            Press(s, Key.F10);
+            Assert.True(file.settings.showFrameRate);
+            for (int i = 0; i < 5; i++) s.Frame();
+            Assert.True(Figures(s.Shot()) > 50);
+            Press(s, Key.F10);
+            Assert.False(file.settings.showFrameRate);
+            Assert.Equal(0, Figures(s.Shot()));
+        });
+    }
+}
