@@ -65,7 +65,12 @@ internal static class FrameLines
                 json.WriteEndObject();
             }
             if (first || frame.screenSize != previous.screenSize) Pair(Screen, frame.screenSize);
-            if (fingerprint is { } fp) json.WriteString(Fingerprint, fp.ToString("x16", CultureInfo.InvariantCulture));
+            if (fingerprint is { } fp)
+            {
+                Span<char> hex = stackalloc char[16];
+                fp.TryFormat(hex, out _, "x16", CultureInfo.InvariantCulture);
+                json.WriteString(Fingerprint, hex);
+            }
             json.WriteEndObject();
             json.Flush();
             buffer.GetSpan(1)[0] = (byte)'\n';
@@ -150,8 +155,8 @@ internal static class FrameLines
                 else if (r.ValueTextEquals(Fingerprint.EncodedUtf8Bytes))
                 {
                     Expect(ref r, JsonTokenType.String);
-                    var text = r.GetString();
-                    if (text is not { Length: 16 } || !ulong.TryParse(text, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var fp))
+                    if (r.ValueIsEscaped || r.ValueSpan.Length != 16
+                        || !ulong.TryParse(r.ValueSpan, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var fp))
                         throw new FormatException("\"fp\" is not a fingerprint");
                     fingerprint = fp;
                 }

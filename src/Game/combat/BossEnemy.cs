@@ -171,7 +171,8 @@ public sealed class BossEnemy : Behaviour
                 if (myBody is not null) SetShown(myBody, near);
                 if (barHolder is not null) SetShown(barHolder.gameObject, near);
             }
-            if (distance > HealDistance && health < maxHealth) health += 2f;
+            // Topped up by 2 a frame, never past full: the last step used to leave it up to 2 above.
+            if (distance > HealDistance && health < maxHealth) health = MathF.Min(maxHealth, health + 2f);
             if (distance > FullHealDistance && health < maxHealth) health = maxHealth;
             if (coolDown > 0f) coolDown -= Time.deltaTime;
 

@@ -41,6 +41,7 @@ public sealed partial class Player
                 }
                 return;
             case "Money":
+                if (!Take(other)) return;
                 var coin = other.GetComponent<Money>();
                 if (coin is not null)
                 {
@@ -48,21 +49,20 @@ public sealed partial class Player
                     myItems.money += gained;
                     EconomyStats.MoneyEarned(gained);
                 }
-                Destroy(other);
                 return;
             case "Health":
+                if (!Take(other)) return;
                 health = MathF.Min(maxHealth, health + 0.25f * maxHealth);
                 lastHealth = health;
-                Destroy(other);
                 return;
             case "Key":
-                Destroy(other);
+                if (!Take(other)) return;
                 myItems.key += 1f;
                 var ui = UIActor.Instance;
                 ui?.keyPanel?.GetComponent<Animator>()?.Play("key");
                 return;
             case "Rewarded":
-                CollectBoost(other);
+                if (Take(other)) CollectBoost(other);
                 return;
             case "Exchange":
                 StartCoroutine(Exchange(other.transform, 1f));
@@ -85,7 +85,15 @@ public sealed partial class Player
                 case "Storage": offers.storage++; break;
             }
         BoostManager.Instance?.Save();
-        Destroy(other);
+    }
+
+    /// <summary>Takes a pick-up off the ground, once: its reach and its body may both touch the player in one step.</summary>
+    static bool Take(GameObject item)
+    {
+        if (!item.activeSelf) return false;
+        item.SetActive(false);
+        Destroy(item);
+        return true;
     }
 
     /// <summary>

@@ -287,6 +287,26 @@ public sealed class BossTests
         Assert.Equal(flagged, w.ui.bossPanel.activeSelf);
     }
 
+    [Theory]
+    [InlineData(0.31f)]
+    [InlineData(5f)]
+    public void AHurtBossTheyWalkedAwayFromHealsBackToFullAndNoFurther(float hurt)
+    {
+        using var w = new GameWorld(level: 2, emptyAreas: true);
+        var b = Boss(w, 2);
+        Assert.True(w.WaitUntil(() => b.start, 3f));
+        b.health = b.maxHealth - hurt;
+        w.Place(Centre + new Vector3(0f, 0f, -60f));
+        float highest = 0f;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            w.Step();
+            highest = MathF.Max(highest, b.health);
+        }
+        Assert.Equal(b.maxHealth, b.health);
+        Assert.Equal(b.maxHealth, highest);
+    }
+
     [Fact]
     public void TheBossChargesOnlyWhileChasingCloseAndNotStriking()
     {

@@ -286,6 +286,28 @@ public sealed class EconomyScenarioTests
         Assert.True(w.WaitUntil(() => w.player.health < w.player.maxHealth, 5f), "the crowd never hit the player again");
     }
 
+    [Theory]
+    [InlineData("Health", 0f, true)]
+    [InlineData("Health", 1.3f, true)]
+    [InlineData("Health", 1.7f, true)]
+    [InlineData("Key", 1.6f, true)]
+    [InlineData("Health", 3f, false)]
+    public void AHealthPackOrKeyLandingOnOrBesideThePlayerIsTakenOnce(string kind, float beside, bool taken)
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        var at = new Vector3(0f, 0f, 10f);
+        w.Place(at);
+        w.Step(2);
+        w.player.health = 50f;
+        var item = EngineObject.Instantiate(Resources.Load(kind)!, at + new Vector3(beside, 1f, 0f), Quaternion.Identity);
+        item.SetActive(true);
+        w.Wait(3f);
+
+        Assert.Equal(!taken, EngineObject.Exists(item));
+        if (kind == "Health") Assert.Equal(taken ? 75f : 50f, w.player.health);
+        else Assert.Equal(taken ? 1f : 0f, w.player.myItems.key);
+    }
+
     [Fact]
     public void TheDoctorHeals40Of150For110()
     {

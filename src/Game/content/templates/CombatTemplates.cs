@@ -219,6 +219,20 @@ public sealed class CombatTemplates
         return go;
     }
 
+    /// <summary>
+    /// What waits on the ground to be walked over (health, keys, boosts) is taken from beside the player too:
+    /// the body alone lies just out of the player's reach when it comes to rest against the player's side.
+    /// </summary>
+    static void Reach(GameObject pickUp)
+    {
+        var reach = pickUp.AddComponent<SphereCollider>();
+        reach.isTrigger = true;
+        reach.radius = PickUpReach;
+    }
+
+    /// <summary>Radius of a ground pick-up's reach around its centre.</summary>
+    public const float PickUpReach = 1.2f;
+
     GameObject BuildHeads()
     {
         var go = Drop(Heads, Tags.Head, new Vector3(0.75f));
@@ -232,6 +246,7 @@ public sealed class CombatTemplates
     GameObject BuildHealth()
     {
         var go = Drop(HealthName, Tags.Health, new Vector3(0.9f, 0.9f, 0.5f));
+        Reach(go);
         Part(go.transform, "Box", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.9f, 0.9f, 0.45f), paint[new Color(0.95f, 0.95f, 0.95f)]);
         Part(go.transform, "Cross V", PrimitiveType.Cube, new Vector3(0, 0, 0.23f), new Vector3(0.2f, 0.6f, 0.02f), paint[new Color(0.9f, 0.15f, 0.15f)]);
         Part(go.transform, "Cross H", PrimitiveType.Cube, new Vector3(0, 0, 0.23f), new Vector3(0.6f, 0.2f, 0.02f), paint[new Color(0.9f, 0.15f, 0.15f)]);
@@ -241,6 +256,7 @@ public sealed class CombatTemplates
     GameObject BuildKey()
     {
         var go = Drop(KeyName, Tags.Key, new Vector3(0.5f, 1.1f, 0.2f));
+        Reach(go);
         var gold = paint.Glow(new Color(1f, 0.8f, 0.15f), new Color(0.35f, 0.25f, 0f));
         Part(go.transform, "Bow", PrimitiveType.Cylinder, new Vector3(0, 0.35f, 0), new Vector3(0.45f, 0.08f, 0.45f), gold, new Vector3(90, 0, 0));
         Part(go.transform, "Shank", PrimitiveType.Cube, new Vector3(0, -0.15f, 0), new Vector3(0.1f, 0.75f, 0.1f), gold);
@@ -251,6 +267,7 @@ public sealed class CombatTemplates
     GameObject BuildRewardeds()
     {
         var go = Drop(Rewardeds, Tags.Rewarded, new Vector3(0.9f));
+        Reach(go);
         go.AddComponent<Progression.BoostObject>();
         Part(go.transform, "Crate", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.9f), paint[new Color(0.55f, 0.3f, 0.85f)]);
         // Above the crate, the sign of the boost it carries (only that child is shown): a house, a bolt, a head, a box.
