@@ -77,7 +77,7 @@ public sealed class JoystickPlayerExample : Behaviour
     /// The stick is being worked: the pointer is held, or a steering key or gamepad axis is in use
     /// (the desktop's stand-ins for a finger on the screen).
     /// </summary>
-    static bool Steering(InputState input)
+    public static bool Steering(InputState input)
     {
         if (input.pointerHeld) return true;
         return input.GetKey(Key.W) || input.GetKey(Key.A) || input.GetKey(Key.S) || input.GetKey(Key.D)

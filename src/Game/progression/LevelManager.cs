@@ -145,7 +145,10 @@ public sealed partial class LevelManager : Behaviour
         }
 
         var ui = UIActor.Instance;
-        if (!start && ui is not null && !Shown(ui.levelGecis?.gameObject) && Shown(ui.swipeScreen) && GameInput.pointerPressed)
+        // A desktop player may never tap: the keys or a gamepad stick start the level as a tap does, or the
+        // hint would stay over every station panel.
+        if (!start && ui is not null && !Shown(ui.levelGecis?.gameObject) && Shown(ui.swipeScreen)
+            && (GameInput.pointerPressed || JoystickPlayerExample.Steering(Runtime.Current.input)))
         {
             ui.swipeScreen.SetActive(false);
             start = true;

@@ -77,6 +77,24 @@ public sealed class LevelProgressionTests
         Assert.False(w.levels.start);
     }
 
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("keys")]
+    public void TheTapToStartHintGoesWithATapOrWithTheFirstStepOnTheKeys(string how)
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        Assert.True(w.WaitUntil(() => !w.ui.levelGecis.gameObject.activeSelf, 5f));
+        w.Wait(1f);
+        Assert.True(w.ui.swipeScreen.activeSelf);
+        Assert.False(w.levels.start);
+
+        if (how == "tap") w.sim.Tap(new Vector2(640, 360));
+        else { w.Hold(Key.W); w.Step(2); }
+
+        Assert.False(w.ui.swipeScreen.activeSelf);
+        Assert.True(w.levels.start);
+    }
+
     const float D = LevelManager.DefaultIntersDelay, C = LevelManager.DefaultIntersCap;
 
     [Theory]
