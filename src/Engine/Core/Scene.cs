@@ -100,7 +100,7 @@ public sealed class Scene
         var list = go.tagList;
         if (list is null) return;
         go.tagList = null;
-        if (++list.stale < 64 || list.stale < list.items.Count / 2) return;
+        if (++list.stale < 8 || list.stale < list.items.Count / 2) return;
         list.stale = 0;
         list.items.RemoveAll(e => !e.live);
     }
