@@ -22,8 +22,10 @@ public sealed partial class ZombieManager : Behaviour
     /// <summary>How many enemies the area holds: 1 marks the boss area, 5 an area never hidden by distance.</summary>
     public int needZombie = 5;
     public GameObject? zombie;
-    /// <summary>Refill delay; 99999 at level 1, which reads "--:--" and in effect never elapses.</summary>
+    /// <summary>Refill delay: how long the area stays empty once cleared. From 1000 on the timer reads "--:--".</summary>
     public float spawnerTime = 90f;
+    /// <summary>The refill delay of the area table, set on every level (the first one too).</summary>
+    public float refillSeconds = 90f;
     /// <summary>Time since the area was found empty.</summary>
     public float spawnTime;
     public TextMesh? spawnerTimeText;
@@ -33,8 +35,6 @@ public sealed partial class ZombieManager : Behaviour
     public bool boostB;
     public float boostTime;
 
-    public const float RefillSeconds = 90f;
-    public const float NeverSeconds = 99999f;
     const float SpawnRadius = 10f;
 
     static readonly Color EmptyTint = new(0.3f, 0.3f, 0.3f, 0.5f);
@@ -85,7 +85,8 @@ public sealed partial class ZombieManager : Behaviour
     {
         // Objects made in the same build may wake after this one, so the player is looked up again here.
         if (player is null || !Exists(player)) player = FindObjectOfType<Player>();
-        spawnerTime = spawnTime = LevelCount == 1 ? NeverSeconds : RefillSeconds;
+        // Due at once: the first frame fills the area.
+        spawnerTime = spawnTime = refillSeconds;
         cube?.SetActive(false);
     }
 

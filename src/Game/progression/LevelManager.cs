@@ -293,7 +293,7 @@ public sealed partial class LevelManager : Behaviour
         BuildLayout();
 
         FindObjectsOfType(areaList);
-        for (int i = 0; i < areaList.Count; i++) areaList[i].spawnerTime = 90f;
+        for (int i = 0; i < areaList.Count; i++) areaList[i].spawnerTime = areaList[i].refillSeconds;
         areaList.Clear();
 
         if (LayoutIndex(levelCount) == 0 && levelCount >= 2)

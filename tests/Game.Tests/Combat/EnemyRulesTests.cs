@@ -3,6 +3,7 @@ using Deadstack.Engine;
 using Deadstack.Engine.Rendering;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Combat;
+using Deadstack.Game.Content;
 using Deadstack.Game.Tests.Support;
 
 namespace Deadstack.Game.Tests.Combat;
@@ -10,11 +11,13 @@ namespace Deadstack.Game.Tests.Combat;
 public class EnemyRulesTests
 {
     [Theory]
-    [InlineData(1, 0.5f, 40f)]
-    [InlineData(3, 0.5f, 80f)]
-    [InlineData(2, 0.25f, 50f)]
-    public void HealthGrowsWithTheLevelByItsBuff(int level, float buff, float health)
+    [InlineData(1, 0.5f, 1f)]
+    [InlineData(3, 0.5f, 2f)]
+    [InlineData(2, 0.25f, 1.25f)]
+    public void HealthGrowsWithTheLevelByItsBuff(int level, float buff, float times)
     {
+        var walker = CombatTables.Enemies.walker;
+        float health = walker.maxHealth * times;
         using var w = new GameWorld(emptyAreas: true);
         var e = w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 16f), w.Area("Area 1"), level);
         e.healthBuff = buff;
@@ -22,7 +25,7 @@ public class EnemyRulesTests
         w.Step();
         Assert.Equal(health, e.health, 4);
         Assert.Equal(health, e.maxHealth, 4);
-        Assert.Equal(8f * (1f + 0.5f * (level - 1)), e.damage, 4);
+        Assert.Equal(walker.damage * (1f + 0.5f * (level - 1)), e.damage, 4);
     }
 
     /// <summary>The damage numbers shown since the start of the test, as their texts.</summary>
@@ -46,12 +49,13 @@ public class EnemyRulesTests
     }
 
     [Theory]
-    [InlineData(4f, 0, 8f)]
+    [InlineData(4f, 0, 1f)]
     [InlineData(5.5f, 0, 0f)]
     [InlineData(4f, 100, 0f)]
-    [InlineData(4f, 25, 6f)]
-    public void AWoundUpStrikeLandsWithinFiveLessTheArmour(float distance, int armor, float loss)
+    [InlineData(4f, 25, 0.75f)]
+    public void AWoundUpStrikeLandsWithinFiveLessTheArmour(float distance, int armor, float share)
     {
+        float loss = CombatTables.Enemies.walker.damage * share;
         using var w = new GameWorld(emptyAreas: true);
         var area = w.Area("Area 1");
         w.Place(new Vector3(0f, 0f, 10f));
@@ -77,7 +81,7 @@ public class EnemyRulesTests
         w.player.armor = 0;
         w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 22f), w.Area("Area 1"));
         Assert.True(w.WaitUntil(() => w.player.health < 100f, 10f), "never struck");
-        Assert.Equal(92f, w.player.health, 3);
+        Assert.Equal(100f - CombatTables.Enemies.walker.damage, w.player.health, 3);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Deadstack.Engine;
 using Deadstack.Engine.Rendering;
 using Deadstack.Game.App;
 using Deadstack.Game.Combat;
+using Deadstack.Game.Content;
 using Deadstack.Game.Tests.Support;
 
 namespace Deadstack.Game.Tests.Combat;
@@ -30,35 +31,28 @@ public class ZombieAreaTests
         return area;
     }
 
-    [Fact]
-    public void AClearedAreaAtLevelOneShowsNoCountdownAndNeverRefills()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AClearedAreaCountsDownTheRefillTimeAndFillsAgainOnEveryLevel(int level)
     {
-        using var w = new GameWorld(level: 1, emptyAreas: true);
+        // The first level too: an area that never came back left a player who had cleared the map nothing to earn from.
+        int refill = (int)AreaTable.Shipped.refillSeconds;
+        using var w = new GameWorld(level: level, emptyAreas: true);
         var area = ClearedArea(w);
-        Assert.Equal("--:--", Timer(area));
         Assert.True(TimerShown(area));
         Assert.Equal(new Color(0.3f, 0.3f, 0.3f, 0.5f), Tint(area));
-        w.Wait(100f);
-        Assert.Empty(area.totalZombie);
-        Assert.Equal("--:--", Timer(area));
-    }
-
-    [Fact]
-    public void AClearedAreaFromLevelTwoCountsDownFromNinetySecondsAndRefills()
-    {
-        using var w = new GameWorld(level: 2, emptyAreas: true);
-        var area = ClearedArea(w);
-        Assert.Equal("01:30", Timer(area));
+        Assert.Equal(ZombieManager.TimerText(refill), Timer(area));
         w.Wait(0.5f);
-        Assert.Equal("01:29", Timer(area));
-        w.Wait(60f);
-        Assert.Equal("00:29", Timer(area));
+        Assert.Equal(ZombieManager.TimerText(refill - 1), Timer(area));
+        w.Wait(refill - 30f);
+        Assert.Equal(ZombieManager.TimerText(29), Timer(area));
         Assert.True(w.WaitUntil(() => area.totalZombie.Count == 2, 30f), "no refill");
         w.Step();
         Assert.False(TimerShown(area));
         Assert.Equal(new Color(1f, 1f, 1f, 0f), Tint(area));
         foreach (var z in area.totalZombie)
-            if (z.GetComponent<EnemyBase>() is Enemy or Skeleton) Assert.Equal(2, z.GetComponent<EnemyBase>()!.level);
+            if (z.GetComponent<EnemyBase>() is Enemy or Skeleton) Assert.Equal(level, z.GetComponent<EnemyBase>()!.level);
     }
 
     [Fact]

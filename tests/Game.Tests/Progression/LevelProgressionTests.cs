@@ -9,6 +9,7 @@ using Deadstack.Game.App;
 using Deadstack.Game.Autoplay;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Content;
 using Deadstack.Game.Content.Map;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Services;
@@ -294,7 +295,7 @@ public sealed class LevelProgressionTests
                 Assert.False(l.start);
                 Assert.False(w.ui.levelGecis.gameObject.activeSelf);
                 Assert.Equal("LEVEL 2", w.ui.levelPanelText.text);
-                Assert.All(w.areas, a => Assert.Equal(90f, a.spawnerTime));
+                Assert.All(w.areas, a => Assert.Equal(AreaTable.Shipped.refillSeconds, a.spawnerTime));
                 Assert.InRange(l.playTime, 0f, 2f);
 
                 // A tap starts the level; home in the base, the new level is written.

@@ -200,6 +200,7 @@ public sealed partial class MapBuilder
 
         var zm = go.AddComponent<ZombieManager>();
         zm.needZombie = a.needZombie;
+        zm.refillSeconds = AreaTable.Shipped.refillSeconds;
         zm.zombie = zombieTemplate;
         zm.cube = marker;
         return zm;
