@@ -248,11 +248,8 @@ public sealed partial class Player
         timeBarMax = 1f;
         timeBar += Time.deltaTime;
         if (timeBar < 1f) return;
-        var t = fence.transform;
-        if (t.childCount > 0) Tweens.LocalRotate(t.GetChild(0), new Vector3(0f, 220f, 0f), 0.5f);
-        fence.opened = true;
+        fence.Open();
         timeBar = 1f;
-        if (t.childCount > 3) t.GetChild(3).gameObject.SetActive(false);
         Invoke(nameof(TimeBarClose), 1f);
     }
 
