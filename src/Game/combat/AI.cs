@@ -5,6 +5,7 @@ using Deadstack.Engine.Audio;
 using Deadstack.Engine.Navigation;
 using Deadstack.Engine.Physics;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Content.Art;
 
 namespace Deadstack.Game.Combat;
 
@@ -45,6 +46,10 @@ public sealed class AI : Behaviour
     /// <summary>A shooting soldier stays within this of the player.</summary>
     public const float KeepClose = 5f;
 
+    /// <summary>Preference key of the heads on his back: their names, one a line.</summary>
+    public const string HeadsKey = "SoldierHeads";
+
+    [NonSerialized] int savedHeads = -1;
     [NonSerialized] AudioSource? sound;
     [NonSerialized] JoystickPlayerExample? playerMovement;
     [NonSerialized] Transform? mover;
@@ -60,7 +65,62 @@ public sealed class AI : Behaviour
         playerMovement = player?.transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
         myWeapon = WeaponAt(weaponCount);
         SetWeaponModel(weaponCount, true);
-        anim?.SetInteger("WeaponType_int", weaponCount);
+        anim?.SetInteger(AnimParams.WeaponType_int, weaponCount);
+        RestoreHeads();
+    }
+
+    /// <summary>The heads he carried when the game was left, back on an empty back, as far as he has room.</summary>
+    void RestoreHeads()
+    {
+        var zone = stackZone?.transform;
+        if (zone is null || zone.childCount != 1) return;
+        var text = Preferences.GetString(HeadsKey, "");
+        if (text.Length > 0)
+        {
+            var template = zone.GetChild(0);
+            foreach (var head in text.Split('\n'))
+            {
+                if (CarriedCount >= maxStackCount) break;
+                if (!HasKind(template, head))
+                {
+                    Deadstack.Engine.Log.Warning($"preferences: \"{HeadsKey}\" holds an unknown head \"{head}\"; left off");
+                    continue;
+                }
+                Collecting(head);
+            }
+        }
+        savedHeads = CarriedCount;
+    }
+
+    /// <summary>Writes the names of the heads on his back; only when their number changed.</summary>
+    void SaveHeads()
+    {
+        var zone = stackZone?.transform;
+        int count = CarriedCount;
+        if (zone is null || count == savedHeads) return;
+        savedHeads = count;
+        var names = new string[count];
+        for (int i = 0; i < count; i++) names[i] = ShownHead(zone.GetChild(i + 1));
+        Preferences.SetString(HeadsKey, string.Join('\n', names));
+    }
+
+    /// <summary>Whether the item template has a child for a kind of head.</summary>
+    static bool HasKind(Transform template, string kind)
+    {
+        for (int i = 0; i < template.childCount; i++)
+            if (template.GetChild(i).gameObject.name == kind) return true;
+        return false;
+    }
+
+    /// <summary>The kind of head a carried item shows: its active child's name.</summary>
+    static string ShownHead(Transform item)
+    {
+        for (int i = 0; i < item.childCount; i++)
+        {
+            var child = item.GetChild(i).gameObject;
+            if (child.activeSelf) return child.name;
+        }
+        return "";
     }
 
     /// <summary>Weapon <paramref name="count"/> (1-based) of the list, or none outside it.</summary>
@@ -106,6 +166,7 @@ public sealed class AI : Behaviour
 
         if (bulletCoolDown > 0f) bulletCoolDown -= dt;
         maxStack = CarriedCount >= maxStackCount;
+        SaveHeads();
 
         Attack(p, dt);
 
@@ -154,7 +215,7 @@ public sealed class AI : Behaviour
             Facing.TurnTowards(transform, enemyPos, dt, 0.25f);
             if (bulletCoolDown <= 0f && d <= weapon.range)
             {
-                anim?.SetBool("Shoot_b", true);
+                anim?.SetBool(AnimParams.Shoot_b, true);
                 if (weapon.bullet is not null) Shoot(weapon, enemyPos);
                 else
                 {
@@ -164,11 +225,11 @@ public sealed class AI : Behaviour
                 bulletCoolDown = weapon.coolDown;
                 if (weapon.audio is not null) sound?.PlayOneShot(weapon.audio);
             }
-            if (d > weapon.range) anim?.SetBool("Shoot_b", false);
+            if (d > weapon.range) anim?.SetBool(AnimParams.Shoot_b, false);
             return;
         }
         Facing.TurnBack(transform, dt, 0.5f);
-        if (p.enemies.Count == 0 && !compPanel) anim?.SetBool("Shoot_b", false);
+        if (p.enemies.Count == 0 && !compPanel) anim?.SetBool(AnimParams.Shoot_b, false);
     }
 
     void Shoot(Weapon weapon, Vector3 enemyPos)

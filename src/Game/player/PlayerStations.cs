@@ -248,11 +248,8 @@ public sealed partial class Player
         timeBarMax = 1f;
         timeBar += Time.deltaTime;
         if (timeBar < 1f) return;
-        var t = fence.transform;
-        if (t.childCount > 0) Tweens.LocalRotate(t.GetChild(0), new Vector3(0f, 220f, 0f), 0.5f);
-        fence.opened = true;
+        fence.Open();
         timeBar = 1f;
-        if (t.childCount > 3) t.GetChild(3).gameObject.SetActive(false);
         Invoke(nameof(TimeBarClose), 1f);
     }
 
@@ -266,7 +263,9 @@ public sealed partial class Player
         if (plot is null || plot.blueprintType.open || !plot.blueprintType.canUnlock) return;
         var req = plot.blueprintType.required;
         // The remembered requirement index may come from another plot with a longer list.
-        if (reqBoolList.money && myItems.money > 0f && reqNameCountList.money < req.Count)
+        // Payments come in pieces of 5, so a purse under 5 pays nothing: it would otherwise end below zero, and
+        // a negative purse is refused when the save is read back.
+        if (reqBoolList.money && myItems.money >= 5f && reqNameCountList.money < req.Count)
         {
             myItems.money -= 5f;
             req[reqNameCountList.money].count -= 5;

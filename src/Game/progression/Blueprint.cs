@@ -41,6 +41,9 @@ public sealed class Blueprint : Behaviour
     public bool completed;
 
     [NonSerialized] TextMesh? label;
+    /// <summary>The authored price of a money plot, and how much of it the store holds as paid.</summary>
+    [NonSerialized] int price, savedPaid;
+    [NonSerialized] string? paidKey;
     readonly NumberLabel missingLabel = new("UNLOCK\n {0}");
     // On two lines and small: on one line it ran over the neighbouring stations' names.
     readonly NumberLabel lockedLabel = new("DEFEAT LEVEL {0} BOSS\nTO UNLOCK");
@@ -63,7 +66,31 @@ public sealed class Blueprint : Behaviour
             // alone must keep it paid (a head plot finished out in the field would otherwise ask again).
             if (blueprintType.required.Count > 0) blueprintType.required[0].count = 0;
         }
+        else RestorePaid();
         Control();
+    }
+
+    /// <summary>Preference key of the money paid into a plot not yet complete (saves from before it ask the full price).</summary>
+    public static string PaidKey(string name) => name + "Paid";
+
+    void RestorePaid()
+    {
+        if (PaysInHeads || blueprintType.required.Count == 0) return;
+        price = blueprintType.required[0].count;
+        paidKey = PaidKey(blueprintType.name);
+        // Within the price: a damaged number, or a price lowered since, reads as nothing paid (with a warning).
+        savedPaid = Preferences.GetInt(paidKey, 0, 0, Math.Max(0, price));
+        blueprintType.required[0].count = price - savedPaid;
+    }
+
+    /// <summary>Writes what has been paid so far whenever a payment changed it.</summary>
+    void SavePaid()
+    {
+        if (paidKey is null || completed) return;
+        int paid = price - blueprintType.required[0].count;
+        if (paid == savedPaid) return;
+        savedPaid = paid;
+        Preferences.SetInt(paidKey, paid);
     }
 
     public override void Update() => Control();
@@ -107,6 +134,7 @@ public sealed class Blueprint : Behaviour
             return;
         }
 
+        SavePaid();
         SetSize(19.2f);
         int missing = 0;
         if (blueprintType.required.Count > 0)

@@ -125,27 +125,10 @@ public sealed class TutorialManager : Behaviour
         pathTarget = null;
     }
 
-    /// <summary>
-    /// Opens the base's first fence without the walk-in: what lay behind it shows, the villager and the call
-    /// for help are gone. Levels that reuse the first layout start with it open.
-    /// </summary>
+    /// <summary>Opens the base's first fence without the walk-in. Levels that reuse the first layout start with it open.</summary>
     public void FenceKapat()
     {
         var fence = ilkFence;
-        if (fence is null || !Exists(fence)) return;
-        if (fence.openingObject is not null) fence.openingObject.SetActive(true);
-        var companion = fence.companion;
-        if (companion is not null)
-        {
-            companion.SetActive(false);
-            var parent = companion.transform.parent;
-            if (parent is not null)
-            {
-                if (parent.childCount > 1) parent.GetChild(1).gameObject.SetActive(false);
-                var grand = parent.parent;
-                if (grand is not null && grand.childCount > 4) grand.GetChild(4).gameObject.SetActive(false);
-            }
-        }
-        fence.opened = true;
+        if (fence is not null && Exists(fence)) fence.OpenAtOnce();
     }
 }

@@ -115,7 +115,7 @@ public sealed partial class UpgradeManager : Behaviour
         if (pet.level > 0)
         {
             SetActive(ui.dog, true);
-            if (ui.petBuyButton is not null) ui.petBuyButton.interactable = false;
+            if (ui.petBuyButton is not null) SoldOut(ui.petBuyButton);
         }
 
         var companion = UpgradeLists[companionCount];

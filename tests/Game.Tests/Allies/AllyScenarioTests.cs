@@ -216,9 +216,10 @@ public sealed class AllyScenarioTests
     }
 
     [Fact]
-    public void ARestartBringsTheSoldierAndThePetBack()
+    public void ARestartBringsTheSoldierWithHisHeadsAndThePetBack()
     {
         var folder = Path.Combine(Path.GetTempPath(), "deadstack-allies-" + Guid.NewGuid().ToString("N"));
+        string[] carried = ["Rotter", "Nurse", "Rotter"];
         try
         {
             using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
@@ -230,6 +231,8 @@ public sealed class AllyScenarioTests
                 w.player.myItems.money = Upgrades.Record("Pet").cost;
                 Upgrades.PetUpgrade();
                 Upgrades.PetUpgradeCloseButton();
+                var soldierBefore = UpgradeManager.Soldier(w.ui)!;
+                foreach (var kind in carried) soldierBefore.Collecting(kind); // heads he picked up out there
                 w.Wait(1.5f); // standing in the base writes the progress
             }
             using var again = new GameWorld(emptyAreas: true, dataFolder: folder);
@@ -243,15 +246,24 @@ public sealed class AllyScenarioTests
             Assert.False(again.ui.companionBuyButton.activeSelf);
             Assert.False(soldier.compPanel);
 
+            var back = soldier.stackZone!.transform;
+            Assert.Equal(carried, Enumerable.Range(1, back.childCount - 1).Select(i => ShownKind(back.GetChild(i))));
+
             Assert.True(again.ui.dog.activeSelf);
             Assert.Equal(15f, again.player.stackBoost);
-            Assert.False(again.ui.petBuyButton.interactable);
+            var buy = again.ui.petBuyButton;
+            Assert.False(buy.interactable);
+            // Sold out, as right after the purchase: the price and caption give way to the sold-out mark.
+            Assert.Equal([false, false, false, true], Enumerable.Range(0, 4).Select(i => buy.transform.GetChild(i).gameObject.activeSelf));
         }
         finally
         {
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
+
+    static string ShownKind(Transform item) =>
+        Enumerable.Range(0, item.childCount).Select(item.GetChild).Single(c => c.gameObject.activeSelf).gameObject.name;
 
     [Fact]
     public void InAShowroomTheSoldierAndThePetStepOutOfTheCamerasView()

@@ -360,6 +360,82 @@ public sealed class EconomyScenarioTests
     }
 
     [Fact]
+    public void WhatWasPaidIntoAPlotIsStillPaidAfterARestart()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "deadstack-plots-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int price;
+            using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
+            {
+                var plot = Plot("Utility");
+                price = plot.blueprintType.required[0].count;
+                w.player.myItems.money = 50f;
+                w.Place(StationAt("Utility Upgrade"));
+                Assert.True(w.WaitUntil(() => w.player.myItems.money <= 0f, 3f), "the plot took no money");
+                w.Wait(0.5f);
+                Assert.Equal(price - 50, plot.blueprintType.required[0].count);
+            }
+            using (var again = new GameWorld(emptyAreas: true, dataFolder: folder))
+            {
+                var plot = Plot("Utility");
+                again.Step();
+                Assert.Equal(price - 50, plot.blueprintType.required[0].count);
+                Assert.Equal($"UNLOCK\n {price - 50}", PlotLabel(plot));
+                Assert.Equal(0f, again.player.myItems.money);
+            }
+            // A number the plot cannot have been paid reads as nothing paid.
+            using var damaged = new GameWorld(emptyAreas: true, dataFolder: folder,
+                setup: _ => Preferences.SetInt(Blueprint.PaidKey("Utility"), price + 1));
+            Assert.Equal(price, Plot("Utility").blueprintType.required[0].count);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    static Blueprint Plot(string name) => EngineObject.FindObjectsOfType<Blueprint>().Single(b => b.blueprintType.name == name);
+
+    static string PlotLabel(Blueprint plot) => plot.transform.GetChild(0).GetChild(0).gameObject.GetComponent<Deadstack.Engine.Rendering.TextMesh>()!.text;
+
+    [Fact]
+    public void AnOpenedFenceStaysOpenAfterARestartWithItsVillagerHome()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "deadstack-fences-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
+            {
+                var fence = EngineObject.FindObjectsOfType<Fence>().Single(f => f.zombieArea == w.Area("Area 2"));
+                w.player.myWeapon = null;
+                w.Place(fence.transform.position);
+                Assert.True(w.WaitUntil(() => fence.opened, 3f), "the fence did not open");
+                w.Place(Deadstack.Game.Characters.Player.HomePoint);
+                w.Wait(1f);
+            }
+            using var again = new GameWorld(emptyAreas: true, dataFolder: folder);
+            again.Step();
+            var reopened = EngineObject.FindObjectsOfType<Fence>().Single(f => f.zombieArea == again.Area("Area 2"));
+            Assert.True(reopened.opened);
+            Assert.Equal(220f, reopened.transform.GetChild(0).localEulerAngles.Y, 1);
+            Assert.False(reopened.transform.GetChild(3).gameObject.activeSelf); // the lock
+            Assert.False(reopened.transform.GetChild(4).gameObject.activeSelf); // the call for help
+            Assert.False(reopened.companion!.activeSelf);
+            Assert.True(reopened.openingObject!.activeSelf);
+            again.Wait(1f);
+            Assert.Empty(GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Money)); // the reward is not paid again
+            var closed = EngineObject.FindObjectsOfType<Fence>().Single(f => f.zombieArea == again.Area("Area 3"));
+            Assert.False(closed.opened);
+            Assert.True(closed.companion!.activeSelf);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void AFenceOpensOnlyOnceItsAreaIsClearedAndThenSwingsOpenForGood()
     {
         using var w = new GameWorld(emptyAreas: true);

@@ -254,6 +254,24 @@ public sealed class LevelProgressionTests
         Assert.Equal(LevelManager.TruckParking, truck.transform.position);
     }
 
+    [Theory]
+    [InlineData(Key.A, 4f)]
+    [InlineData(Key.D, -4f)]
+    public void TheWaitingTruckIsSolid(Key towards, float side)
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        w.levels.TruckComing();
+        w.Wait(2.5f);
+        var at = w.levels.truck!.transform.position;
+        w.Place(at + new Vector3(side, 0f, 0f));
+        w.Hold(towards);
+        w.Wait(1.5f);
+        w.Release(towards);
+        float gap = MathF.Abs(w.root.position.X - at.X);
+        Assert.True(gap >= MapBuilder.BodySize.X / 2f, $"the player walked into the truck ({gap} from its middle)");
+        Assert.True(gap < MathF.Abs(side), "the player never walked up to the truck");
+    }
+
     [Fact]
     public void TheNextLevelResetsThePlayerSwapsTheLayoutAndIsSaved()
     {

@@ -375,7 +375,8 @@ public sealed partial class MapBuilder
 
     /// <summary>
     /// The truck that carries the player to the next level: a cab and a covered bed, waiting out of sight.
-    /// Child 0 is its finish zone (hidden until it arrives). It has no solid collider: it drives through scenery.
+    /// Child 0 is its finish zone (hidden until it arrives). Its body is solid to walk against; the kinematic
+    /// body it rides on keeps it out of the navigation surface, which it drives across.
     /// </summary>
     void Truck()
     {
@@ -384,6 +385,9 @@ public sealed partial class MapBuilder
         // Nose towards the arena (south).
         truck.transform.rotation = VectorMath.Euler(0f, 180f, 0f);
         var t = truck.transform;
+        var ride = truck.AddComponent<Rigidbody>();
+        ride.isKinematic = true;
+        ride.useGravity = false;
 
         var zone = Base.BaseLayout.Zone(t, "Finish", Tags.Finish, t.TransformPoint(FinishOffset), FinishSize);
         var pad = Part(zone.transform, "Pad", PrimitiveType.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(4.5f, 0.03f, 3.5f),
@@ -405,5 +409,13 @@ public sealed partial class MapBuilder
         foreach (var z in new[] { 2.3f, -0.6f, -2.6f })
             foreach (var x in new[] { -1.3f, 1.3f })
                 Part(t, "Wheel", PrimitiveType.Cylinder, new Vector3(x, 0.55f, z), new Vector3(1.1f, 0.25f, 1.1f), dark, new Vector3(0, 0, 90));
+
+        // One box from the ground up over cab, bed and wheels, on the layer the player walks against.
+        var body = Node("Body", t, BodyCentre);
+        body.layer = L.Default;
+        body.AddComponent<BoxCollider>().size = BodySize;
     }
+
+    /// <summary>The truck's solid box, in its own frame (the nose along +z).</summary>
+    public static readonly Vector3 BodyCentre = new(0f, 1.65f, -0.28f), BodySize = new(2.7f, 3.3f, 7.25f);
 }
