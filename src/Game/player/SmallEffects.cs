@@ -141,11 +141,12 @@ public static class DamageNumber
         return go;
     }
 
-    static readonly List<RisingNumber> showing = new();
+    static readonly PerRuntime<List<RisingNumber>> showingLists = new(() => new());
 
     /// <summary>The lowest height from <paramref name="label"/>'s up at which a label keeps <see cref="Clear"/> from every other number showing.</summary>
     static float ClearHeight(GameObject mine, Vector3 label)
     {
+        var showing = showingLists.Value;
         EngineObject.FindObjectsOfType(showing);
         float y = label.Y;
         for (int pass = 0; pass <= showing.Count; pass++)

@@ -171,6 +171,12 @@ public sealed class ServiceSettings
 
     static readonly NullabilityInfoContext nullability = new();
 
+    // The context caches what it has read and is not safe for two readers at once.
+    static bool Nullable(FieldInfo f)
+    {
+        lock (nullability) return nullability.Create(f).WriteState == NullabilityState.Nullable;
+    }
+
     // An explicit null where the code expects a value (a text, a list, a sub-section) and a number too
     // large for its type take the default, with a warning; null entries of a list are dropped.
     static void FillEmpty(object value, object defaults, string at, string source)
@@ -189,7 +195,7 @@ public sealed class ServiceSettings
             if (f.FieldType.IsValueType) continue;
             if (current is null)
             {
-                if (nullability.Create(f).WriteState == NullabilityState.Nullable) continue;
+                if (Nullable(f)) continue;
                 Log.Warning($"{source}: \"{field}\" is empty; using its default");
                 f.SetValue(value, f.GetValue(defaults));
                 continue;
