@@ -166,6 +166,7 @@ public sealed unsafe class GameWindow : IDisposable
                 ["effectsVolume"] = Math.Round(audio.effectsVolume, 3),
                 ["frameCap"] = settings.frameCap,
                 ["keys"] = keys,
+                ["music"] = audio.MusicReport(),
             },
         };
     }
@@ -287,6 +288,7 @@ public sealed unsafe class GameWindow : IDisposable
         bool going = tape.AfterTick(runtime);
         if (!draw) return going;
         audio.Update();
+        audio.UpdateMusic(delta);
         Render(runtime);
         return going;
     }
