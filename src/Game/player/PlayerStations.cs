@@ -263,7 +263,9 @@ public sealed partial class Player
         if (plot is null || plot.blueprintType.open || !plot.blueprintType.canUnlock) return;
         var req = plot.blueprintType.required;
         // The remembered requirement index may come from another plot with a longer list.
-        if (reqBoolList.money && myItems.money > 0f && reqNameCountList.money < req.Count)
+        // Payments come in pieces of 5, so a purse under 5 pays nothing: it would otherwise end below zero, and
+        // a negative purse is refused when the save is read back.
+        if (reqBoolList.money && myItems.money >= 5f && reqNameCountList.money < req.Count)
         {
             myItems.money -= 5f;
             req[reqNameCountList.money].count -= 5;

@@ -63,12 +63,12 @@ public sealed class BlueprintPaymentTests : IDisposable
     public void AnEmptyPurseStopsThePayments()
     {
         var (plot, zone, _) = Plot("Utility", 20);
-        bench.player.myItems.money = 3f;
+        bench.player.myItems.money = 13f;
         bench.player.OnTriggerEnter(zone);
         for (int i = 0; i < 10; i++) bench.player.OnTriggerStay(zone);
-        // One payment of 5 takes the purse below zero by less than 5; then nothing more is taken.
-        Assert.Equal(-2f, bench.player.myItems.money);
-        Assert.Equal(15, plot.blueprintType.required[0].count);
+        // Two payments of 5; the 3 left cannot make a third, and the purse never goes below zero.
+        Assert.Equal(3f, bench.player.myItems.money);
+        Assert.Equal(10, plot.blueprintType.required[0].count);
         Assert.False(bench["Utility"].open);
     }
 
