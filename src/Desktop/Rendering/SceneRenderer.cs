@@ -340,6 +340,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The card is pulled towards the camera by its own height, so a label resting on a floor or a sign
     /// is not cut by the surface it stands on. Farthest first; the depth buffer is left as the scene wrote it.
     /// </summary>
+    Scene? warmed;
+
+    /// <summary>Puts a scene built ahead of its load on the GPU while it waits, so its first frame has nothing to upload.</summary>
+    public void Warm(Scene scene)
+    {
+        if (warmed == scene) return;
+        warmed = scene;
+        scene.GetComponentsOfType(renderers);
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i].mesh is { } mesh) meshes.Get(mesh);
+        renderers.Clear();
+    }
+
     public void DrawWorldText(TextRenderer text)
     {
         if (!hasCamera) return;

@@ -20,7 +20,9 @@ public sealed class WindowOptions
     public int targetFps = 60;
     public bool audio = true;
     public bool resizable = true;
-    public bool antialias = true;
+    /// <summary>4x multisampling. Unset: on where the GPU is real, off on software GL (where it costs about
+    /// half of every frame).</summary>
+    public bool? antialias;
     public bool vsync;
     /// <summary>Folder for F12 screenshots; null disables them.</summary>
     public string? screenshotFolder;
@@ -90,7 +92,7 @@ public sealed unsafe class GameWindow : IDisposable
     DesktopSettings OptionsAsSettings() => new()
     {
         windowWidth = options.width, windowHeight = options.height, frameCap = options.targetFps,
-        antialias = options.antialias, vsync = options.vsync,
+        antialias = options.antialias ?? multisampled, vsync = options.vsync,
     };
 
     /// <summary>Follows another settings file from now on, or (null) the window's options again (tests).</summary>
@@ -105,9 +107,31 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>Opens the window; null when no window could be made (no display, no OpenGL).</summary>
     public static GameWindow? Open(WindowOptions options)
     {
+        if (!OpenWindow(options, options.antialias ?? true)) return null;
+        if (options.antialias is null && SoftwareGl.Active())
+        {
+            // Found out only once a context exists: open again without multisampling.
+            Raylib.CloseWindow();
+            if (!OpenWindow(options, false)) return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetTargetFPS(options.targetFps);
+        WindowIcon.Set();
+        var window = new GameWindow(options);
+        if (options.settings is not null) window.UseSettings(options.settings);
+        return window;
+    }
+
+    /// <summary>Whether the window last opened multisampled.</summary>
+    static bool multisampled;
+
+    static bool OpenWindow(WindowOptions options, bool antialias)
+    {
+        multisampled = antialias;
         var flags = (ConfigFlags)0;
         if (options.resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.antialias) flags |= ConfigFlags.Msaa4xHint;
+        if (antialias) flags |= ConfigFlags.Msaa4xHint;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -120,14 +144,7 @@ public sealed unsafe class GameWindow : IDisposable
         }
         try { Raylib.InitWindow(options.width, options.height, options.title); }
         finally { Environment.CurrentDirectory = cwd; }
-        if (!Raylib.IsWindowReady()) return null;
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 200);
-        Raylib.SetTargetFPS(options.targetFps);
-        WindowIcon.Set();
-        var window = new GameWindow(options);
-        if (options.settings is not null) window.UseSettings(options.settings);
-        return window;
+        return Raylib.IsWindowReady();
     }
 
     public int width => Raylib.GetScreenWidth();
@@ -383,6 +400,7 @@ public sealed unsafe class GameWindow : IDisposable
 
     byte[]? Draw(Runtime runtime, bool read, out int w, out int h)
     {
+        if (SceneManager.prepared is { } next) scene.Warm(next);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(runtime.renderSettings.backgroundColor.ToRl());
         textures.PaintPending();

@@ -16,7 +16,7 @@ internal static class Lifecycle
     {
         if (Runtime.Current.activationDeferred) return;
         var parent = go.transform.parent;
-        bool active = go.activeSelfFlag && go.owner is not null && !go.destroyed
+        bool active = go.activeSelfFlag && go.owner is { aside: false } && !go.destroyed
                       && (parent is null || parent.gameObject.activeInHierarchyFlag);
         Apply(go, active);
     }

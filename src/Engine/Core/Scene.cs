@@ -5,6 +5,8 @@ public sealed class Scene
 {
     public string name { get; }
     public bool isLoaded { get; internal set; } = true;
+    /// <summary>Built ahead of its load and kept aside: its objects stay asleep until it is switched to.</summary>
+    internal bool aside;
     internal readonly List<GameObject> roots = new();
     readonly Dictionary<Type, List<Component>> byType = new();
     readonly Dictionary<string, TagList> byTag = new();
@@ -98,9 +100,18 @@ public sealed class Scene
         var list = go.tagList;
         if (list is null) return;
         go.tagList = null;
-        if (++list.stale < 64 || list.stale < list.items.Count / 2) return;
+        if (++list.stale < 8 || list.stale < list.items.Count / 2) return;
         list.stale = 0;
         list.items.RemoveAll(e => !e.live);
+    }
+
+    /// <summary>This scene's components of a type, awake or not.</summary>
+    public void GetComponentsOfType<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        if (ComponentsOf(typeof(T)) is not { } list) return;
+        foreach (var c in list)
+            if (Holds(c) && c is T t) results.Add(t);
     }
 
     internal List<Component>? ComponentsOf(Type t) => byType.TryGetValue(t, out var l) ? l : null;

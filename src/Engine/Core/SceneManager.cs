@@ -1,3 +1,5 @@
+using Deadstack.Engine.Rendering;
+
 namespace Deadstack.Engine;
 
 /// <summary>An asynchronous scene load: done once the new scene's objects exist.</summary>
@@ -25,6 +27,17 @@ public static class SceneManager
 
     /// <summary>Loads the named scene now (between frames: tests and the host's start-up).</summary>
     public static void LoadScene(string name) => Runtime.Current.scenes.LoadNow(name);
+
+    /// <summary>
+    /// Builds the named scene now, ahead of its load, and keeps it aside: nothing in it wakes, moves or is found
+    /// until the next load of that name switches to it (which then only wakes it). For a scene whose building
+    /// takes a while, to build while the player waits anyway.
+    /// </summary>
+    public static void Prepare(string name) => Runtime.Current.scenes.Prepare(name);
+
+    /// <summary>The scene built ahead of its load, while it waits (null when none does): a host may ready what
+    /// drawing it will need (its meshes on the GPU) meanwhile.</summary>
+    public static Scene? prepared => Runtime.Current.scenes.prepared;
 
     public static Scene GetActiveScene() => Runtime.Current.scenes.activeScene;
 
@@ -136,6 +149,10 @@ internal sealed class SceneSet
     internal void LoadNow(string name)
     {
         if (!builders.TryGetValue(name, out var build)) throw new ArgumentException($"no scene named \"{name}\" is registered");
+        var ready = prepared?.name == name ? prepared : null;
+        if (prepared is not null && ready is null)
+            foreach (var root in prepared.roots.ToArray()) runtime.objects.DestroyNow(root);
+        prepared = null;
         foreach (var s in loaded.ToArray())
         {
             if (s == persistent) continue;
@@ -144,10 +161,56 @@ internal sealed class SceneSet
             loaded.Remove(s);
         }
         runtime.pool.DropDestroyed();
-        activeScene = new Scene(name);
-        loaded.Insert(0, activeScene);
-        using (runtime.DeferActivation()) build();
+        using (runtime.DeferActivation())
+        {
+            if (ready is null)
+            {
+                activeScene = new Scene(name);
+                loaded.Insert(0, activeScene);
+                build();
+            }
+            else
+            {
+                ready.aside = false;
+                ready.isLoaded = true;
+                activeScene = ready;
+                loaded.Insert(0, ready);
+                runtime.renderSettings.CopyFrom(preparedLook!);
+            }
+        }
         sceneLoaded?.Invoke(activeScene);
+    }
+
+    /// <summary>A scene built ahead of its load, and the look (render settings) its building set.</summary>
+    internal Scene? prepared;
+    RenderSettings? preparedLook;
+
+    internal void Prepare(string name)
+    {
+        if (!builders.TryGetValue(name, out var build)) throw new ArgumentException($"no scene named \"{name}\" is registered");
+        if (prepared?.name == name) return;
+        var scene = new Scene(name) { aside = true, isLoaded = false };
+        // The builder sees what it would see at the load: the new scene and the objects kept across loads.
+        var keep = activeScene;
+        var keepLoaded = loaded.ToArray();
+        var look = runtime.renderSettings.Copy();
+        activeScene = scene;
+        loaded.Clear();
+        loaded.Add(scene);
+        loaded.Add(persistent);
+        try
+        {
+            using (runtime.DeferActivation()) build();
+        }
+        finally
+        {
+            activeScene = keep;
+            loaded.Clear();
+            loaded.AddRange(keepLoaded);
+        }
+        preparedLook = runtime.renderSettings.Copy();
+        runtime.renderSettings.CopyFrom(look);
+        prepared = scene;
     }
 
     public T? FindObjectOfType<T>(bool includeInactive) where T : class

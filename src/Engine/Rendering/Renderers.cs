@@ -103,4 +103,16 @@ public sealed class RenderSettings
     public Color backgroundColor = new(0.42f, 0.6f, 0.78f);
 
     public static RenderSettings current => Runtime.Current.renderSettings;
+
+    internal RenderSettings Copy() => (RenderSettings)MemberwiseClone();
+
+    internal void CopyFrom(RenderSettings other)
+    {
+        ambientSkyColor = other.ambientSkyColor;
+        fog = other.fog;
+        fogColor = other.fogColor;
+        fogStartDistance = other.fogStartDistance;
+        fogEndDistance = other.fogEndDistance;
+        backgroundColor = other.backgroundColor;
+    }
 }

@@ -130,6 +130,8 @@ public sealed class AppInitializer : Behaviour
                 if (flag) done++;
             if (done == NUM_INITIALIZE_STEP)
             {
+                // The game scene is built now, while the hold runs, so that entering it only wakes it.
+                SceneManager.Prepare(ProjectConstants.Scenes.Game.GetName());
                 yield return new WaitForSeconds(EnterGameDelay);
                 shouldWait = false;
                 Print("Entering Game...");

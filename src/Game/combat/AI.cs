@@ -5,6 +5,7 @@ using Deadstack.Engine.Audio;
 using Deadstack.Engine.Navigation;
 using Deadstack.Engine.Physics;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Content.Art;
 
 namespace Deadstack.Game.Combat;
 
@@ -64,7 +65,7 @@ public sealed class AI : Behaviour
         playerMovement = player?.transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
         myWeapon = WeaponAt(weaponCount);
         SetWeaponModel(weaponCount, true);
-        anim?.SetInteger("WeaponType_int", weaponCount);
+        anim?.SetInteger(AnimParams.WeaponType_int, weaponCount);
         RestoreHeads();
     }
 
@@ -214,7 +215,7 @@ public sealed class AI : Behaviour
             Facing.TurnTowards(transform, enemyPos, dt, 0.25f);
             if (bulletCoolDown <= 0f && d <= weapon.range)
             {
-                anim?.SetBool("Shoot_b", true);
+                anim?.SetBool(AnimParams.Shoot_b, true);
                 if (weapon.bullet is not null) Shoot(weapon, enemyPos);
                 else
                 {
@@ -224,11 +225,11 @@ public sealed class AI : Behaviour
                 bulletCoolDown = weapon.coolDown;
                 if (weapon.audio is not null) sound?.PlayOneShot(weapon.audio);
             }
-            if (d > weapon.range) anim?.SetBool("Shoot_b", false);
+            if (d > weapon.range) anim?.SetBool(AnimParams.Shoot_b, false);
             return;
         }
         Facing.TurnBack(transform, dt, 0.5f);
-        if (p.enemies.Count == 0 && !compPanel) anim?.SetBool("Shoot_b", false);
+        if (p.enemies.Count == 0 && !compPanel) anim?.SetBool(AnimParams.Shoot_b, false);
     }
 
     void Shoot(Weapon weapon, Vector3 enemyPos)

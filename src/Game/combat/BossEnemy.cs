@@ -8,6 +8,7 @@ using Deadstack.Engine.Rendering;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Content.Art;
 
 namespace Deadstack.Game.Combat;
 
@@ -76,7 +77,7 @@ public sealed class BossEnemy : Behaviour
         agent = GetComponent<NavAgent>();
         player = FindObjectOfType<Player>();
         target = player?.gameObject;
-        anim?.SetInteger("WalkType", GameRandom.Range(1, 3));
+        anim?.SetInteger(AnimParams.WalkType, GameRandom.Range(1, 3));
         Invoke(nameof(Starting), GameRandom.Range(0f, 2f));
 
         myBody = EnemyBase.ActiveBody(transform);
@@ -132,7 +133,7 @@ public sealed class BossEnemy : Behaviour
         start = true;
         if (agent is null) return;
         agent.isStopped = false;
-        anim?.SetBool("Walk", true);
+        anim?.SetBool(AnimParams.Walk, true);
         var zone = Zone;
         if (zone is not null && zone.RandomPointInside(transform.position, ChaseDistance, out var goal)) agent.SetDestination(goal);
     }
@@ -191,7 +192,7 @@ public sealed class BossEnemy : Behaviour
     {
         if (distance < StrikeReach && coolDown <= 0f)
         {
-            anim?.SetBool("Attack", true);
+            anim?.SetBool(AnimParams.Attack, true);
             Invoke(nameof(Hit), 1f);
             coolDown = maxCoolDown;
         }
@@ -205,8 +206,8 @@ public sealed class BossEnemy : Behaviour
             agent.SetDestination(p.transform.position);
             agent.isStopped = false;
         }
-        anim?.SetBool("Walk", true);
-        if (anim is null || !anim.GetBool("Attack"))
+        anim?.SetBool(AnimParams.Walk, true);
+        if (anim is null || !anim.GetBool(AnimParams.Attack))
         {
             skillCoolDown += Time.deltaTime;
             if (skillCoolDown > FirstCoolDown) SkillAt();
@@ -216,7 +217,7 @@ public sealed class BossEnemy : Behaviour
     void Halt()
     {
         if (agent is not null) agent.isStopped = true;
-        anim?.SetBool("Walk", false);
+        anim?.SetBool(AnimParams.Walk, false);
     }
 
     /// <summary>The close strike lands if the player is still within reach; armour takes its share, a roaming boss a tenth.</summary>
@@ -229,7 +230,7 @@ public sealed class BossEnemy : Behaviour
             if (!boss) loss *= 0.1f;
             p.Hurt(loss);
         }
-        anim?.SetBool("Attack", false);
+        anim?.SetBool(AnimParams.Attack, false);
     }
 
     /// <summary>Starts a random one of the attacks on the skill manager, which outlives this boss.</summary>

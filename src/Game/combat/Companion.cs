@@ -6,6 +6,7 @@ using Deadstack.Engine.Physics;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Content.Art;
 
 namespace Deadstack.Game.Combat;
 
@@ -63,7 +64,7 @@ public sealed class Companion : Behaviour
 
         if (target is not null)
         {
-            anim?.SetFloat("Speed_f", 0.51f);
+            anim?.SetFloat(AnimParams.Speed_f, 0.51f);
             if (Exists(target) && Vector3.Distance(transform.position, target.transform.position) <= Arrive) ArrivedAt();
             return;
         }
@@ -82,7 +83,7 @@ public sealed class Companion : Behaviour
             }
             time = StrollSeconds;
         }
-        anim?.SetFloat("Speed_f", Vector3.Distance(transform.position, AITargetPos) <= Arrive ? 0f : 0.26f);
+        anim?.SetFloat(AnimParams.Speed_f, Vector3.Distance(transform.position, AITargetPos) <= Arrive ? 0f : 0.26f);
     }
 
     // Where villagers stroll is scenery: each draws from a sequence of its own, so that villagers coming and
@@ -115,7 +116,7 @@ public sealed class Companion : Behaviour
             agent.isStopped = false;
             agent.SetDestination(f.area.transform.position);
         }
-        anim?.SetFloat("Speed_f", 0.51f);
+        anim?.SetFloat(AnimParams.Speed_f, 0.51f);
         var spot = transform.parent;
         if (spot is not null && spot.childCount > 1) spot.GetChild(1).gameObject.SetActive(false);
         if (f.transform.childCount > 4) f.transform.GetChild(4).gameObject.SetActive(false);
@@ -135,7 +136,7 @@ public sealed class Companion : Behaviour
 
     void Arrived(Fence f)
     {
-        anim?.SetFloat("Speed_f", 0f);
+        anim?.SetFloat(AnimParams.Speed_f, 0f);
         var levels = LevelManager.Instance;
         if (f.area is not null && (levels is null || levels.levelCount <= 1)) TutorialManager.Instance?.Add(f.area);
         gameObject.SetActive(false);

@@ -1,6 +1,7 @@
 using Deadstack.Engine;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Content.Art;
 
 namespace Deadstack.Game.Combat;
 
@@ -23,14 +24,14 @@ public sealed class Enemy : EnemyBase
     {
         if (distance < StrikeReach && coolDown <= 0f)
         {
-            anim?.SetBool("Attack", true);
+            anim?.SetBool(AnimParams.Attack, true);
             Invoke(nameof(Hit), 1f);
             coolDown = 1f;
         }
         if (distance < ChaseDistance)
         {
             Chase(p);
-            anim?.SetBool("Walk", true);
+            anim?.SetBool(AnimParams.Walk, true);
         }
         else Wander(ChaseWanderRadius, stopWhenIdle: false);
     }
@@ -41,6 +42,6 @@ public sealed class Enemy : EnemyBase
         var p = player;
         if (p is not null && Exists(p) && distance <= HitReach)
             p.Hurt(damage * ((100 - p.armor) / 100f));
-        anim?.SetBool("Attack", false);
+        anim?.SetBool(AnimParams.Attack, false);
     }
 }

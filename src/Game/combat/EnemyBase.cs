@@ -8,6 +8,7 @@ using Deadstack.Engine.Rendering;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Content.Art;
 
 namespace Deadstack.Game.Combat;
 
@@ -66,7 +67,7 @@ public abstract class EnemyBase : Behaviour
         agent = GetComponent<NavAgent>();
         player = FindObjectOfType<Player>();
         target = player?.gameObject;
-        anim?.SetInteger("WalkType", GameRandom.Range(1, 3));
+        anim?.SetInteger(AnimParams.WalkType, GameRandom.Range(1, 3));
         Invoke(nameof(Starting), GameRandom.Range(0f, 2f));
         firstPos = transform.position;
         time = 10f;
@@ -188,12 +189,12 @@ public abstract class EnemyBase : Behaviour
         {
             agent!.isStopped = false;
             agent.SetDestination(goal);
-            anim?.SetBool("Walk", true);
+            anim?.SetBool(AnimParams.Walk, true);
         }
         else
         {
             if (stopWhenIdle && agent is not null) agent.isStopped = true;
-            anim?.SetBool("Walk", false);
+            anim?.SetBool(AnimParams.Walk, false);
         }
         time = WanderInterval;
     }

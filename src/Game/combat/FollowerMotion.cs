@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deadstack.Engine.Animation;
 using Deadstack.Engine.Navigation;
+using Deadstack.Game.Content.Art;
 
 namespace Deadstack.Game.Combat;
 
@@ -13,6 +14,6 @@ internal static class FollowerMotion
     {
         agent.isStopped = !walking;
         if (walking) agent.SetDestination(goal);
-        anim?.SetFloat("Speed_f", walking ? WalkPace : 0f);
+        anim?.SetFloat(AnimParams.Speed_f, walking ? WalkPace : 0f);
     }
 }

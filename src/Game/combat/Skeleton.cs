@@ -1,5 +1,6 @@
 using Deadstack.Engine;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Content.Art;
 
 namespace Deadstack.Game.Combat;
 
@@ -24,12 +25,12 @@ public sealed class Skeleton : EnemyBase
         if (distance < ShootDistance)
         {
             if (agent is not null) agent.isStopped = true;
-            anim?.SetBool("Walk", false);
+            anim?.SetBool(AnimParams.Walk, false);
             transform.LookAt(p.transform.position);
             if (coolDown <= 0f)
             {
                 arrow?.SetActive(true);
-                anim?.SetBool("Bow", true);
+                anim?.SetBool(AnimParams.Bow, true);
                 Invoke(nameof(Hit), 1.1f);
                 coolDown = 2.1f;
             }
@@ -37,8 +38,8 @@ public sealed class Skeleton : EnemyBase
         if (distance >= ShootDistance && distance < ChaseDistance)
         {
             Chase(p);
-            anim?.SetBool("Walk", true);
-            anim?.SetBool("Bow", false);
+            anim?.SetBool(AnimParams.Walk, true);
+            anim?.SetBool(AnimParams.Bow, false);
         }
         else Wander(ChaseWanderRadius, stopWhenIdle: false);
     }
@@ -57,6 +58,6 @@ public sealed class Skeleton : EnemyBase
     public override void Dead()
     {
         base.Dead();
-        anim?.SetBool("Bow", false);
+        anim?.SetBool(AnimParams.Bow, false);
     }
 }

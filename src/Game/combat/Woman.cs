@@ -1,6 +1,7 @@
 using Deadstack.Engine;
 using Deadstack.Engine.Animation;
 using Deadstack.Engine.Navigation;
+using Deadstack.Game.Content.Art;
 
 namespace Deadstack.Game.Combat;
 
@@ -37,7 +38,7 @@ public sealed class Woman : Behaviour
         {
             if (agent is not null && !agent.enabled) agent.enabled = true;
             time += Time.deltaTime;
-            anim?.SetBool("Walk", true);
+            anim?.SetBool(AnimParams.Walk, true);
             agent?.SetDestination(target.transform.position);
         }
     }

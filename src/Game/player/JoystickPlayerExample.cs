@@ -5,6 +5,7 @@ using Deadstack.Engine.Input;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Content.Art;
 
 namespace Deadstack.Game.Characters;
 
@@ -51,7 +52,7 @@ public sealed class JoystickPlayerExample : Behaviour
 
         if (!Steering(input))
         {
-            anim?.SetFloat("Speed_f", 0f);
+            anim?.SetFloat(AnimParams.Speed_f, 0f);
         }
         else if (BonusLevelLive())
         {
@@ -59,11 +60,11 @@ public sealed class JoystickPlayerExample : Behaviour
         }
         else if (v == 0f && h == 0f)
         {
-            anim?.SetFloat("Speed_f", 0f);
+            anim?.SetFloat(AnimParams.Speed_f, 0f);
         }
         else
         {
-            anim?.SetFloat("Speed_f", 1f);
+            anim?.SetFloat(AnimParams.Speed_f, 1f);
             var t = transform;
             t.LookAt(t.position + new Vector3(h, 0f, v));
             if (!ControlFrontObject()) t.position += t.forward * (speed * Time.fixedDeltaTime);

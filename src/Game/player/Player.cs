@@ -11,6 +11,7 @@ using Deadstack.Game.Analytics;
 using Deadstack.Game.App;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Content.Art;
 
 namespace Deadstack.Game.Characters;
 
@@ -133,7 +134,7 @@ public sealed partial class Player : Behaviour
         sound = GetComponent<AudioSource>();
         var list = WeaponManager.Instance;
         int w = list?.upgradeLevel ?? 1;
-        anim?.SetInteger("WeaponType_int", (w - 1) % 10 + 1);
+        anim?.SetInteger(AnimParams.WeaponType_int, (w - 1) % 10 + 1);
         if (list is not null && w >= 1 && w <= list.weapons.Count) myWeapon = list.weapons[w - 1];
         if (weapons is not null && w >= 1 && w <= weapons.transform.childCount) weapons.transform.GetChild(w - 1).gameObject.SetActive(true);
         health = lastHealth = maxHealth;
@@ -299,25 +300,25 @@ public sealed partial class Player : Behaviour
             var enemyPos = first.transform.position;
             TurnTowards(enemyPos, dt);
             float d = Vector3.Distance(transform.position, enemyPos);
-            anim?.SetBool("Idle_b", true);
+            anim?.SetBool(AnimParams.Idle_b, true);
             var weapon = myWeapon;
             if (weapon is not null)
             {
                 if (bulletCoolDown <= 0f && d <= weapon.range) Attack(weapon, first, enemyPos);
-                if (d > weapon.range) anim?.SetBool("Shoot_b", false);
+                if (d > weapon.range) anim?.SetBool(AnimParams.Shoot_b, false);
             }
             CastSkill(first);
         }
         else
         {
             if (transform.localRotation != Quaternion.Identity) TurnBack(dt);
-            anim?.SetBool("Shoot_b", false);
+            anim?.SetBool(AnimParams.Shoot_b, false);
         }
     }
 
     void Attack(Weapon weapon, GameObject target, Vector3 enemyPos)
     {
-        anim?.SetBool("Shoot_b", true);
+        anim?.SetBool(AnimParams.Shoot_b, true);
         if (weapon.bullet is not null)
         {
             var muzzle = bulletPos is not null ? bulletPos.transform.position : transform.position;

@@ -4,6 +4,7 @@ using Deadstack.Engine.Animation;
 using Deadstack.Engine.Navigation;
 using Deadstack.Game.App;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Content.Art;
 
 namespace Deadstack.Game.Characters;
 
@@ -41,7 +42,7 @@ public sealed class Trader : Behaviour
         if (distance <= 5f)
         {
             if (navAgent is not null) navAgent.isStopped = true;
-            anim?.SetFloat("Speed_f", 0f);
+            anim?.SetFloat(AnimParams.Speed_f, 0f);
             var levels = LevelManager.Instance;
             bool bonusLive = levels is not null && levels.bonusLevel is not null && Exists(levels.bonusLevel);
             if (!bonusLive)
@@ -64,7 +65,7 @@ public sealed class Trader : Behaviour
                 navAgent.isStopped = false;
                 navAgent.SetDestination(playerPos + 2f * player.transform.right);
             }
-            anim?.SetFloat("Speed_f", 0.51f);
+            anim?.SetFloat(AnimParams.Speed_f, 0.51f);
         }
     }
 }

@@ -16,7 +16,7 @@ public enum RemoteFetchOutcome { Success, Faulted, Canceled, Throttled, NeverAns
 public sealed class RemoteConfigSettings
 {
     /// <summary>Real seconds until a dependency check or a fetch answers.</summary>
-    public float answerDelaySeconds = 0.25f;
+    public float answerDelaySeconds;
     /// <summary>What the dependency check reports.</summary>
     [JsonConverter(typeof(JsonStringEnumConverter<DependencyStatus>))]
     public DependencyStatus dependencyStatus = DependencyStatus.Available;

@@ -166,6 +166,46 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void AScenePreparedAheadSleepsUnseenUntilItsLoadWakesIt()
+    {
+        Recorder? built = null;
+        int builds = 0;
+        SceneManager.Register("One", () => new GameObject("in one").AddComponent<UpdateCounter>());
+        SceneManager.Register("Two", () =>
+        {
+            builds++;
+            Engine.Rendering.RenderSettings.current.fog = true;
+            var go = new GameObject("in two") { tag = "Enemy" };
+            built = go.AddComponent<Recorder>();
+            // What the builder finds is its own scene's, as at a load.
+            Assert.Null(EngineObject.FindObjectOfType<UpdateCounter>(includeInactive: true));
+        });
+        SceneManager.LoadScene("One");
+        var counter = EngineObject.FindObjectOfType<UpdateCounter>()!;
+
+        SceneManager.Prepare("Two");
+        sim.Step(3);
+        Assert.Equal(1, builds);
+        Assert.Empty(built!.calls);
+        Assert.False(built.gameObject.activeInHierarchy);
+        Assert.Null(GameObject.Find("in two"));
+        Assert.Null(GameObject.FindWithTag("Enemy"));
+        Assert.False(Engine.Rendering.RenderSettings.current.fog);
+        Assert.Equal(3, counter.updates);
+        Assert.Equal("Two", SceneManager.prepared!.name);
+
+        SceneManager.LoadSceneAsync("Two");
+        sim.Step(3);
+        Assert.Equal(1, builds);
+        Assert.Null(SceneManager.prepared);
+        Assert.Equal("Two", SceneManager.GetActiveScene().name);
+        Assert.Same(built.gameObject, GameObject.FindWithTag("Enemy"));
+        Assert.Equal(["Awake", "OnEnable", "Start"], built.calls.Take(3));
+        Assert.True(Engine.Rendering.RenderSettings.current.fog);
+        Assert.False(EngineObject.Exists(counter));
+    }
+
+    [Fact]
     public void RegistryFindsByTypeBaseTypeAndTag()
     {
         var go = new GameObject("tagged") { tag = "Enemy" };

@@ -60,7 +60,7 @@ public sealed class ServiceSettingsTests : IDisposable
         Assert.Equal("auto", ads.display);
         Assert.Equal(2f, ads.interstitial.loadSeconds);
         Assert.Equal(["Kept"], ads.banner.sources.Select(x => x.name));
-        Assert.Equal(0.25f, s.Get<RemoteConfigSettings>().answerDelaySeconds);
+        Assert.Equal(0f, s.Get<RemoteConfigSettings>().answerDelaySeconds);
         Assert.Equal(5, s.Get<RemoteConfigSettings>().throttleSeconds);
         Assert.Equal("", s.Get<GameAnalyticsSettings>().gameKey);
         foreach (var field in new[] { "\"gameAnalytics\"", "\"ads.display\"", "\"ads.interstitial\"", "\"ads.banner.sources[0]\"", "\"remoteConfig.answerDelaySeconds\"" })

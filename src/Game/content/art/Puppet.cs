@@ -52,33 +52,33 @@ public sealed class Puppet : Behaviour
         }
 
         // Below a run ("Speed_f" 0.26 is a stroll) the legs swing at a slower pace.
-        float pace = anim.GetFloat("Speed_f");
-        bool walking = pace > 0.2f || anim.GetBool("Walk");
+        float pace = anim.GetFloat(AnimParams.Speed_f);
+        bool walking = pace > 0.2f || anim.GetBool(AnimParams.Walk);
         if (walking) phase += dt * stride * (pace > 0.2f && pace <= 0.5f ? 0.6f : 1f) * MathF.Tau;
         float swing = walking ? MathF.Sin(phase) * 35f : 0f;
 
         float left = -swing * 0.8f, right = swing * 0.8f;
-        if (anim.GetInteger("WalkType") == 2) { left = -75f + swing * 0.2f; right = -75f - swing * 0.2f; }
+        if (anim.GetInteger(AnimParams.WalkType) == 2) { left = -75f + swing * 0.2f; right = -75f - swing * 0.2f; }
         float t = Time.time;
-        if (anim.GetBool("Attack"))
+        if (anim.GetBool(AnimParams.Attack))
         {
             left = -110f + MathF.Sin(t * 11f) * 35f;
             right = -110f - MathF.Sin(t * 11f) * 35f;
         }
-        else if (anim.GetBool("Skill1") || anim.GetBool("Skill2"))
+        else if (anim.GetBool(AnimParams.Skill1) || anim.GetBool(AnimParams.Skill2))
         {
             // A boss winding up an attack: both arms high.
             left = -165f + MathF.Sin(t * 6f) * 10f;
             right = -165f - MathF.Sin(t * 6f) * 10f;
         }
-        else if (anim.GetBool("Bow"))
+        else if (anim.GetBool(AnimParams.Bow))
         {
             left = -90f;
             right = -80f;
         }
-        else if (anim.GetBool("Shoot_b"))
+        else if (anim.GetBool(AnimParams.Shoot_b))
         {
-            int type = anim.GetInteger("WeaponType_int");
+            int type = anim.GetInteger(AnimParams.WeaponType_int);
             bool melee = type == 2 || type == 8;
             right = melee ? -120f + MathF.Sin(t * 13f) * 70f : -85f;
             left = melee ? -30f : -70f;
