@@ -27,6 +27,9 @@ internal sealed class BotBrain
     readonly List<GameObject> exchanges = new(), characterStations = new(), utilityStations = new(), doctors = new();
     readonly List<GameObject> soldierStations = new(), petShops = new(), weaponStations = new(), keys = new();
     readonly List<ZombieManager> areas = new();
+    // Each area's ground, beside it in the same order.
+    readonly List<Bounds> grounds = new();
+    const float ThresholdMargin = 3f;
     readonly List<GameObject> heads = new(), crates = new();
     float nextScan = -1f;
 
@@ -184,7 +187,7 @@ internal sealed class BotBrain
             return;
         }
 
-        if (fightArea is not null && NearestEnemy(fightArea, pos) is { } enemy)
+        if (fightArea is not null && NearestEnemy(fightArea, GroundOf(fightArea), pos) is { } enemy)
         {
             if (p.area == fightArea.gameObject && BoostToUse() is { } boost)
             {
@@ -306,13 +309,19 @@ internal sealed class BotBrain
     /// <summary>The zombie area whose ground (the tinted square on the map) holds the point.</summary>
     ZombieManager? GroundUnder(Vector3 point)
     {
-        foreach (var a in areas)
-        {
-            if (!EngineObject.Exists(a) || a.GetComponent<Collider>() is not { } ground) continue;
-            var b = ground.bounds;
-            if (point.X >= b.min.X && point.X <= b.max.X && point.Z >= b.min.Z && point.Z <= b.max.Z) return a;
-        }
+        for (int i = 0; i < areas.Count; i++)
+            if (EngineObject.Exists(areas[i]) && OnGround(grounds[i], point, 0f)) return areas[i];
         return null;
+    }
+
+    /// <summary>The point lies on the ground, or off it by no more than the margin (an enemy on its threshold).</summary>
+    static bool OnGround(Bounds ground, Vector3 point, float margin) =>
+        point.X >= ground.min.X - margin && point.X <= ground.max.X + margin && point.Z >= ground.min.Z - margin && point.Z <= ground.max.Z + margin;
+
+    Bounds GroundOf(ZombieManager area)
+    {
+        int i = areas.IndexOf(area);
+        return i >= 0 ? grounds[i] : default;
     }
 
     /// <summary>
@@ -789,7 +798,7 @@ internal sealed class BotBrain
         {
             if (!EngineObject.Exists(a) || a.needZombie == 1 || a.totalZombie.Count == 0) continue;
             if (avoidUntil.TryGetValue(a, out var until) && Now < until) continue;
-            var e = NearestEnemy(a, pos);
+            var e = NearestEnemy(a, GroundOf(a), pos);
             if (e is null) continue;
             float d = Vector3.DistanceSquared(e.transform.position, pos);
             if (d < bd) { bd = d; best = a; }
@@ -797,16 +806,23 @@ internal sealed class BotBrain
         return best;
     }
 
-    /// <summary>The nearest enemy of the area; a roaming boss only once the common ones are gone (it takes long to fell).</summary>
-    static GameObject? NearestEnemy(ZombieManager area, Vector3 pos)
+    /// <summary>
+    /// The nearest enemy of the area; a roaming boss only once the common ones are gone (it takes long to fell). An
+    /// enemy counts only where it is seen: on or beside the area's ground (one that walked across another area's
+    /// ground stays in that list too, and would pull the bot back and forth between the two). The level's boss is
+    /// followed wherever it went.
+    /// </summary>
+    static GameObject? NearestEnemy(ZombieManager area, Bounds ground, Vector3 pos)
     {
         GameObject? best = null, boss = null;
         float bd = float.MaxValue, bossD = float.MaxValue;
+        bool anywhere = area.needZombie == 1;
         var list = area.totalZombie;
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
             if (!EngineObject.Exists(e) || !e.activeInHierarchy) continue;
+            if (!anywhere && !OnGround(ground, e.transform.position, ThresholdMargin)) continue;
             float d = Vector3.DistanceSquared(e.transform.position, pos);
             if (e.GetComponent<BossEnemy>() is not null)
             {
@@ -857,6 +873,8 @@ internal sealed class BotBrain
         Fill(heads, "Head");
         Fill(crates, ProjectConstants.Tags.Rewarded);
         EngineObject.FindObjectsOfType(areas);
+        grounds.Clear();
+        foreach (var a in areas) grounds.Add(a.GetComponent<Collider>()?.bounds ?? default);
     }
 
     static void Fill(List<GameObject> list, string tag)
@@ -984,7 +1002,9 @@ internal sealed class BotBrain
             movedFrom = pos;
             lastMovedAt = Now;
         }
-        if (Vector3.DistanceSquared(pos, lastPos) > 0.3f * 0.3f)
+        // A unit at least: pressed against an enemy or a post the body bounces back and forth a few tenths, which
+        // is no way forward.
+        if (Vector3.DistanceSquared(pos, lastPos) > 1f)
         {
             lastPos = pos;
             lastProgressAt = Now;

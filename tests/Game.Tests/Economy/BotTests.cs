@@ -155,6 +155,42 @@ public sealed class BotBossTests
     }
 }
 
+public sealed class BotStuckTests
+{
+    [Fact]
+    public void AnEnemyInTwoAreasListsIsFoughtFromTheGroundItStandsBy()
+    {
+        // A roaming boss that crossed the first area on its way stands in the third area's gate to the fifth, just
+        // outside the third's ground, and is in both areas' lists. Seen in a long run: torn between the two, the bot
+        // walked out of the third area past it, pressed against it in the gate, bounced back, and stood there for
+        // the rest of the run without noticing.
+        using var w = new GameWorld(level: 2, emptyAreas: true);
+        var area = w.Area("Area 3");
+        var go = EngineObject.Instantiate(Resources.Load(ZombieManager.BossName(1))!, new System.Numerics.Vector3(-38.7f, 0f, -4.4f), System.Numerics.Quaternion.Identity);
+        go.transform.SetParent(w.levels.lastLevel!.transform, true);
+        go.SetActive(true);
+        var boss = go.GetComponent<BossEnemy>()!;
+        boss.myArea = area.gameObject;
+        w.Area("Area 1").totalZombie.Add(go);
+        area.totalZombie.Add(go);
+        w.Step();
+        // It stands and waits, as it does while the player is not in its area.
+        boss.CancelInvoke();
+        boss.agent!.isStopped = true;
+        w.Place(new System.Numerics.Vector3(-34.7f, 0f, -13.5f));
+        Bot.Attach(w.runtime, active: true);
+
+        float before = boss.health;
+        int frames = (int)(20f / w.sim.frameSeconds);
+        for (int i = 0; i < frames && boss.health > 0.5f * before; i++)
+        {
+            Bot.BeforeFrame();
+            w.Step();
+        }
+        Assert.True(boss.health <= 0.5f * before, $"boss at {boss.health:F0}/{before:F0}; player at {w.root.position} in {w.player.area?.name ?? "no area"}, '{Bot.Doing}'");
+    }
+}
+
 public sealed class BotHandsTests
 {
     [Theory]
