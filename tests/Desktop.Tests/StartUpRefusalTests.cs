@@ -18,13 +18,19 @@ public class StartUpRefusalTests
         if (!File.Exists("/usr/bin/Xvfb") || !File.Exists("/usr/bin/xauth")) return;
         var dir = TempDir();
         var cookies = Path.Combine(dir, "cookies");
-        // A server that lets in only clients holding its cookie; ours holds none.
-        int display = 200 + Environment.ProcessId % 500;
-        Process.Start("/usr/bin/xauth", ["-f", cookies, "add", $":{display}", ".", Convert.ToHexString(Guid.NewGuid().ToByteArray())])!.WaitForExit();
-        using var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", [$":{display}", "-auth", cookies, "-nolisten", "tcp"]) { RedirectStandardError = true })!;
+        // A server that lets in only clients holding its cookie (the server takes every cookie in the file,
+        // whatever display it names); ours holds none. Xvfb picks a free display and prints its number.
+        Process.Start("/usr/bin/xauth", ["-f", cookies, "add", ":0", ".", Convert.ToHexString(Guid.NewGuid().ToByteArray())])!.WaitForExit();
+        using var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", ["-displayfd", "1", "-auth", cookies, "-nolisten", "tcp"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
         try
         {
-            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{display}"); i++) await Task.Delay(100);
+            var display = int.Parse((await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)))!);
             var (code, stderr) = await Run(new Dictionary<string, string?> { ["DISPLAY"] = $":{display}", ["XAUTHORITY"] = Path.Combine(dir, "none") },
                 "--seconds", "1", "--data-dir", dir);
             Assert.True(code == 2, $"exit {code}: {stderr}");
