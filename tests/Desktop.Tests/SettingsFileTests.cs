@@ -92,13 +92,13 @@ public sealed class SettingsFileTests : IDisposable
         var dump = Path.Combine(dir, "state.json");
         var (code, stderr) = await ProgramRun.Run(AppContext.BaseDirectory, "--seconds", "1", "--data-dir", dir, "--dump-state", dump);
         Assert.True(code == 0, stderr);
-        Assert.Contains("keys.pause", stderr);
-        Assert.Single(Directory.GetFiles(dir, SettingsFile.FileName + ".unreadable-*"));
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.True(stderr.Contains("keys.pause"), stderr);
+        Assert.True(Directory.GetFiles(dir, SettingsFile.FileName + ".unreadable-*").Length == 1, string.Join(", ", Directory.GetFiles(dir)));
+        var text = File.ReadAllText(dump);
+        using var doc = System.Text.Json.JsonDocument.Parse(text);
         var window = doc.RootElement.GetProperty("window");
-        Assert.Equal(1280, window.GetProperty("width").GetInt32());
-        Assert.Equal(1.0, window.GetProperty("masterVolume").GetDouble());
-        Assert.Equal("Escape", window.GetProperty("keys").GetProperty("pause").GetString());
+        var seen = (window.GetProperty("width").GetInt32(), window.GetProperty("masterVolume").GetDouble(), window.GetProperty("keys").GetProperty("pause").GetString());
+        Assert.True(seen == (1280, 1.0, "Escape"), $"{seen} in {window}\n{stderr}");
     }
 
     [Fact]
