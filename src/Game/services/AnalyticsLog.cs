@@ -108,7 +108,13 @@ public static class AnalyticsLog
         public long next;
         public string? path;
         public bool fileFailed;
+        public float retryAt;
+        /// <summary>Lines the file did not take, written ahead of the next line once it does.</summary>
+        public readonly Queue<string> unwritten = new();
     }
+
+    /// <summary>After a failed write the file is tried again this many seconds later (a full disk may clear).</summary>
+    public const float RetrySeconds = 10f;
 
     static readonly PerRuntime<State> state = new(() => new State());
     static State S => state.Value;
@@ -137,23 +143,32 @@ public static class AnalyticsLog
     }
 
     // An append-only log: each line goes out in one write and is flushed, so a crash can cost at most
-    // the line being written; readers skip a torn last line.
+    // the line being written; readers skip a torn last line. While the file cannot be written the lines
+    // wait in memory (the newest MemoryLimit of them) and go out, in order, once it can.
     static void Append(State s, AnalyticsRecord record)
     {
-        if (s.fileFailed) return;
         var path = s.path ??= Path.Combine(Application.persistentDataPath, FileName);
+        if (s.unwritten.Count >= MemoryLimit) s.unwritten.Dequeue();
+        s.unwritten.Enqueue(record.ToJson());
+        if (s.fileFailed && Time.realtimeSinceStartup < s.retryAt) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            var bytes = Encoding.UTF8.GetBytes(record.ToJson() + "\n");
-            f.Write(bytes);
-            f.Flush(flushToDisk: false);
+            while (s.unwritten.TryPeek(out var line))
+            {
+                f.Write(Encoding.UTF8.GetBytes(line + "\n"));
+                f.Flush(flushToDisk: false);
+                s.unwritten.Dequeue();
+            }
+            if (s.fileFailed) Log.Warning($"analytics: {path} is written again");
+            s.fileFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (!s.fileFailed) Log.Warning($"analytics: cannot write {path} ({e.Message}); events wait in memory and are written when it works again");
             s.fileFailed = true;
-            Log.Warning($"analytics: cannot write {path} ({e.Message}); events are kept in memory only");
+            s.retryAt = Time.realtimeSinceStartup + RetrySeconds;
         }
     }
 

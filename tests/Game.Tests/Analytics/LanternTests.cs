@@ -177,4 +177,25 @@ public sealed class LanternTests : ServiceTestRuntime
         Assert.Equal(3, lines.Single(e => e.GetProperty("name").GetString() == "Level").GetProperty("parameters").GetProperty("count").GetInt32());
         Assert.Equal(1, AnalyticsLog.Count("Level"));
     }
+
+    [Fact]
+    public void LinesTheFileCouldNotTakeAreWrittenInOrderOnceItCan()
+    {
+        var lantern = NewLantern();
+        var file = Path.Combine(data, AnalyticsLog.FileName);
+        File.Delete(file);
+        // A folder where the file should be: every write fails until it is gone.
+        Directory.CreateDirectory(file);
+        lantern.Firebase_TrackEvent("First");
+        lantern.Firebase_TrackEvent("Second");
+        Directory.Delete(file);
+        lantern.Firebase_TrackEvent("TooSoon");
+        Assert.False(File.Exists(file));
+
+        Advance(AnalyticsLog.RetrySeconds + 0.5f);
+        lantern.Firebase_TrackEvent("Third");
+        var names = AnalyticsLog.ReadFile(file).Where(e => e.GetProperty("type").GetString() == "event")
+            .Select(e => e.GetProperty("name").GetString()).ToList();
+        Assert.Equal(["First", "Second", "TooSoon", "Third"], names);
+    }
 }
