@@ -95,6 +95,12 @@ internal sealed class BotBrain
         {
             doing = "waiting out death";
             hands.Release();
+            // Beaten by the boss: earn and buy something before the next try, as going straight back ends the same way.
+            if (bossFight)
+            {
+                bossFight = false;
+                bossRestUntil = Now + LostToBossRest;
+            }
             return;
         }
         if (AnswerPanels(p, ui)) return;
@@ -305,6 +311,9 @@ internal sealed class BotBrain
 
     /// <summary>Seconds a boss fight may go without the boss's health bar falling: the walk there from the base included.</summary>
     internal const float BossPatience = 45f;
+
+    /// <summary>Seconds the bot earns elsewhere after the boss has killed it.</summary>
+    internal const float LostToBossRest = 120f;
 
     /// <summary>The zombie area whose ground (the tinted square on the map) holds the point.</summary>
     ZombieManager? GroundUnder(Vector3 point)

@@ -125,6 +125,8 @@ public sealed class BotBossTests
         var (w, boss) = Carried(new(0f, 0f, 100f), emptyAreas: true);
         using var _ = w;
         Play(w, 10f, () => Bot.Current!.Brain.InBossFight);
+        // The mark is the point here, not whether a first-level character lives through a long fight.
+        w.player.maxHealth = w.player.health = w.player.lastHealth = 100000f;
         // Healed back whenever it falls below 70 %, as it heals while the player is far off: the bar never gets
         // lower than that, yet every fall is the fight getting somewhere.
         int heals = 0;
@@ -141,6 +143,31 @@ public sealed class BotBossTests
         }
         Assert.True(heals >= 3, $"{heals} heals, bot '{Bot.Doing}'");
         Assert.True(Bot.Current!.Brain.InBossFight, $"gave the boss up ({Bot.Doing})");
+    }
+
+    [Fact]
+    public void KilledByTheBossTheBotEarnsElsewhereBeforeItTriesAgain()
+    {
+        // Seen in a long run: armed for the level, nothing to buy, it went straight back after every death, died
+        // again and again (1,600 times), and its money stood still for 19 hours.
+        var (w, boss) = Carried(new(0f, 0f, 100f));
+        using var _ = w;
+        var brain = Bot.Current!.Brain;
+        Play(w, 60f, () => brain.InBossFight && w.player.area == w.Area("Boss Area").gameObject);
+        Assert.True(brain.InBossFight, $"never went for the boss ({Bot.Doing})");
+        w.player.health = 0f;
+        Play(w, 30f, () => w.player.dead);
+        Play(w, 30f, () => !w.player.dead);
+        Assert.False(w.player.dead);
+
+        int kills = CombatStats.kills;
+        for (int i = 0; i < (int)(60f / w.sim.frameSeconds); i++)
+        {
+            Bot.BeforeFrame();
+            w.Step();
+            Assert.False(brain.InBossFight, $"back at the boss {i * w.sim.frameSeconds:F1} s after coming back to life");
+        }
+        Assert.True(CombatStats.kills > kills, $"earned nothing meanwhile ({Bot.Doing})");
     }
 
     [Fact]
