@@ -161,14 +161,14 @@ public sealed class BotBossTests
         Play(w, 30f, () => !w.player.dead);
         Assert.False(w.player.dead);
 
-        int kills = CombatStats.kills;
+        int kills = RunStats.Current!.kills;
         for (int i = 0; i < (int)(60f / w.sim.frameSeconds); i++)
         {
             Bot.BeforeFrame();
             w.Step();
             Assert.False(brain.InBossFight, $"back at the boss {i * w.sim.frameSeconds:F1} s after coming back to life");
         }
-        Assert.True(CombatStats.kills > kills, $"earned nothing meanwhile ({Bot.Doing})");
+        Assert.True(RunStats.Current!.kills > kills, $"earned nothing meanwhile ({Bot.Doing})");
     }
 
     [Fact]
