@@ -24,13 +24,14 @@ public sealed class SettingsFileTests : IDisposable
         file.settings.windowWidth = 1600;
         file.settings.windowHeight = 900;
         file.settings.frameCap = 0;
+        file.settings.antialias = false;
         Assert.Null(file.settings.keys.TryBind(KeyAction.Bot, Key.F6));
         Assert.True(file.Save());
 
         var again = SettingsFile.Load(PathOf);
         Assert.Null(again.problem);
         var s = again.settings;
-        Assert.Equal((0.5f, 0.25f, 1600, 900, 0), (s.masterVolume, s.musicVolume, s.windowWidth, s.windowHeight, s.frameCap));
+        Assert.Equal((0.5f, 0.25f, 1600, 900, 0, (bool?)false), (s.masterVolume, s.musicVolume, s.windowWidth, s.windowHeight, s.frameCap, s.antialias));
         Assert.Equal((Key.P, Key.F6, Key.F3), (s.keys[KeyAction.Pause], s.keys[KeyAction.Bot], s.keys[KeyAction.Console]));
         var json = JsonNode.Parse(File.ReadAllText(PathOf))!;
         Assert.Equal(2, json["fromANewerVersion"]!["x"]![1]!.GetValue<int>());
@@ -56,6 +57,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{ "frameCap": 45 }""", "frameCap")]
     [InlineData("""{ "windowWidth": 12 }""", "windowWidth")]
     [InlineData("""{ "vsync": "yes" }""", "vsync")]
+    [InlineData("""{ "antialias": "maybe" }""", "antialias")]
     [InlineData("""{ "keys": ["W"] }""", "keys")]
     [InlineData("""{ "keys": { "pause": "Banana" } }""", "keys.pause")]
     [InlineData("""{ "keys": { "pause": "3" } }""", "keys.pause")]
@@ -80,6 +82,23 @@ public sealed class SettingsFileTests : IDisposable
         Assert.True(file.Save());
         Assert.Null(SettingsFile.Load(PathOf).problem);
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [WindowFact]
+    public async Task TheGameStartsWithDefaultsBesideAKeptAsideBadFile()
+    {
+        TestDisplay.Ensure();
+        File.WriteAllText(PathOf, """{ "masterVolume": 0.3, "windowWidth": 800, "keys": { "pause": 42 } }""");
+        var dump = Path.Combine(dir, "state.json");
+        var (code, stderr) = await ProgramRun.Run(AppContext.BaseDirectory, "--seconds", "1", "--data-dir", dir, "--dump-state", dump);
+        Assert.True(code == 0, stderr);
+        Assert.True(stderr.Contains("keys.pause"), stderr);
+        Assert.True(Directory.GetFiles(dir, SettingsFile.FileName + ".unreadable-*").Length == 1, string.Join(", ", Directory.GetFiles(dir)));
+        var text = File.ReadAllText(dump);
+        using var doc = System.Text.Json.JsonDocument.Parse(text);
+        var window = doc.RootElement.GetProperty("window");
+        var seen = (window.GetProperty("width").GetInt32(), window.GetProperty("masterVolume").GetDouble(), window.GetProperty("keys").GetProperty("pause").GetString());
+        Assert.True(seen == (1280, 1.0, "Escape"), $"{seen} in {window}\n{stderr}");
     }
 
     [Fact]

@@ -21,6 +21,10 @@ internal sealed unsafe class AudioHost : IDisposable
     readonly HashSet<string> unknownReported = new(StringComparer.Ordinal);
 
     public bool ready { get; }
+    MusicPlayer? music;
+    readonly MusicCue cue = new();
+    /// <summary>The loop the game called for last (tests read it; it is chosen with or without a device).</summary>
+    public ProceduralMusic.Track musicWanted { get; private set; }
     public IReadOnlyCollection<string> clipNames => clips.Keys;
     /// <summary>Requests dropped for lack of a device or an unknown clip (tests read it).</summary>
     public int dropped { get; private set; }
@@ -86,6 +90,7 @@ internal sealed unsafe class AudioHost : IDisposable
             clips[name] = voices;
             nextVoice[name] = 0;
         }
+        music = new MusicPlayer();
         aliases["pick-up"] = SoundNames.PickUp;
         aliases["pick up"] = SoundNames.PickUp;
         aliases["shoot"] = SoundNames.Shot;
@@ -113,6 +118,23 @@ internal sealed unsafe class AudioHost : IDisposable
             playing.RemoveAt(i);
         }
     }
+
+    /// <summary>Fades the music towards what the game calls for (wall-clock seconds: music goes on while paused).</summary>
+    public void UpdateMusic(float realDelta)
+    {
+        musicWanted = cue.Wanted();
+        music?.Update(realDelta, musicWanted, musicVolume);
+    }
+
+    /// <summary>What the music is doing, for --dump-state: the track called for and how loud each one streams.</summary>
+    public System.Text.Json.Nodes.JsonObject MusicReport() => new()
+    {
+        ["device"] = ready,
+        ["wanted"] = musicWanted.ToString(),
+        ["fields"] = music is null ? 0 : Math.Round(music.fade.Level(ProceduralMusic.Track.Fields), 3),
+        ["boss"] = music is null ? 0 : Math.Round(music.fade.Level(ProceduralMusic.Track.Boss), 3),
+        ["streaming"] = music?.streaming ?? 0,
+    };
 
     void Play(AudioQueue.Request r)
     {
@@ -143,6 +165,7 @@ internal sealed unsafe class AudioHost : IDisposable
     public void Dispose()
     {
         if (!ready) return;
+        music?.Dispose();
         foreach (var voices in clips.Values)
         {
             for (int i = 1; i < voices.Length; i++) Raylib.UnloadSoundAlias(voices[i]);

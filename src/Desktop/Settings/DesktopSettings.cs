@@ -21,11 +21,13 @@ public sealed class DesktopSettings
     /// <summary>Frames per second to hold to; 0 is unlimited.</summary>
     public int frameCap = 60;
     public bool showFrameRate;
-    /// <summary>Multisampling; read when the window opens.</summary>
-    public bool antialias = true;
+    /// <summary>Multisampling, read when the window opens; null leaves it to the window (off on software GL).</summary>
+    public bool? antialias;
     /// <summary>How far a mouse drag moves the on-screen joystick, as a multiple of the drag.</summary>
     public float joystickSensitivity = 1f;
     public readonly KeyBindings keys = new();
 
     public static string FrameCapLabel(int cap) => cap == 0 ? "Unlimited" : $"{cap} fps";
+
+    public static string AntialiasLabel(bool? on) => on switch { null => "Auto", true => "On", false => "Off" };
 }

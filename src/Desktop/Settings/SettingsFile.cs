@@ -66,7 +66,12 @@ public sealed class SettingsFile
         Whole(doc, "frameCap", ref s.frameCap, 0, 1000);
         if (Array.IndexOf(DesktopSettings.FrameCaps, s.frameCap) < 0) throw Bad("frameCap", "must be 30, 60, 120 or 0 (unlimited)");
         Flag(doc, "showFrameRate", ref s.showFrameRate);
-        Flag(doc, "antialias", ref s.antialias);
+        if (doc["antialias"] is { } aa)
+        {
+            var kind = aa.GetValueKind();
+            if (kind == JsonValueKind.True || kind == JsonValueKind.False) s.antialias = kind == JsonValueKind.True;
+            else if (kind != JsonValueKind.String || aa.GetValue<string>() != "auto") throw Bad("antialias", "must be true, false or \"auto\"");
+        }
         Fraction(doc, "joystickSensitivity", ref s.joystickSensitivity, DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity);
         if (doc["keys"] is { } keysNode)
         {
@@ -124,7 +129,7 @@ public sealed class SettingsFile
         document["vsync"] = s.vsync;
         document["frameCap"] = s.frameCap;
         document["showFrameRate"] = s.showFrameRate;
-        document["antialias"] = s.antialias;
+        document["antialias"] = s.antialias is { } on ? JsonValue.Create(on) : JsonValue.Create("auto");
         document["joystickSensitivity"] = Math.Round(s.joystickSensitivity, 3);
         if (document["keys"] is not JsonObject keys) document["keys"] = keys = new JsonObject();
         foreach (var action in KeyBindings.Actions) keys[KeyBindings.FieldName(action)] = s.keys[action].ToString();

@@ -94,7 +94,7 @@ public sealed unsafe class GameWindow : IDisposable
     DesktopSettings OptionsAsSettings() => new()
     {
         windowWidth = options.width, windowHeight = options.height, frameCap = options.targetFps,
-        antialias = options.antialias ?? multisampled, vsync = options.vsync,
+        antialias = options.antialias, vsync = options.vsync,
     };
 
     /// <summary>Follows another settings file from now on, or (null) the window's options again (tests).</summary>
@@ -125,12 +125,8 @@ public sealed unsafe class GameWindow : IDisposable
         return window;
     }
 
-    /// <summary>Whether the window last opened multisampled.</summary>
-    static bool multisampled;
-
     static bool OpenWindow(WindowOptions options, bool antialias)
     {
-        multisampled = antialias;
         var flags = (ConfigFlags)0;
         if (options.resizable) flags |= ConfigFlags.ResizableWindow;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
@@ -185,6 +181,7 @@ public sealed unsafe class GameWindow : IDisposable
                 ["effectsVolume"] = Math.Round(audio.effectsVolume, 3),
                 ["frameCap"] = settings.frameCap,
                 ["keys"] = keys,
+                ["music"] = audio.MusicReport(),
             },
         };
     }
@@ -306,6 +303,7 @@ public sealed unsafe class GameWindow : IDisposable
         bool going = tape.AfterTick(runtime);
         if (!draw) return going;
         audio.Update();
+        audio.UpdateMusic(delta);
         Render(runtime);
         return going;
     }

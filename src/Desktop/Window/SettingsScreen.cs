@@ -63,7 +63,7 @@ internal sealed class SettingsScreen
         Toggle(row++, "Vertical sync", () => s.vsync, v => s.vsync = v);
         Choice(row++, "Frame-rate cap", () => DesktopSettings.FrameCapLabel(s.frameCap), StepFrameCap);
         Toggle(row++, "Show frame rate (F10)", () => s.showFrameRate, v => s.showFrameRate = v);
-        Toggle(row++, "Antialiasing (next start)", () => s.antialias, v => s.antialias = v);
+        Choice(row++, "Antialiasing (next start)", () => DesktopSettings.AntialiasLabel(s.antialias), StepAntialias);
         Slider(row++, "Joystick sensitivity", () => s.joystickSensitivity, v => s.joystickSensitivity = v,
             DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity, 0.1f, v => $"{v:0.0}×");
 
@@ -222,6 +222,14 @@ internal sealed class SettingsScreen
         var (w, h) = sizes[(at + dir + sizes.Count) % sizes.Count];
         s.windowWidth = w;
         s.windowHeight = h;
+    }
+
+    // Auto, On, Off.
+    void StepAntialias(int dir)
+    {
+        bool?[] choices = [null, true, false];
+        int at = Array.IndexOf(choices, s.antialias);
+        s.antialias = choices[(at + dir + choices.Length) % choices.Length];
     }
 
     void StepFrameCap(int dir)
