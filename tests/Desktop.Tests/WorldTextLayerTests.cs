@@ -223,6 +223,61 @@ public class WorldTextLayerTests
         });
     }
 
+    static readonly Rgba Cyan = new(0, 255, 255, 255);
+
+    [WindowFact]
+    public void ASignMovedFromUnderAButtonKeepsClearOfItsNeighboursName()
+    {
+        WindowThread.Run(() =>
+        {
+            using var s = new WindowScene();
+            s.runtime.renderSettings.backgroundColor = new Color(0.2f, 0.2f, 0.2f);
+            s.runtime.renderSettings.fog = false;
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            var ui = HudBuilder.Build(cam);
+            const float Depth = 15f;
+            float tanHalf = MathF.Tan(MathF.PI / 6f);
+            Vector3 At(Vector2 px) => new((px.X - 640f) / 360f * Depth * tanHalf, -(px.Y - 360f) / 360f * Depth * tanHalf, Depth);
+            TextMesh Name(string text, Color colour)
+            {
+                var label = new GameObject(text).AddComponent<TextMesh>();
+                label.text = text;
+                label.characterSize = 0.5f;
+                label.color = colour;
+                return label;
+            }
+            // Two stations side by side, the right one's name under the head boost, as the base looks from the road.
+            s.Frame();
+            var head = ui.mainPanel!.transform.Find("Head")!.GetComponent<Engine.UI.RectTransform>()!.rect;
+            var soldier = Name("SOLDIER", new Color(1f, 0f, 1f));
+            var weapons = Name("WEAPONS", new Color(0f, 1f, 1f));
+            soldier.transform.position = At(head.center);
+            weapons.transform.position = At(head.center - new Vector2(125f, 0f));
+            s.Frame();
+            var shot = s.Shot();
+            var a = Bounds(shot, Magenta);
+            var b = Bounds(shot, Cyan);
+            Assert.True(a.count > 150 && b.count > 150, $"names show {a.count} and {b.count} pixels");
+            bool overlap = a.minX <= b.maxX && b.minX <= a.maxX && a.minY <= b.maxY && b.minY <= a.maxY;
+            Assert.False(overlap, $"SOLDIER x {a.minX}..{a.maxX} y {a.minY}..{a.maxY} runs into WEAPONS x {b.minX}..{b.maxX} y {b.minY}..{b.maxY}");
+            Assert.True(a.maxX < head.x || a.minY > head.y + head.height || a.maxY < head.y, $"SOLDIER x {a.minX}..{a.maxX} y {a.minY}..{a.maxY} still under the button {head}");
+        });
+    }
+
+    static (int count, int minX, int maxX, int minY, int maxY) Bounds(Pixels shot, Rgba colour)
+    {
+        int count = 0, minX = int.MaxValue, maxX = int.MinValue, minY = int.MaxValue, maxY = int.MinValue;
+        for (int y = 0; y < shot.height; y++)
+            for (int x = 0; x < shot.width; x++)
+            {
+                if (!shot[x, y].Near(colour, 40)) continue;
+                count++;
+                (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
+            }
+        return (count, minX, maxX, minY, maxY);
+    }
+
     static void Block(Vector3 at, Vector3 size)
     {
         var go = new GameObject("Block");
