@@ -54,6 +54,8 @@ public sealed unsafe class GameWindow : IDisposable
     readonly TextureCache textures;
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
+    /// <summary>Where the HUD's buttons are this frame: world labels keep clear of them.</summary>
+    readonly List<Rectangle> hudButtons = new();
     readonly AudioHost audio;
     SettingsFile? settingsFile;
     readonly FrameDisplay frameDisplay;
@@ -418,8 +420,9 @@ public sealed unsafe class GameWindow : IDisposable
         scene.Draw(runtime, width, height);
         // 2D shapes come in either winding.
         Rlgl.DisableBackfaceCulling();
-        scene.DrawWorldText(text);
-        ui.Draw(runtime, new Vector2(width, height));
+        ui.Layout(runtime, new Vector2(width, height), hudButtons);
+        scene.DrawWorldText(text, hudButtons);
+        ui.Draw(runtime);
         frameDisplay.Draw(height, scene.drawnMeshes);
         SaveNotice.Draw(text, width, height);
         DrawNotice();
