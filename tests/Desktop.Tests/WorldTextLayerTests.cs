@@ -154,6 +154,75 @@ public class WorldTextLayerTests
         Assert.Equal(0, close.count);
     }
 
+    public static TheoryData<string, float[], float[], float, float> ButtonCases() => new()
+    {
+        // name, label (x, y, w, h), buttons (x, y, w, h each), expected move
+        { "clear already", [500, 300, 200, 40], [1168, 200, 96, 110], 0, 0 },
+        { "under a tall side button: shortest way out is left", [1100, 240, 160, 40], [1168, 180, 96, 160], -98, 0 },
+        { "under a short side button: shortest way out is down", [1100, 280, 160, 40], [1168, 200, 96, 110], 0, 36 },
+        { "across a column of buttons: left, not into the next one", [1120, 290, 150, 40], [1168, 200, 96, 110, 1168, 304, 96, 110], -108, 0 },
+        { "under a button at the left side, where left leaves the window: right", [10, 50, 120, 30], [8, 0, 100, 200], 104, 0 },
+        { "a button above: it moves down out from under it", [300, 30, 400, 30], [0, 0, 1280, 50], 0, 26 },
+        { "wholly off screen: left alone", [1300, 240, 160, 40], [1168, 200, 96, 110], 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ButtonCases))]
+    public void ALabelMovesTheShortestWayOutFromUnderTheHudsButtons(string name, float[] label, float[] buttons, float dx, float dy)
+    {
+        var rects = new List<Raylib_cs.Rectangle>();
+        for (int i = 0; i < buttons.Length; i += 4) rects.Add(new(buttons[i], buttons[i + 1], buttons[i + 2], buttons[i + 3]));
+        var box = new Raylib_cs.Rectangle(label[0], label[1], label[2], label[3]);
+        var moved = Rendering.SceneRenderer.ClearOf(box, rects, 1280, 720);
+        Assert.True(Math.Abs(moved.X - dx) < 0.01f && Math.Abs(moved.Y - dy) < 0.01f, $"{name}: moved {moved}, expected ({dx}, {dy})");
+    }
+
+    static readonly Rgba Magenta = new(255, 0, 255, 255);
+
+    [WindowFact]
+    public void ALockedPlotsSignAtTheRightSideStaysReadableBesideTheBoostButtons()
+    {
+        WindowThread.Run(() =>
+        {
+            using var s = new WindowScene();
+            s.runtime.renderSettings.backgroundColor = new Color(0.2f, 0.2f, 0.2f);
+            s.runtime.renderSettings.fog = false;
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            var ui = HudBuilder.Build(cam);
+            var label = new GameObject("Locked Plot").AddComponent<TextMesh>();
+            label.text = "DEFEAT LEVEL 1 BOSS\nTO UNLOCK";
+            label.characterSize = Game.Progression.Blueprint.LockedPoints * Game.Progression.Blueprint.PointsToCharacterSize;
+            label.color = new Color(1f, 0f, 1f);
+            const float Depth = 15f;
+            float tanHalf = MathF.Tan(MathF.PI / 6f);
+            Vector3 At(Vector2 px) => new((px.X - 640f) / 360f * Depth * tanHalf, -(px.Y - 360f) / 360f * Depth * tanHalf, Depth);
+
+            label.transform.position = At(new Vector2(640, 360));
+            s.Frame();
+            int alone = s.Shot().Count(Magenta, 40);
+            Assert.True(alone > 300, $"the sign shows {alone} pixels in the open");
+
+            // Anchored right on the head boost: the camera put the plot at the window's right side.
+            var head = ui.mainPanel!.transform.Find("Head")!.GetComponent<Engine.UI.RectTransform>()!.rect;
+            label.transform.position = At(head.center);
+            s.Frame();
+            var shot = s.Shot();
+            int shown = shot.Count(Magenta, 40);
+            Assert.True(shown > alone * 0.9f, $"{shown} of {alone} sign pixels show beside the buttons");
+            for (int i = 0; i < ui.mainPanel.transform.childCount; i++)
+            {
+                var b = ui.mainPanel.transform.GetChild(i);
+                var r = b.gameObject.GetComponent<Engine.UI.RectTransform>()!.rect;
+                var caption = b.Find("Caption")!.gameObject.GetComponent<Engine.UI.RectTransform>()!.rect;
+                float top = r.y, bottom = caption.y + caption.height;
+                for (int y = (int)top; y < bottom; y++)
+                    for (int x = (int)MathF.Min(r.x, caption.x) - 2; x < 1280; x++)
+                        Assert.False(shot[x, y].Near(Magenta, 40), $"sign pixel at ({x}, {y}) inside {b.gameObject.name}'s button");
+            }
+        });
+    }
+
     static void Block(Vector3 at, Vector3 size)
     {
         var go = new GameObject("Block");

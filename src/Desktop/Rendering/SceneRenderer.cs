@@ -353,7 +353,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         renderers.Clear();
     }
 
-    public void DrawWorldText(TextRenderer text)
+    public void DrawWorldText(TextRenderer text, List<Rectangle> hudButtons)
     {
         if (!hasCamera) return;
         EngineObject.FindObjectsOfType(texts);
@@ -373,7 +373,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (fade <= 0.02f) continue;
             pixels = MathF.Min(pixels, tallest);
             var screen = new Vector2(p.X, p.Y);
-            projectedTexts.Add(new ProjectedText(t, screen, screen + InsideSides(text, t, screen, pixels), pixels, p.Z, fade));
+            projectedTexts.Add(new ProjectedText(t, screen, Placed(text, t, screen, pixels, hudButtons), pixels, p.Z, fade));
         }
         if (projectedTexts.Count == 0) return;
         projectedTexts.Sort(textOrder);
@@ -406,17 +406,75 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>How far a label partly on screen must slide sideways so that no side of the window cuts it.</summary>
-    Vector2 InsideSides(TextRenderer text, TextMesh label, Vector2 screen, float pixels)
+    /// <summary>Where a label is drawn: slid inside the window's sides, then out from under the HUD's buttons.</summary>
+    Vector2 Placed(TextRenderer text, TextMesh label, Vector2 screen, float pixels, List<Rectangle> hudButtons)
     {
-        float w = text.Measure(label.text, pixels, true).X;
-        float left = screen.X - w * ((int)label.anchor % 3) * 0.5f;
+        var size = text.Measure(label.text, pixels, true);
+        var box = new Rectangle(screen.X - size.X * ((int)label.anchor % 3) * 0.5f, screen.Y - size.Y * ((int)label.anchor / 3) * 0.5f, size.X, size.Y);
+        var side = InsideSides(box.X, box.Width, width);
+        box.X += side;
+        return screen + new Vector2(side, 0f) + ClearOf(box, hudButtons, width, height);
+    }
+
+    /// <summary>How far a label partly on screen must slide sideways so that no side of the window cuts it.</summary>
+    internal static float InsideSides(float left, float w, float width)
+    {
         // Wholly beside the window: out of sight as it is.
-        if (left + w <= 0f || left >= width) return Vector2.Zero;
-        if (w > width - 2 * WorldTextMargin) return new Vector2((width - w) * 0.5f - left, 0f);
-        if (left < WorldTextMargin) return new Vector2(WorldTextMargin - left, 0f);
+        if (left + w <= 0f || left >= width) return 0f;
+        if (w > width - 2 * WorldTextMargin) return (width - w) * 0.5f - left;
+        if (left < WorldTextMargin) return WorldTextMargin - left;
         float over = left + w - (width - WorldTextMargin);
-        return over > 0f ? new Vector2(-over, 0f) : Vector2.Zero;
+        return over > 0f ? -over : 0f;
+    }
+
+    /// <summary>
+    /// The shortest move (sideways, up or down, inside the window) that takes a label on screen out from under
+    /// every button it overlaps; a label that cannot be cleared moves out from under as many as it can.
+    /// </summary>
+    internal static Vector2 ClearOf(Rectangle label, List<Rectangle> buttons, float width, float height)
+    {
+        var moved = Vector2.Zero;
+        // Wholly off screen: nobody reads it anyway.
+        if (label.X + label.Width <= 0f || label.X >= width || label.Y + label.Height <= 0f || label.Y >= height) return moved;
+        const float Gap = WorldTextMargin;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            var at = Shift(label, moved);
+            int hit = FirstOverlap(at, buttons, -1);
+            if (hit < 0) break;
+            var b = buttons[hit];
+            Span<Vector2> tries =
+            [
+                new(b.X - Gap - (at.X + at.Width), 0f), new(b.X + b.Width + Gap - at.X, 0f),
+                new(0f, b.Y - Gap - (at.Y + at.Height)), new(0f, b.Y + b.Height + Gap - at.Y),
+            ];
+            Vector2 best = default;
+            float bestCost = float.MaxValue;
+            for (int i = 0; i < tries.Length; i++)
+            {
+                var to = Shift(at, tries[i]);
+                if (to.X < Gap || to.X + to.Width > width - Gap || to.Y < 0f || to.Y + to.Height > height) continue;
+                // A move that lands under another button costs more than any clean one.
+                float cost = tries[i].Length() + (FirstOverlap(to, buttons, hit) >= 0 ? width + height : 0f);
+                if (cost < bestCost) (best, bestCost) = (tries[i], cost);
+            }
+            if (bestCost == float.MaxValue) break;
+            moved += best;
+        }
+        return moved;
+    }
+
+    static Rectangle Shift(Rectangle r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
+
+    static int FirstOverlap(Rectangle r, List<Rectangle> buttons, int skip)
+    {
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            if (i == skip) continue;
+            var b = buttons[i];
+            if (r.X < b.X + b.Width && b.X < r.X + r.Width && r.Y < b.Y + b.Height && b.Y < r.Y + r.Height) return i;
+        }
+        return -1;
     }
 
     static int Lines(string s)
