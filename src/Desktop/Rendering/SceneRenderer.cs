@@ -388,6 +388,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.DisableDepthMask();
         var facing = Matrix4x4.CreateFromQuaternion(cameraRotation);
+        var outlined = text.Outlined();
         for (int i = 0; i < projectedTexts.Count; i++)
         {
             var pt = projectedTexts[i];
@@ -405,7 +406,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             text.DrawAnchored(label.text, pt.drawnAt, pt.pixels, label.anchor, colour.ToRl(), true, default);
             Rlgl.PopMatrix();
         }
-        Rlgl.DrawRenderBatchActive();
+        outlined.Dispose();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
     }
