@@ -101,6 +101,26 @@ public sealed class SettingsFileTests : IDisposable
         Assert.True(seen == (1280, 1.0, "Escape"), $"{seen} in {window}\n{stderr}");
     }
 
+    [WindowTheory]
+    [InlineData(1600, 900, false)]
+    [InlineData(4000, 3000, false)]
+    [InlineData(700, 5000, false)]
+    [InlineData(1280, 720, true)]
+    public async Task TheWindowOpensAsSavedClampedToTheScreen(int width, int height, bool fullScreen)
+    {
+        TestDisplay.Ensure();
+        File.WriteAllText(PathOf, $$"""{ "windowWidth": {{width}}, "windowHeight": {{height}}, "fullScreen": {{(fullScreen ? "true" : "false")}} }""");
+        var dump = Path.Combine(dir, "state.json");
+        var (code, stderr) = await ProgramRun.Run(AppContext.BaseDirectory, "--seconds", "1", "--data-dir", dir, "--dump-state", dump);
+        Assert.True(code == 0, stderr);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        var window = doc.RootElement.GetProperty("window");
+        var screen = window.GetProperty("screen");
+        var (sw, sh) = (screen[0].GetInt32(), screen[1].GetInt32());
+        var expected = fullScreen ? (sw, sh) : (Math.Min(width, sw), Math.Min(height, sh));
+        Assert.Equal((expected, fullScreen), ((window.GetProperty("width").GetInt32(), window.GetProperty("height").GetInt32()), window.GetProperty("fullScreen").GetBoolean()));
+    }
+
     [Fact]
     public void BindingsRefuseTakenKeysAndMapChosenKeysOntoTheActionKeys()
     {

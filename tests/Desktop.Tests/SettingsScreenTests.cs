@@ -110,6 +110,14 @@ public class SettingsScreenTests
             Press(s, Key.Enter);
             Press(s, Key.F9);
             Assert.Contains("replay", screen.messageText);
+            // A refused key is the binding's alone: the window does not act on it as well.
+            foreach (var (key, use) in new[] { (Key.F10, "frame display"), (Key.F11, "full screen") })
+            {
+                Press(s, Key.Enter);
+                Press(s, key);
+                Assert.Contains(use, screen.messageText);
+                Assert.Equal((false, false), (file.settings.showFrameRate, file.settings.fullScreen));
+            }
 
             // Esc no longer pauses or goes back; P does (the game still reads it as Esc).
             Press(s, Key.Escape);
@@ -138,6 +146,9 @@ public class SettingsScreenTests
     {
         WithSettings(GameRunTests.TempDir(), (s, file) =>
         {
+            // Start pauses whatever key the keyboard pauses with.
+            Assert.Null(file.settings.keys.TryBind(KeyAction.Pause, Key.P));
+            s.window.ApplySettings();
             var menu = s.window.PauseFor(s.runtime);
             Press(s, Key.PadStart);
             Assert.True(menu.paused);
@@ -159,6 +170,12 @@ public class SettingsScreenTests
             Press(s, Key.PadB);
             Assert.Null(screen.waitingForKey);
             Assert.Equal(Key.W, file.settings.keys[KeyAction.MoveUp]);
+
+            Press(s, Key.PadDown, KeyBindings.Actions.Length);
+            Assert.Same(screen.resetKeysButton.GetComponent<Engine.UI.RectTransform>(), screen.focusRing.current!.rect);
+            Press(s, Key.PadA);
+            Assert.True(file.settings.keys.IsDefault);
+            Assert.Contains("defaults", screen.messageText);
 
             BackOutAndResume(s, menu, Key.PadB);
         });

@@ -155,6 +155,134 @@ public class WorldTextLayerTests
         Assert.Equal(0, close.count);
     }
 
+    public static TheoryData<string, float[], float[], float, float> ButtonCases() => new()
+    {
+        // name, label (x, y, w, h), buttons (x, y, w, h each), expected move
+        { "clear already", [500, 300, 200, 40], [1168, 200, 96, 110], 0, 0 },
+        { "under a tall side button: shortest way out is left", [1100, 240, 160, 40], [1168, 180, 96, 160], -98, 0 },
+        { "under a short side button: shortest way out is down", [1100, 280, 160, 40], [1168, 200, 96, 110], 0, 36 },
+        { "across a column of buttons: left, not into the next one", [1120, 290, 150, 40], [1168, 200, 96, 110, 1168, 304, 96, 110], -108, 0 },
+        { "under a button at the left side, where left leaves the window: right", [10, 50, 120, 30], [8, 0, 100, 200], 104, 0 },
+        { "a button above: it moves down out from under it", [300, 30, 400, 30], [0, 0, 1280, 50], 0, 26 },
+        { "wholly off screen: left alone", [1300, 240, 160, 40], [1168, 200, 96, 110], 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ButtonCases))]
+    public void ALabelMovesTheShortestWayOutFromUnderTheHudsButtons(string name, float[] label, float[] buttons, float dx, float dy)
+    {
+        var rects = new List<Raylib_cs.Rectangle>();
+        for (int i = 0; i < buttons.Length; i += 4) rects.Add(new(buttons[i], buttons[i + 1], buttons[i + 2], buttons[i + 3]));
+        var box = new Raylib_cs.Rectangle(label[0], label[1], label[2], label[3]);
+        var moved = Rendering.SceneRenderer.ClearOf(box, rects, 1280, 720);
+        Assert.True(Math.Abs(moved.X - dx) < 0.01f && Math.Abs(moved.Y - dy) < 0.01f, $"{name}: moved {moved}, expected ({dx}, {dy})");
+    }
+
+    static readonly Rgba Magenta = new(255, 0, 255, 255);
+
+    [WindowFact]
+    public void ALockedPlotsSignAtTheRightSideStaysReadableBesideTheBoostButtons()
+    {
+        WindowThread.Run(() =>
+        {
+            using var s = new WindowScene();
+            var ui = HudOverGrey(s);
+            var label = new GameObject("Locked Plot").AddComponent<TextMesh>();
+            label.text = "DEFEAT LEVEL 1 BOSS\nTO UNLOCK";
+            label.characterSize = Game.Progression.Blueprint.LockedPoints * Game.Progression.Blueprint.PointsToCharacterSize;
+            label.color = new Color(1f, 0f, 1f);
+
+            label.transform.position = AtPixel(new Vector2(640, 360));
+            s.Frame();
+            int alone = s.Shot().Count(Magenta, 40);
+            Assert.True(alone > 300, $"the sign shows {alone} pixels in the open");
+
+            // Anchored right on the head boost: the camera put the plot at the window's right side.
+            var head = ui.mainPanel!.transform.Find("Head")!.GetComponent<Engine.UI.RectTransform>()!.rect;
+            label.transform.position = AtPixel(head.center);
+            s.Frame();
+            var shot = s.Shot();
+            int shown = shot.Count(Magenta, 40);
+            Assert.True(shown > alone * 0.9f, $"{shown} of {alone} sign pixels show beside the buttons");
+            for (int i = 0; i < ui.mainPanel.transform.childCount; i++)
+            {
+                var b = ui.mainPanel.transform.GetChild(i);
+                var r = b.gameObject.GetComponent<Engine.UI.RectTransform>()!.rect;
+                var caption = b.Find("Caption")!.gameObject.GetComponent<Engine.UI.RectTransform>()!.rect;
+                float top = r.y, bottom = caption.y + caption.height;
+                for (int y = (int)top; y < bottom; y++)
+                    for (int x = (int)MathF.Min(r.x, caption.x) - 2; x < 1280; x++)
+                        Assert.False(shot[x, y].Near(Magenta, 40), $"sign pixel at ({x}, {y}) inside {b.gameObject.name}'s button");
+            }
+        });
+    }
+
+    static readonly Rgba Cyan = new(0, 255, 255, 255);
+
+    [WindowFact]
+    public void ASignMovedFromUnderAButtonKeepsClearOfItsNeighboursName()
+    {
+        WindowThread.Run(() =>
+        {
+            using var s = new WindowScene();
+            var ui = HudOverGrey(s);
+            TextMesh Name(string text, Color colour)
+            {
+                var label = new GameObject(text).AddComponent<TextMesh>();
+                label.text = text;
+                label.characterSize = 0.5f;
+                label.color = colour;
+                return label;
+            }
+            // Two stations side by side, the right one's name under the head boost, as the base looks from the road.
+            s.Frame();
+            var head = ui.mainPanel!.transform.Find("Head")!.GetComponent<Engine.UI.RectTransform>()!.rect;
+            var soldier = Name("SOLDIER", new Color(1f, 0f, 1f));
+            var weapons = Name("WEAPONS", new Color(0f, 1f, 1f));
+            soldier.transform.position = AtPixel(head.center);
+            weapons.transform.position = AtPixel(head.center - new Vector2(125f, 0f));
+            s.Frame();
+            var shot = s.Shot();
+            var a = Bounds(shot, Magenta);
+            var b = Bounds(shot, Cyan);
+            Assert.True(a.count > 150 && b.count > 150, $"names show {a.count} and {b.count} pixels");
+            bool overlap = a.minX <= b.maxX && b.minX <= a.maxX && a.minY <= b.maxY && b.minY <= a.maxY;
+            Assert.False(overlap, $"SOLDIER x {a.minX}..{a.maxX} y {a.minY}..{a.maxY} runs into WEAPONS x {b.minX}..{b.maxX} y {b.minY}..{b.maxY}");
+            Assert.True(a.maxX < head.x || a.minY > head.y + head.height || a.maxY < head.y, $"SOLDIER x {a.minX}..{a.maxX} y {a.minY}..{a.maxY} still under the button {head}");
+        });
+    }
+
+    /// <summary>The game's HUD over a grey, fogless scene, seen by a camera at the origin looking along +z.</summary>
+    static Game.App.UIActor HudOverGrey(WindowScene s)
+    {
+        s.runtime.renderSettings.backgroundColor = new Color(0.2f, 0.2f, 0.2f);
+        s.runtime.renderSettings.fog = false;
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        return HudBuilder.Build(cam);
+    }
+
+    /// <summary>The point 15 units ahead of that camera that a 1280 × 720 window shows at the given pixel.</summary>
+    static Vector3 AtPixel(Vector2 px)
+    {
+        const float Depth = 15f;
+        float tanHalf = MathF.Tan(MathF.PI / 6f);
+        return new((px.X - 640f) / 360f * Depth * tanHalf, -(px.Y - 360f) / 360f * Depth * tanHalf, Depth);
+    }
+
+    static (int count, int minX, int maxX, int minY, int maxY) Bounds(Pixels shot, Rgba colour)
+    {
+        int count = 0, minX = int.MaxValue, maxX = int.MinValue, minY = int.MaxValue, maxY = int.MinValue;
+        for (int y = 0; y < shot.height; y++)
+            for (int x = 0; x < shot.width; x++)
+            {
+                if (!shot[x, y].Near(colour, 40)) continue;
+                count++;
+                (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
+            }
+        return (count, minX, maxX, minY, maxY);
+    }
+
     static void Block(Vector3 at, Vector3 size)
     {
         var go = new GameObject("Block");

@@ -40,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Sorting through an IComparer wraps it in a new delegate each call; a kept Comparison does not.
     readonly Comparison<Transparent> order = TransparentOrder;
     readonly List<ProjectedText> projectedTexts = new();
+    /// <summary>The HUD's buttons and the labels already placed this frame, for a label that must move.</summary>
+    readonly List<Rectangle> keepClear = new();
     readonly Comparison<ProjectedText> textOrder = FarthestFirst;
 
     // Last values sent, so unchanged uniforms cost no call.
@@ -353,7 +355,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         renderers.Clear();
     }
 
-    public void DrawWorldText(TextRenderer text)
+    public void DrawWorldText(TextRenderer text, List<Rectangle> hudButtons)
     {
         if (!hasCamera) return;
         EngineObject.FindObjectsOfType(texts);
@@ -373,16 +375,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (fade <= 0.02f) continue;
             pixels = MathF.Min(pixels, tallest);
             var screen = new Vector2(p.X, p.Y);
-            projectedTexts.Add(new ProjectedText(t, screen, screen + InsideSides(text, t, screen, pixels), pixels, p.Z, fade));
+            var size = text.Measure(t.text, pixels, true);
+            var box = new Rectangle(screen.X - size.X * ((int)t.anchor % 3) * 0.5f, screen.Y - size.Y * ((int)t.anchor / 3) * 0.5f, size.X, size.Y);
+            projectedTexts.Add(new ProjectedText(t, screen, screen, box, pixels, p.Z, fade));
         }
         if (projectedTexts.Count == 0) return;
         projectedTexts.Sort(textOrder);
+        Place(hudButtons);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.DisableDepthMask();
         var facing = Matrix4x4.CreateFromQuaternion(cameraRotation);
+        var outlined = text.Outlined();
         for (int i = 0; i < projectedTexts.Count; i++)
         {
             var pt = projectedTexts[i];
@@ -400,22 +406,98 @@ internal sealed unsafe class SceneRenderer : IDisposable
             text.DrawAnchored(label.text, pt.drawnAt, pt.pixels, label.anchor, colour.ToRl(), true, default);
             Rlgl.PopMatrix();
         }
-        Rlgl.DrawRenderBatchActive();
+        outlined.Dispose();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
     }
 
-    /// <summary>How far a label partly on screen must slide sideways so that no side of the window cuts it.</summary>
-    Vector2 InsideSides(TextRenderer text, TextMesh label, Vector2 screen, float pixels)
+    /// <summary>
+    /// Where each label is drawn. One the window's sides would cut, or that falls under a HUD button, moves:
+    /// inside the sides, then out from under the buttons and clear of the labels that stay where they stand
+    /// (or moved before it), so a moved sign never lands on a neighbour's name.
+    /// </summary>
+    void Place(List<Rectangle> hudButtons)
     {
-        float w = text.Measure(label.text, pixels, true).X;
-        float left = screen.X - w * ((int)label.anchor % 3) * 0.5f;
+        keepClear.Clear();
+        keepClear.AddRange(hudButtons);
+        for (int i = 0; i < projectedTexts.Count; i++)
+        {
+            var box = projectedTexts[i].box;
+            if (InsideSides(box.X, box.Width, width) == 0f && FirstOverlap(box, hudButtons, -1) < 0) keepClear.Add(box);
+        }
+        for (int i = 0; i < projectedTexts.Count; i++)
+        {
+            var pt = projectedTexts[i];
+            var box = pt.box;
+            float side = InsideSides(box.X, box.Width, width);
+            if (side == 0f && FirstOverlap(box, hudButtons, -1) < 0) continue;
+            var move = new Vector2(side, 0f);
+            move += ClearOf(Shift(box, move), keepClear, width, height);
+            keepClear.Add(Shift(box, move));
+            projectedTexts[i] = pt with { drawnAt = pt.screen + move, box = Shift(box, move) };
+        }
+    }
+
+    /// <summary>How far a label partly on screen must slide sideways so that no side of the window cuts it.</summary>
+    internal static float InsideSides(float left, float w, float width)
+    {
         // Wholly beside the window: out of sight as it is.
-        if (left + w <= 0f || left >= width) return Vector2.Zero;
-        if (w > width - 2 * WorldTextMargin) return new Vector2((width - w) * 0.5f - left, 0f);
-        if (left < WorldTextMargin) return new Vector2(WorldTextMargin - left, 0f);
+        if (left + w <= 0f || left >= width) return 0f;
+        if (w > width - 2 * WorldTextMargin) return (width - w) * 0.5f - left;
+        if (left < WorldTextMargin) return WorldTextMargin - left;
         float over = left + w - (width - WorldTextMargin);
-        return over > 0f ? new Vector2(-over, 0f) : Vector2.Zero;
+        return over > 0f ? -over : 0f;
+    }
+
+    /// <summary>
+    /// The shortest move (sideways, up or down, inside the window) that takes a label on screen out from under
+    /// every button it overlaps; a label that cannot be cleared moves out from under as many as it can.
+    /// </summary>
+    internal static Vector2 ClearOf(Rectangle label, List<Rectangle> buttons, float width, float height)
+    {
+        var moved = Vector2.Zero;
+        // Wholly off screen: nobody reads it anyway.
+        if (label.X + label.Width <= 0f || label.X >= width || label.Y + label.Height <= 0f || label.Y >= height) return moved;
+        const float Gap = WorldTextMargin;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            var at = Shift(label, moved);
+            int hit = FirstOverlap(at, buttons, -1);
+            if (hit < 0) break;
+            var b = buttons[hit];
+            Span<Vector2> tries =
+            [
+                new(b.X - Gap - (at.X + at.Width), 0f), new(b.X + b.Width + Gap - at.X, 0f),
+                new(0f, b.Y - Gap - (at.Y + at.Height)), new(0f, b.Y + b.Height + Gap - at.Y),
+            ];
+            Vector2 best = default;
+            float bestCost = float.MaxValue;
+            for (int i = 0; i < tries.Length; i++)
+            {
+                var to = Shift(at, tries[i]);
+                // Sideways it must stay inside the sides, up or down inside the top and bottom.
+                if (i < 2 ? to.X < Gap || to.X + to.Width > width - Gap : to.Y < 0f || to.Y + to.Height > height) continue;
+                // A move that lands under another button costs more than any clean one.
+                float cost = tries[i].Length() + (FirstOverlap(to, buttons, hit) >= 0 ? width + height : 0f);
+                if (cost < bestCost) (best, bestCost) = (tries[i], cost);
+            }
+            if (bestCost == float.MaxValue) break;
+            moved += best;
+        }
+        return moved;
+    }
+
+    static Rectangle Shift(Rectangle r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
+
+    static int FirstOverlap(Rectangle r, List<Rectangle> buttons, int skip)
+    {
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            if (i == skip) continue;
+            var b = buttons[i];
+            if (r.X < b.X + b.Width && b.X < r.X + r.Width && r.Y < b.Y + b.Height && b.Y < r.Y + r.Height) return i;
+        }
+        return -1;
     }
 
     static int Lines(string s)
@@ -433,8 +515,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return c != 0 ? c : b.depth.CompareTo(a.depth);
     }
 
-    /// <summary>A label's anchor on screen, where it is drawn (slid inside the window's sides), its size and its fade.</summary>
-    readonly record struct ProjectedText(TextMesh text, Vector2 screen, Vector2 drawnAt, float pixels, float depth, float fade);
+    /// <summary>A label's anchor on screen, the box it is drawn in (moved, if it had to, from where its anchor puts it), its size and its fade.</summary>
+    readonly record struct ProjectedText(TextMesh text, Vector2 screen, Vector2 drawnAt, Rectangle box, float pixels, float depth, float fade);
 
     static int FarthestFirst(ProjectedText a, ProjectedText b) => b.depth.CompareTo(a.depth);
 

@@ -1,8 +1,31 @@
 namespace Deadstack.Desktop.Rendering;
 
-/// <summary>The lit surface shader: one directional light, ambient, linear fog, and the marker looks.</summary>
+/// <summary>The lit surface shader: one directional light, ambient, linear fog, and the marker looks; and the outlined text shader.</summary>
 internal static class Shaders
 {
+    // Glyphs from OutlinedGlyphs: red is the glyph, green the union of eight shifted copies, blue their mean.
+    // The outline's alpha is relative to the text's, so a fading label's outline fades with it. Where n copies
+    // of alpha a overlap they cover 1 - (1 - a)^n, bounded by what their union covers.
+    public const string OutlinedTextFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 outlineColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 glyph = texture(texture0, fragTexCoord);
+            vec4 text = fragColor;
+            float fill = glyph.r * text.a;
+            float alpha = clamp(outlineColor.a * text.a, 0.0, 1.0);
+            float edge = min(glyph.g, 1.0 - pow(max(1.0 - alpha, 1e-5), glyph.b * 8.0));
+            float a = fill + edge * (1.0 - fill);
+            if (a <= 0.002) discard;
+            finalColor = vec4((text.rgb * fill + outlineColor.rgb * edge * (1.0 - fill)) / a, a);
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;

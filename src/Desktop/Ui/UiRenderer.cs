@@ -25,10 +25,61 @@ internal sealed class UiRenderer
         this.textures = textures;
     }
 
-    public void Draw(Runtime runtime, Vector2 screen)
+    /// <summary>
+    /// Lays out every canvas for what is on screen now (objects shown during the frame have no rectangle
+    /// yet) and notes where the buttons are, captions and counts included, for world labels to keep clear of.
+    /// </summary>
+    public void Layout(Runtime runtime, Vector2 screen, List<Rectangle> buttons)
     {
-        // Objects shown during the frame have no rectangle yet: lay out again for what is on screen now.
         runtime.ui.Layout(screen);
+        buttons.Clear();
+        // A button as big as a panel is a tap-anywhere catcher, not something a label could hide under.
+        float largest = screen.X * screen.Y / 8f;
+        var canvases = runtime.ui.orderedCanvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.enabled && c.gameObject.activeInHierarchy) FindButtons(c.transform, c.scaleFactor, largest, buttons);
+        }
+    }
+
+    static void FindButtons(Transform parent, float scale, float largest, List<Rectangle> buttons)
+    {
+        int n = parent.childCount;
+        for (int i = 0; i < n; i++)
+        {
+            var obj = parent.GetChild(i).gameObject;
+            if (!obj.activeSelf) continue;
+            var button = obj.GetComponent<Button>();
+            if (button is null || !button.enabled) { FindButtons(obj.transform, scale, largest, buttons); continue; }
+            var r = Shown(obj.transform, scale, default);
+            if (r.Width > 0 && r.Width * r.Height <= largest) buttons.Add(r);
+        }
+    }
+
+    /// <summary>The bounds of what an element and its children show, joined to <paramref name="bounds"/>.</summary>
+    static Rectangle Shown(Transform t, float scale, Rectangle bounds)
+    {
+        var obj = t.gameObject;
+        var rt = obj.GetComponent<RectTransform>();
+        var g = obj.GetComponent<Graphic>();
+        if (rt is not null && g is not null && g.enabled && g.color.a > 0.02f && (g is not Text label || label.text.Length > 0))
+            bounds = Join(bounds, ToPixels(rt.rect, scale));
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i).gameObject.activeSelf) bounds = Shown(t.GetChild(i), scale, bounds);
+        return bounds;
+    }
+
+    static Rectangle Join(Rectangle a, Rectangle b)
+    {
+        if (a.Width <= 0) return b;
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new Rectangle(x, y, MathF.Max(a.X + a.Width, b.X + b.Width) - x, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y);
+    }
+
+    /// <summary>Draws the canvases as <see cref="Layout"/> left them this frame.</summary>
+    public void Draw(Runtime runtime)
+    {
         var canvases = runtime.ui.orderedCanvases;
         for (int i = 0; i < canvases.Count; i++)
         {

@@ -10,7 +10,7 @@ namespace Deadstack.Desktop.Window;
 /// <summary>
 /// How fast the window runs: frames per second, frame time, the share of it the simulation took, draw
 /// calls and objects. Figures are averaged over half a second and the text is made only then; F10 or
-/// the settings show it in the top right corner, and window runs write it into --dump-state.
+/// the settings show it in the top left corner, and window runs write it into --dump-state.
 /// </summary>
 internal sealed class FrameDisplay
 {

@@ -54,6 +54,8 @@ public sealed unsafe class GameWindow : IDisposable
     readonly TextureCache textures;
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
+    /// <summary>Where the HUD's buttons are this frame: world labels keep clear of them.</summary>
+    readonly List<Rectangle> hudButtons = new();
     readonly AudioHost audio;
     SettingsFile? settingsFile;
     readonly FrameDisplay frameDisplay;
@@ -123,6 +125,8 @@ public sealed unsafe class GameWindow : IDisposable
         return window;
     }
 
+    const int OpenAttempts = 10;
+
     static bool OpenWindow(WindowOptions options, bool antialias)
     {
         var flags = (ConfigFlags)0;
@@ -138,7 +142,17 @@ public sealed unsafe class GameWindow : IDisposable
             Directory.CreateDirectory(options.screenshotFolder);
             Environment.CurrentDirectory = options.screenshotFolder;
         }
-        try { Raylib.InitWindow(options.width, options.height, options.title); }
+        try
+        {
+            // An X server can refuse a connection made just after another closed (the display check's, or
+            // the first window's): a moment later it takes it.
+            for (int attempt = 0; ; attempt++)
+            {
+                Raylib.InitWindow(options.width, options.height, options.title);
+                if (Raylib.IsWindowReady() || attempt == OpenAttempts - 1) break;
+                Thread.Sleep(50);
+            }
+        }
         finally { Environment.CurrentDirectory = cwd; }
         return Raylib.IsWindowReady();
     }
@@ -166,6 +180,7 @@ public sealed unsafe class GameWindow : IDisposable
     {
         var keys = new System.Text.Json.Nodes.JsonObject();
         foreach (var a in KeyBindings.Actions) keys[KeyBindings.FieldName(a)] = settings.keys[a].ToString();
+        var screen = MonitorSize();
         return new()
         {
             ["perf"] = frameDisplay.Report(),
@@ -174,6 +189,7 @@ public sealed unsafe class GameWindow : IDisposable
                 ["width"] = width,
                 ["height"] = height,
                 ["fullScreen"] = fullScreen,
+                ["screen"] = new System.Text.Json.Nodes.JsonArray(screen.width, screen.height),
                 ["masterVolume"] = Math.Round(audio.masterVolume, 3),
                 ["musicVolume"] = Math.Round(audio.musicVolume, 3),
                 ["effectsVolume"] = Math.Round(audio.effectsVolume, 3),
@@ -396,7 +412,11 @@ public sealed unsafe class GameWindow : IDisposable
 
     byte[]? Draw(Runtime runtime, bool read, out int w, out int h)
     {
-        if (SceneManager.prepared is { } next) scene.Warm(next);
+        if (SceneManager.prepared is { } next)
+        {
+            scene.Warm(next);
+            text.WarmOutlined();
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(runtime.renderSettings.backgroundColor.ToRl());
         textures.PaintPending();
@@ -404,8 +424,9 @@ public sealed unsafe class GameWindow : IDisposable
         scene.Draw(runtime, width, height);
         // 2D shapes come in either winding.
         Rlgl.DisableBackfaceCulling();
-        scene.DrawWorldText(text);
-        ui.Draw(runtime, new Vector2(width, height));
+        ui.Layout(runtime, new Vector2(width, height), hudButtons);
+        scene.DrawWorldText(text, hudButtons);
+        ui.Draw(runtime);
         frameDisplay.Draw(height, scene.drawnMeshes);
         SaveNotice.Draw(text, width, height);
         DrawNotice();

@@ -263,12 +263,24 @@ internal sealed class SettingsScreen
         for (var k = Key.A; k < Key.PadA; k++)
         {
             if (!input.GetKeyDown(k)) continue;
+            Consume(input, k);
             var conflict = s.keys.TryBind(action, k);
             EndCapture();
             message.text = conflict is null ? $"{KeyBindings.Label(action)}: {KeyBindings.KeyName(k)}" : $"Not bound: {conflict}.";
             Changed();
             return;
         }
+    }
+
+    readonly InputFrame consumed = new();
+
+    // The key went to the binding: the host's keys and the game do not see it pressed (F11 refused for the
+    // bot must not also go full screen, R must not raise a wall ring).
+    void Consume(InputState input, Key k)
+    {
+        input.Capture(consumed);
+        consumed.keysDown[(int)k] = false;
+        input.ApplyKeysAndScreen(consumed);
     }
 
     void EndCapture()
