@@ -40,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Sorting through an IComparer wraps it in a new delegate each call; a kept Comparison does not.
     readonly Comparison<Transparent> order = TransparentOrder;
     readonly List<ProjectedText> projectedTexts = new();
+    /// <summary>The HUD's buttons and the labels already placed this frame, for a label that must move.</summary>
+    readonly List<Rectangle> keepClear = new();
     readonly Comparison<ProjectedText> textOrder = FarthestFirst;
 
     Matrix4x4 view, projection, viewProjection;
@@ -370,10 +372,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (fade <= 0.02f) continue;
             pixels = MathF.Min(pixels, tallest);
             var screen = new Vector2(p.X, p.Y);
-            projectedTexts.Add(new ProjectedText(t, screen, Placed(text, t, screen, pixels, hudButtons), pixels, p.Z, fade));
+            var size = text.Measure(t.text, pixels, true);
+            var box = new Rectangle(screen.X - size.X * ((int)t.anchor % 3) * 0.5f, screen.Y - size.Y * ((int)t.anchor / 3) * 0.5f, size.X, size.Y);
+            projectedTexts.Add(new ProjectedText(t, screen, screen, box, pixels, p.Z, fade));
         }
         if (projectedTexts.Count == 0) return;
         projectedTexts.Sort(textOrder);
+        Place(hudButtons);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(projection);
@@ -403,14 +408,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Where a label is drawn: slid inside the window's sides, then out from under the HUD's buttons.</summary>
-    Vector2 Placed(TextRenderer text, TextMesh label, Vector2 screen, float pixels, List<Rectangle> hudButtons)
+    /// <summary>
+    /// Where each label is drawn. One the window's sides would cut, or that falls under a HUD button, moves:
+    /// inside the sides, then out from under the buttons and clear of the labels that stay where they stand
+    /// (or moved before it), so a moved sign never lands on a neighbour's name.
+    /// </summary>
+    void Place(List<Rectangle> hudButtons)
     {
-        var size = text.Measure(label.text, pixels, true);
-        var box = new Rectangle(screen.X - size.X * ((int)label.anchor % 3) * 0.5f, screen.Y - size.Y * ((int)label.anchor / 3) * 0.5f, size.X, size.Y);
-        var side = InsideSides(box.X, box.Width, width);
-        box.X += side;
-        return screen + new Vector2(side, 0f) + ClearOf(box, hudButtons, width, height);
+        keepClear.Clear();
+        keepClear.AddRange(hudButtons);
+        for (int i = 0; i < projectedTexts.Count; i++)
+        {
+            var box = projectedTexts[i].box;
+            if (InsideSides(box.X, box.Width, width) == 0f && FirstOverlap(box, hudButtons, -1) < 0) keepClear.Add(box);
+        }
+        for (int i = 0; i < projectedTexts.Count; i++)
+        {
+            var pt = projectedTexts[i];
+            var box = pt.box;
+            float side = InsideSides(box.X, box.Width, width);
+            if (side == 0f && FirstOverlap(box, hudButtons, -1) < 0) continue;
+            var move = new Vector2(side, 0f);
+            move += ClearOf(Shift(box, move), keepClear, width, height);
+            keepClear.Add(Shift(box, move));
+            projectedTexts[i] = pt with { drawnAt = pt.screen + move, box = Shift(box, move) };
+        }
     }
 
     /// <summary>How far a label partly on screen must slide sideways so that no side of the window cuts it.</summary>
@@ -450,7 +472,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < tries.Length; i++)
             {
                 var to = Shift(at, tries[i]);
-                if (to.X < Gap || to.X + to.Width > width - Gap || to.Y < 0f || to.Y + to.Height > height) continue;
+                // Sideways it must stay inside the sides, up or down inside the top and bottom.
+                if (i < 2 ? to.X < Gap || to.X + to.Width > width - Gap : to.Y < 0f || to.Y + to.Height > height) continue;
                 // A move that lands under another button costs more than any clean one.
                 float cost = tries[i].Length() + (FirstOverlap(to, buttons, hit) >= 0 ? width + height : 0f);
                 if (cost < bestCost) (best, bestCost) = (tries[i], cost);
@@ -489,8 +512,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return c != 0 ? c : b.depth.CompareTo(a.depth);
     }
 
-    /// <summary>A label's anchor on screen, where it is drawn (slid inside the window's sides), its size and its fade.</summary>
-    readonly record struct ProjectedText(TextMesh text, Vector2 screen, Vector2 drawnAt, float pixels, float depth, float fade);
+    /// <summary>A label's anchor on screen, the box it is drawn in (moved, if it had to, from where its anchor puts it), its size and its fade.</summary>
+    readonly record struct ProjectedText(TextMesh text, Vector2 screen, Vector2 drawnAt, Rectangle box, float pixels, float depth, float fade);
 
     static int FarthestFirst(ProjectedText a, ProjectedText b) => b.depth.CompareTo(a.depth);
 
