@@ -435,6 +435,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Where a label was drawn last frame on screen, or null when it was not.</summary>
+    internal Rectangle? DrawnBox(TextMesh label)
+    {
+        for (int i = 0; i < projectedTexts.Count; i++)
+            if (projectedTexts[i].text == label) return projectedTexts[i].box;
+        return null;
+    }
+
     /// <summary>How far a label partly on screen must slide sideways so that no side of the window cuts it.</summary>
     internal static float InsideSides(float left, float w, float width)
     {
