@@ -176,7 +176,7 @@ public sealed class BossEnemy : Behaviour
             if (distance > FullHealDistance && health < maxHealth) health = maxHealth;
             if (coolDown > 0f) coolDown -= Time.deltaTime;
 
-            if (p.inBase || p.dead || inSkill || p.area != myArea) Halt();
+            if (p.inBase || p.dead || inSkill || p.area != myArea) Rest();
             else Engage(p);
         }
 
@@ -198,7 +198,7 @@ public sealed class BossEnemy : Behaviour
         }
         if (distance >= ChaseDistance)
         {
-            Halt();
+            Rest();
             return;
         }
         if (agent is not null)
@@ -212,6 +212,23 @@ public sealed class BossEnemy : Behaviour
             skillCoolDown += Time.deltaTime;
             if (skillCoolDown > FirstCoolDown) SkillAt();
         }
+    }
+
+    /// <summary>
+    /// Waits where it stands; the level's boss first walks back onto its arena when something carried it off
+    /// (a leap, a knock-back): from anywhere else it could not be fought, and the level could not be won.
+    /// </summary>
+    void Rest()
+    {
+        var arena = boss && !inSkill ? Zone : null;
+        if (arena is null || agent is null || arena.Covers(transform.position))
+        {
+            Halt();
+            return;
+        }
+        agent.SetDestination(arena.transform.position);
+        agent.isStopped = false;
+        anim?.SetBool(AnimParams.Walk, true);
     }
 
     void Halt()
@@ -250,7 +267,8 @@ public sealed class BossEnemy : Behaviour
     {
         var go = other.gameObject;
         if (go.CompareTag(ProjectConstants.Tags.Bullet)) TakeProjectile(go);
-        else if (go.CompareTag(ProjectConstants.Tags.Ground) && go.GetComponent<ZombieManager>() is { } area)
+        // The level's boss belongs to its arena wherever it stands; others join the area they walk onto.
+        else if (!boss && go.CompareTag(ProjectConstants.Tags.Ground) && go.GetComponent<ZombieManager>() is { } area)
         {
             myArea = go;
             if (!area.totalZombie.Contains(gameObject)) area.totalZombie.Add(gameObject);
