@@ -252,6 +252,40 @@ public class WorldTextLayerTests
         });
     }
 
+    [WindowFact]
+    public void AnAreasNameStandsClearAboveItsRefillTimer()
+    {
+        WindowThread.Run(() =>
+        {
+            using var s = new WindowScene();
+            Game.Content.Scenes.RegisterAll();
+            SceneManager.LoadScene(Game.Content.Scenes.Game);
+            for (int i = 0; i < 5; i++) s.Frame();
+            var areas = new List<Game.Combat.ZombieManager>();
+            EngineObject.FindObjectsOfType(areas);
+            var pairs = new List<(TextMesh timer, TextMesh name)>();
+            foreach (var area in areas)
+            {
+                // The timer and the name show over an area waiting to fill again.
+                var holder = area.transform.GetChild(1);
+                holder.gameObject.SetActive(true);
+                var timer = holder.GetChild(0).gameObject.GetComponent<TextMesh>()!;
+                timer.text = "01:13";
+                pairs.Add((timer, holder.GetChild(1).gameObject.GetComponent<TextMesh>()!));
+            }
+            s.window.Render(s.runtime);
+            int seen = 0;
+            foreach (var (timer, name) in pairs)
+            {
+                if (s.window.sceneRenderer.DrawnBox(timer) is not { } t || s.window.sceneRenderer.DrawnBox(name) is not { } n) continue;
+                if (t.Y < 0 || t.Y + t.Height > 720 || n.Y < 0) continue;
+                seen++;
+                Assert.True(n.Y + n.Height <= t.Y, $"{name.text}: name y {n.Y:0}..{n.Y + n.Height:0} runs into its timer y {t.Y:0}..{t.Y + t.Height:0}");
+            }
+            Assert.True(seen > 0, "no area's timer on screen");
+        });
+    }
+
     /// <summary>The game's HUD over a grey, fogless scene, seen by a camera at the origin looking along +z.</summary>
     static Game.App.UIActor HudOverGrey(WindowScene s)
     {

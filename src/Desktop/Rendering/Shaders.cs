@@ -1,6 +1,9 @@
 namespace Deadstack.Desktop.Rendering;
 
-/// <summary>The lit surface shader: one directional light, ambient, linear fog, and the marker looks; and the outlined text shader.</summary>
+/// <summary>
+/// The lit surface shader (one directional light, ambient, linear fog, and the marker looks) with a vertex
+/// stage for single meshes and one for instanced copies; and the outlined text shader.
+/// </summary>
 internal static class Shaders
 {
     // Glyphs from OutlinedGlyphs: red is the glyph, green the union of eight shifted copies, blue their mean.
@@ -37,12 +40,38 @@ internal static class Shaders
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragTint;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragTint = vec4(1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Many copies of one mesh in one draw: each copy brings its own model matrix and colour; mvp is view × projection.
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        in vec4 instanceColor;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragTint;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragTint = instanceColor;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -55,6 +84,7 @@ internal static class Shaders
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragTint;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
@@ -108,7 +138,7 @@ internal static class Shaders
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
-            vec4 base = texel * colDiffuse;
+            vec4 base = texel * colDiffuse * fragTint;
             if (markerMode != 0) base.a *= marker(fragTexCoord);
             if (base.a <= 0.002) discard;
             vec3 color = base.rgb;

@@ -26,6 +26,7 @@ public sealed class EconomyBench : IDisposable
             var managers = new GameObject("Upgrade Manager");
             upgrades = managers.AddComponent<UpgradeManager>();
             upgrades.UpgradeLists = UpgradeTable.Shipped.CreateList();
+            upgrades.priceRise = UpgradeTable.Shipped.priceRise;
             managers.AddComponent<RunStats>();
         }
         this.upgrades = upgrades;
