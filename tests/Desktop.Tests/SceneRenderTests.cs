@@ -205,4 +205,57 @@ public class SceneRenderTests
             Assert.True(full > empty + 60, $"filled centre {full}, empty centre {empty}");
         });
     }
+    [WindowFact]
+    public void ACrowdOfOneMeshIsOneDrawAndLooksAsEachDrawnAlone()
+    {
+        WindowThread.Run(() =>
+        {
+            using var s = new WindowScene(1280, 720);
+            Flat(s.runtime);
+            s.runtime.renderSettings.ambientSkyColor = new Color(0.25f, 0.25f, 0.25f);
+            var cam = AddCamera(Vector3.Zero);
+            var sun = new GameObject("Sun").AddComponent<Light>();
+            sun.transform.rotation = VectorMath.Euler(35, -40, 0);
+            // Turned and stretched, as arms and legs are: the light on each face must follow.
+            (Vector3 euler, Vector3 scale)[] poses =
+            [
+                (new(0, 0, 0), new(1, 1, 1)),
+                (new(0, 30, 0), new(2, 1, 0.5f)),
+                (new(20, -25, 0), new(0.6f, 1.4f, 1)),
+                (new(-15, 10, 25), new(1, 0.5f, 2)),
+                (new(10, 40, -10), new(1.5f, 1.5f, 0.4f)),
+            ];
+            var crowd = new Vector3[poses.Length];
+            var alone = new Vector3[poses.Length];
+            for (int i = 0; i < poses.Length; i++)
+            {
+                crowd[i] = new Vector3((i - 2) * 3.2f, 1.6f, 14);
+                alone[i] = crowd[i] with { Y = -1.6f };
+                foreach (var (at, glow) in new[] { (crowd[i], 0f), (alone[i], 0.001f * (i + 1)) })
+                {
+                    var r = Cube("Cube", at, new Color(0.9f, 0.3f + 0.1f * i, 0.2f), unlit: false);
+                    r.transform.rotation = VectorMath.Euler(poses[i].euler.X, poses[i].euler.Y, poses[i].euler.Z);
+                    r.transform.localScale = poses[i].scale;
+                    // A glow too faint to see makes each of the lower row a group of its own, drawn singly.
+                    r.sharedMaterial!.emission = new Color(glow, glow, glow);
+                }
+            }
+            for (int i = 0; i < 3; i++) Cube("Behind", new Vector3(i * 2, 0, -8), Color.white);
+
+            s.Frame();
+            var shot = s.Shot();
+            var renderer = s.window.sceneRenderer;
+            Assert.Equal(2 * poses.Length, renderer.drawnMeshes);
+            Assert.Equal(3, renderer.culledMeshes);
+            Assert.Equal(1 + poses.Length, renderer.meshDrawCalls);
+            for (int i = 0; i < poses.Length; i++)
+            {
+                var a = cam.WorldToScreenPoint(crowd[i]);
+                var b = cam.WorldToScreenPoint(alone[i]);
+                Rgba inCrowd = shot[(int)a.X, (int)a.Y], byItself = shot[(int)b.X, (int)b.Y];
+                Assert.False(inCrowd.Near(Background, 10), $"pose {i}: nothing drawn in the crowd");
+                Assert.True(inCrowd.Near(byItself, 4), $"pose {i}: {inCrowd} in the crowd, {byItself} drawn alone");
+            }
+        });
+    }
 }

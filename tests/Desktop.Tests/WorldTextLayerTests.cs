@@ -185,27 +185,20 @@ public class WorldTextLayerTests
         WindowThread.Run(() =>
         {
             using var s = new WindowScene();
-            s.runtime.renderSettings.backgroundColor = new Color(0.2f, 0.2f, 0.2f);
-            s.runtime.renderSettings.fog = false;
-            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-            cam.AddComponent<Camera>();
-            var ui = HudBuilder.Build(cam);
+            var ui = HudOverGrey(s);
             var label = new GameObject("Locked Plot").AddComponent<TextMesh>();
             label.text = "DEFEAT LEVEL 1 BOSS\nTO UNLOCK";
             label.characterSize = Game.Progression.Blueprint.LockedPoints * Game.Progression.Blueprint.PointsToCharacterSize;
             label.color = new Color(1f, 0f, 1f);
-            const float Depth = 15f;
-            float tanHalf = MathF.Tan(MathF.PI / 6f);
-            Vector3 At(Vector2 px) => new((px.X - 640f) / 360f * Depth * tanHalf, -(px.Y - 360f) / 360f * Depth * tanHalf, Depth);
 
-            label.transform.position = At(new Vector2(640, 360));
+            label.transform.position = AtPixel(new Vector2(640, 360));
             s.Frame();
             int alone = s.Shot().Count(Magenta, 40);
             Assert.True(alone > 300, $"the sign shows {alone} pixels in the open");
 
             // Anchored right on the head boost: the camera put the plot at the window's right side.
             var head = ui.mainPanel!.transform.Find("Head")!.GetComponent<Engine.UI.RectTransform>()!.rect;
-            label.transform.position = At(head.center);
+            label.transform.position = AtPixel(head.center);
             s.Frame();
             var shot = s.Shot();
             int shown = shot.Count(Magenta, 40);
@@ -221,6 +214,106 @@ public class WorldTextLayerTests
                         Assert.False(shot[x, y].Near(Magenta, 40), $"sign pixel at ({x}, {y}) inside {b.gameObject.name}'s button");
             }
         });
+    }
+
+    static readonly Rgba Cyan = new(0, 255, 255, 255);
+
+    [WindowFact]
+    public void ASignMovedFromUnderAButtonKeepsClearOfItsNeighboursName()
+    {
+        WindowThread.Run(() =>
+        {
+            using var s = new WindowScene();
+            var ui = HudOverGrey(s);
+            TextMesh Name(string text, Color colour)
+            {
+                var label = new GameObject(text).AddComponent<TextMesh>();
+                label.text = text;
+                label.characterSize = 0.5f;
+                label.color = colour;
+                return label;
+            }
+            // Two stations side by side, the right one's name under the head boost, as the base looks from the road.
+            s.Frame();
+            var head = ui.mainPanel!.transform.Find("Head")!.GetComponent<Engine.UI.RectTransform>()!.rect;
+            var soldier = Name("SOLDIER", new Color(1f, 0f, 1f));
+            var weapons = Name("WEAPONS", new Color(0f, 1f, 1f));
+            soldier.transform.position = AtPixel(head.center);
+            weapons.transform.position = AtPixel(head.center - new Vector2(125f, 0f));
+            s.Frame();
+            var shot = s.Shot();
+            var a = Bounds(shot, Magenta);
+            var b = Bounds(shot, Cyan);
+            Assert.True(a.count > 150 && b.count > 150, $"names show {a.count} and {b.count} pixels");
+            bool overlap = a.minX <= b.maxX && b.minX <= a.maxX && a.minY <= b.maxY && b.minY <= a.maxY;
+            Assert.False(overlap, $"SOLDIER x {a.minX}..{a.maxX} y {a.minY}..{a.maxY} runs into WEAPONS x {b.minX}..{b.maxX} y {b.minY}..{b.maxY}");
+            Assert.True(a.maxX < head.x || a.minY > head.y + head.height || a.maxY < head.y, $"SOLDIER x {a.minX}..{a.maxX} y {a.minY}..{a.maxY} still under the button {head}");
+        });
+    }
+
+    [WindowFact]
+    public void AnAreasNameStandsClearAboveItsRefillTimer()
+    {
+        WindowThread.Run(() =>
+        {
+            using var s = new WindowScene();
+            Game.Content.Scenes.RegisterAll();
+            SceneManager.LoadScene(Game.Content.Scenes.Game);
+            for (int i = 0; i < 5; i++) s.Frame();
+            var areas = new List<Game.Combat.ZombieManager>();
+            EngineObject.FindObjectsOfType(areas);
+            var pairs = new List<(TextMesh timer, TextMesh name)>();
+            foreach (var area in areas)
+            {
+                // The timer and the name show over an area waiting to fill again.
+                var holder = area.transform.GetChild(1);
+                holder.gameObject.SetActive(true);
+                var timer = holder.GetChild(0).gameObject.GetComponent<TextMesh>()!;
+                timer.text = "01:13";
+                pairs.Add((timer, holder.GetChild(1).gameObject.GetComponent<TextMesh>()!));
+            }
+            s.window.Render(s.runtime);
+            int seen = 0;
+            foreach (var (timer, name) in pairs)
+            {
+                if (s.window.sceneRenderer.DrawnBox(timer) is not { } t || s.window.sceneRenderer.DrawnBox(name) is not { } n) continue;
+                if (t.Y < 0 || t.Y + t.Height > 720 || n.Y < 0) continue;
+                seen++;
+                Assert.True(n.Y + n.Height <= t.Y, $"{name.text}: name y {n.Y:0}..{n.Y + n.Height:0} runs into its timer y {t.Y:0}..{t.Y + t.Height:0}");
+            }
+            Assert.True(seen > 0, "no area's timer on screen");
+        });
+    }
+
+    /// <summary>The game's HUD over a grey, fogless scene, seen by a camera at the origin looking along +z.</summary>
+    static Game.App.UIActor HudOverGrey(WindowScene s)
+    {
+        s.runtime.renderSettings.backgroundColor = new Color(0.2f, 0.2f, 0.2f);
+        s.runtime.renderSettings.fog = false;
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        return HudBuilder.Build(cam);
+    }
+
+    /// <summary>The point 15 units ahead of that camera that a 1280 × 720 window shows at the given pixel.</summary>
+    static Vector3 AtPixel(Vector2 px)
+    {
+        const float Depth = 15f;
+        float tanHalf = MathF.Tan(MathF.PI / 6f);
+        return new((px.X - 640f) / 360f * Depth * tanHalf, -(px.Y - 360f) / 360f * Depth * tanHalf, Depth);
+    }
+
+    static (int count, int minX, int maxX, int minY, int maxY) Bounds(Pixels shot, Rgba colour)
+    {
+        int count = 0, minX = int.MaxValue, maxX = int.MinValue, minY = int.MaxValue, maxY = int.MinValue;
+        for (int y = 0; y < shot.height; y++)
+            for (int x = 0; x < shot.width; x++)
+            {
+                if (!shot[x, y].Near(colour, 40)) continue;
+                count++;
+                (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
+            }
+        return (count, minX, maxX, minY, maxY);
     }
 
     static void Block(Vector3 at, Vector3 size)

@@ -12,6 +12,8 @@ internal sealed class GpuMesh
     public float boundsRadius;
     public int version;
     public int lastUsedFrame;
+    /// <summary>This mesh's instance groups, one for each picture, glow and lighting it is drawn with.</summary>
+    public readonly List<InstanceGroup> instanceGroups = new();
 }
 
 /// <summary>

@@ -27,9 +27,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly GpuMeshes meshes = new();
     readonly TextureCache textures;
-    readonly Shader lit;
+    readonly LitProgram lit = new(Shaders.LitVertex);
+    readonly InstancedDraws instanced = new();
     RlMaterial material;
-    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locEmission, locUnlit, locMarkerMode, locMarkerValue, locTime;
 
     readonly List<MeshRenderer> renderers = new();
     readonly List<ELight> lights = new();
@@ -40,12 +40,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Sorting through an IComparer wraps it in a new delegate each call; a kept Comparison does not.
     readonly Comparison<Transparent> order = TransparentOrder;
     readonly List<ProjectedText> projectedTexts = new();
+    /// <summary>The HUD's buttons and the labels already placed this frame, for a label that must move.</summary>
+    readonly List<Rectangle> keepClear = new();
     readonly Comparison<ProjectedText> textOrder = FarthestFirst;
-
-    // Last values sent, so unchanged uniforms cost no call.
-    Vector3 lastEmission = new(-1);
-    int lastUnlit = -1, lastMode = -1;
-    Vector4 lastMarker = new(float.NaN);
 
     Matrix4x4 view, projection, viewProjection;
     Vector3 cameraPosition, cameraRight, cameraUp;
@@ -53,28 +50,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     float tanHalfFov, aspect, near, far;
     int width, height;
 
-    /// <summary>Meshes drawn and skipped by the last frame (tests and the benchmark read them).</summary>
+    /// <summary>Meshes drawn and skipped by the last frame, and the draw calls the drawn ones took (tests and the benchmark read them).</summary>
     public int drawnMeshes { get; private set; }
+    public int meshDrawCalls { get; private set; }
     public int culledMeshes { get; private set; }
     public bool hasCamera { get; private set; }
 
     public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
-        locLightDir = Raylib.GetShaderLocation(lit, "lightDirection");
-        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambientColor");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPosition");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
-        locEmission = Raylib.GetShaderLocation(lit, "emission");
-        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
-        locMarkerMode = Raylib.GetShaderLocation(lit, "markerMode");
-        locMarkerValue = Raylib.GetShaderLocation(lit, "markerValue");
-        locTime = Raylib.GetShaderLocation(lit, "timeSeconds");
+        material.Shader = lit.shader;
     }
 
     public int uploadedMeshes => meshes.count;
@@ -92,7 +78,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         width = screenWidth;
         height = screenHeight;
-        drawnMeshes = culledMeshes = 0;
+        drawnMeshes = culledMeshes = meshDrawCalls = 0;
         var cam = Camera.main;
         hasCamera = cam is not null;
         if (cam is null) return false;
@@ -119,8 +105,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 transparent.Add(new Transparent(r, gpu, depth));
                 continue;
             }
-            DrawMesh(gpu, m, model);
+            instanced.Add(gpu, m, textures.ForMaterial(m?.texture), model);
         }
+        DrawOpaque();
 
         if (transparent.Count > 0)
         {
@@ -148,6 +135,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         meshes.EndFrame();
         return true;
+    }
+
+    /// <summary>A crowd of one mesh goes in one instanced draw; a lone mesh the ordinary way.</summary>
+    void DrawOpaque()
+    {
+        var groups = instanced.groups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (g.count == 1) DrawMesh(g.gpu, g.material, Matrix4x4.Transpose(g.transforms[0]));
+            else
+            {
+                instanced.Draw(g);
+                drawnMeshes += g.count;
+                meshDrawCalls++;
+            }
+        }
+        instanced.Clear();
     }
 
     static bool TwoSided(MeshRenderer r) =>
@@ -212,33 +217,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             break;
         }
         dir = Vector3.Normalize(dir);
-        Raylib.SetShaderValue(lit, locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locAmbient, new Vector3(rs.ambientSkyColor.r, rs.ambientSkyColor.g, rs.ambientSkyColor.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locViewPos, cameraPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFogColor, new Vector4(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b, rs.fog ? 1f : 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(lit, locFogRange, new Vector2(rs.fogStartDistance, rs.fogEndDistance), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, locTime, Time.unscaledTime, ShaderUniformDataType.Float);
+        var ambient = new Vector3(rs.ambientSkyColor.r, rs.ambientSkyColor.g, rs.ambientSkyColor.b);
+        var fog = new Vector4(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b, rs.fog ? 1f : 0f);
+        var fogRange = new Vector2(rs.fogStartDistance, rs.fogEndDistance);
+        lit.SetScene(dir, lightColor, ambient, cameraPosition, fog, fogRange, Time.unscaledTime);
+        instanced.lit.SetScene(dir, lightColor, ambient, cameraPosition, fog, fogRange, Time.unscaledTime);
     }
 
     void DrawMesh(GpuMesh gpu, EMaterial? m, Matrix4x4 model)
     {
         var color = m?.color ?? EColor.white;
         var emission = m is null ? Vector3.Zero : new Vector3(m.emission.r, m.emission.g, m.emission.b);
-        int unlit = m is not null && m.unlit ? 1 : 0;
         int mode = 0;
         var value = Vector4.Zero;
         if (m is not null && m.propertyCount > 0) mode = MarkerMode(m, out value);
-
-        if (emission != lastEmission) { Raylib.SetShaderValue(lit, locEmission, emission, ShaderUniformDataType.Vec3); lastEmission = emission; }
-        if (unlit != lastUnlit) { Raylib.SetShaderValue(lit, locUnlit, unlit, ShaderUniformDataType.Int); lastUnlit = unlit; }
-        if (mode != lastMode) { Raylib.SetShaderValue(lit, locMarkerMode, mode, ShaderUniformDataType.Int); lastMode = mode; }
-        if (mode != 0 && value != lastMarker) { Raylib.SetShaderValue(lit, locMarkerValue, value, ShaderUniformDataType.Vec4); lastMarker = value; }
+        lit.SetSurface(emission, m is not null && m.unlit ? 1 : 0, mode, value);
 
         material.Maps[0].Color = color.ToRl();
         material.Maps[0].Texture = textures.ForMaterial(m?.texture);
         Raylib.DrawMesh(gpu.mesh, material, Matrix4x4.Transpose(model));
         drawnMeshes++;
+        meshDrawCalls++;
     }
 
     static int MarkerMode(EMaterial m, out Vector4 value)
@@ -373,16 +372,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (fade <= 0.02f) continue;
             pixels = MathF.Min(pixels, tallest);
             var screen = new Vector2(p.X, p.Y);
-            projectedTexts.Add(new ProjectedText(t, screen, Placed(text, t, screen, pixels, hudButtons), pixels, p.Z, fade));
+            var size = text.Measure(t.text, pixels, true);
+            var box = new Rectangle(screen.X - size.X * ((int)t.anchor % 3) * 0.5f, screen.Y - size.Y * ((int)t.anchor / 3) * 0.5f, size.X, size.Y);
+            projectedTexts.Add(new ProjectedText(t, screen, screen, box, pixels, p.Z, fade));
         }
         if (projectedTexts.Count == 0) return;
         projectedTexts.Sort(textOrder);
+        Place(hudButtons);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.DisableDepthMask();
         var facing = Matrix4x4.CreateFromQuaternion(cameraRotation);
+        var outlined = text.Outlined();
         for (int i = 0; i < projectedTexts.Count; i++)
         {
             var pt = projectedTexts[i];
@@ -400,19 +403,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
             text.DrawAnchored(label.text, pt.drawnAt, pt.pixels, label.anchor, colour.ToRl(), true, default);
             Rlgl.PopMatrix();
         }
-        Rlgl.DrawRenderBatchActive();
+        outlined.Dispose();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
     }
 
-    /// <summary>Where a label is drawn: slid inside the window's sides, then out from under the HUD's buttons.</summary>
-    Vector2 Placed(TextRenderer text, TextMesh label, Vector2 screen, float pixels, List<Rectangle> hudButtons)
+    /// <summary>
+    /// Where each label is drawn. One the window's sides would cut, or that falls under a HUD button, moves:
+    /// inside the sides, then out from under the buttons and clear of the labels that stay where they stand
+    /// (or moved before it), so a moved sign never lands on a neighbour's name.
+    /// </summary>
+    void Place(List<Rectangle> hudButtons)
     {
-        var size = text.Measure(label.text, pixels, true);
-        var box = new Rectangle(screen.X - size.X * ((int)label.anchor % 3) * 0.5f, screen.Y - size.Y * ((int)label.anchor / 3) * 0.5f, size.X, size.Y);
-        var side = InsideSides(box.X, box.Width, width);
-        box.X += side;
-        return screen + new Vector2(side, 0f) + ClearOf(box, hudButtons, width, height);
+        keepClear.Clear();
+        keepClear.AddRange(hudButtons);
+        for (int i = 0; i < projectedTexts.Count; i++)
+        {
+            var box = projectedTexts[i].box;
+            if (InsideSides(box.X, box.Width, width) == 0f && FirstOverlap(box, hudButtons, -1) < 0) keepClear.Add(box);
+        }
+        for (int i = 0; i < projectedTexts.Count; i++)
+        {
+            var pt = projectedTexts[i];
+            var box = pt.box;
+            float side = InsideSides(box.X, box.Width, width);
+            if (side == 0f && FirstOverlap(box, hudButtons, -1) < 0) continue;
+            var move = new Vector2(side, 0f);
+            move += ClearOf(Shift(box, move), keepClear, width, height);
+            keepClear.Add(Shift(box, move));
+            projectedTexts[i] = pt with { drawnAt = pt.screen + move, box = Shift(box, move) };
+        }
+    }
+
+    /// <summary>Where a label was drawn last frame on screen, or null when it was not.</summary>
+    internal Rectangle? DrawnBox(TextMesh label)
+    {
+        for (int i = 0; i < projectedTexts.Count; i++)
+            if (projectedTexts[i].text == label) return projectedTexts[i].box;
+        return null;
     }
 
     /// <summary>How far a label partly on screen must slide sideways so that no side of the window cuts it.</summary>
@@ -452,7 +480,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < tries.Length; i++)
             {
                 var to = Shift(at, tries[i]);
-                if (to.X < Gap || to.X + to.Width > width - Gap || to.Y < 0f || to.Y + to.Height > height) continue;
+                // Sideways it must stay inside the sides, up or down inside the top and bottom.
+                if (i < 2 ? to.X < Gap || to.X + to.Width > width - Gap : to.Y < 0f || to.Y + to.Height > height) continue;
                 // A move that lands under another button costs more than any clean one.
                 float cost = tries[i].Length() + (FirstOverlap(to, buttons, hit) >= 0 ? width + height : 0f);
                 if (cost < bestCost) (best, bestCost) = (tries[i], cost);
@@ -491,18 +520,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return c != 0 ? c : b.depth.CompareTo(a.depth);
     }
 
-    /// <summary>A label's anchor on screen, where it is drawn (slid inside the window's sides), its size and its fade.</summary>
-    readonly record struct ProjectedText(TextMesh text, Vector2 screen, Vector2 drawnAt, float pixels, float depth, float fade);
+    /// <summary>A label's anchor on screen, the box it is drawn in (moved, if it had to, from where its anchor puts it), its size and its fade.</summary>
+    readonly record struct ProjectedText(TextMesh text, Vector2 screen, Vector2 drawnAt, Rectangle box, float pixels, float depth, float fade);
 
     static int FarthestFirst(ProjectedText a, ProjectedText b) => b.depth.CompareTo(a.depth);
 
     public void Dispose()
     {
         meshes.Dispose();
+        instanced.Dispose();
         // The material owns neither the shader nor the pictures it last drew with.
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         material.Maps[0].Texture = textures.white;
-        Raylib.UnloadShader(lit);
+        lit.Dispose();
         Raylib.UnloadMaterial(material);
     }
 }

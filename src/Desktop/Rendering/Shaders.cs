@@ -1,8 +1,34 @@
 namespace Deadstack.Desktop.Rendering;
 
-/// <summary>The lit surface shader: one directional light, ambient, linear fog, and the marker looks.</summary>
+/// <summary>
+/// The lit surface shader (one directional light, ambient, linear fog, and the marker looks) with a vertex
+/// stage for single meshes and one for instanced copies; and the outlined text shader.
+/// </summary>
 internal static class Shaders
 {
+    // Glyphs from OutlinedGlyphs: red is the glyph, green the union of eight shifted copies, blue their mean.
+    // The outline's alpha is relative to the text's, so a fading label's outline fades with it. Where n copies
+    // of alpha a overlap they cover 1 - (1 - a)^n, bounded by what their union covers.
+    public const string OutlinedTextFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 outlineColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 glyph = texture(texture0, fragTexCoord);
+            vec4 text = fragColor;
+            float fill = glyph.r * text.a;
+            float alpha = clamp(outlineColor.a * text.a, 0.0, 1.0);
+            float edge = min(glyph.g, 1.0 - pow(max(1.0 - alpha, 1e-5), glyph.b * 8.0));
+            float a = fill + edge * (1.0 - fill);
+            if (a <= 0.002) discard;
+            finalColor = vec4((text.rgb * fill + outlineColor.rgb * edge * (1.0 - fill)) / a, a);
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -14,12 +40,38 @@ internal static class Shaders
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragTint;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragTint = vec4(1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Many copies of one mesh in one draw: each copy brings its own model matrix and colour; mvp is view × projection.
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        in vec4 instanceColor;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragTint;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragTint = instanceColor;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -32,6 +84,7 @@ internal static class Shaders
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragTint;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
@@ -85,7 +138,7 @@ internal static class Shaders
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
-            vec4 base = texel * colDiffuse;
+            vec4 base = texel * colDiffuse * fragTint;
             if (markerMode != 0) base.a *= marker(fragTexCoord);
             if (base.a <= 0.002) discard;
             vec3 color = base.rgb;

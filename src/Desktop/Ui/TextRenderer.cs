@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deadstack.Desktop.Rendering;
 using Deadstack.Engine.Rendering;
 using Raylib_cs;
 
@@ -7,7 +8,9 @@ namespace Deadstack.Desktop.Ui;
 /// <summary>
 /// Text from a TrueType font (DejaVu or Noto Sans when the system has them, else raylib's own), kept
 /// crisp at any size by rasterising the font at a few sizes and drawing from the nearest larger one.
-/// Strings become code points in a reused buffer, so drawing a label allocates nothing.
+/// Strings become code points in a reused buffer, so drawing a label allocates nothing. Outlined text
+/// is drawn once from glyphs with their outline baked in (<see cref="OutlinedGlyphs"/>) by a shader that
+/// lays the outline under the glyph.
 /// </summary>
 internal sealed unsafe class TextRenderer : IDisposable
 {
@@ -41,6 +44,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         public readonly byte[]? file;
         public readonly Font?[] buckets = new Font?[BucketSizes.Length];
+        public readonly OutlinedGlyphs?[] outlined = new OutlinedGlyphs?[BucketSizes.Length];
         public Face(byte[]? file) => this.file = file;
     }
 
@@ -48,6 +52,11 @@ internal sealed unsafe class TextRenderer : IDisposable
     readonly int[] codepoints;
     int[] buffer = new int[256];
     readonly Dictionary<int, int> glyphIndex = new();
+    OutlinedGlyphs? defaultOutlined;
+    Shader outlineShader;
+    int outlineColorLoc = -1;
+    Vector4 outlineSet = new(-1f);
+    int scopes;
 
     /// <summary>Path of the font file in use, or null for raylib's built-in font.</summary>
     public string? fontPath { get; }
@@ -76,14 +85,44 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         var face = wantBold ? bold : regular;
         if (face.file is null) return Raylib.GetFontDefault();
+        return FontAt(face, Bucket(pixels));
+    }
+
+    static int Bucket(float pixels)
+    {
         int b = 0;
         while (b < BucketSizes.Length - 1 && BucketSizes[b] < pixels) b++;
+        return b;
+    }
+
+    Font OutlinedFontFor(float pixels, bool wantBold)
+    {
+        var face = wantBold ? bold : regular;
+        if (face.file is null) return (defaultOutlined ??= new OutlinedGlyphs(Raylib.GetFontDefault())).font;
+        int b = Bucket(pixels);
+        return (face.outlined[b] ??= new OutlinedGlyphs(FontAt(face, b))).font;
+    }
+
+    /// <summary>
+    /// Bakes the next size of the bold outlined glyphs world labels draw with, one size a call: while a
+    /// scene waits for its turn, so its first frames bake nothing.
+    /// </summary>
+    public void WarmOutlined()
+    {
+        if (bold.file is null) return;
+        for (int b = 0; b < BucketSizes.Length; b++)
+            if (bold.outlined[b] is null) { bold.outlined[b] = new OutlinedGlyphs(FontAt(bold, b)); return; }
+    }
+
+    Font FontAt(Face face, int b)
+    {
         if (face.buckets[b] is { } f) return f;
+        var file = face.file!;
         Font font;
-        fixed (byte* data = face.file)
+        fixed (byte* data = file)
         fixed (int* cp = codepoints)
         fixed (byte* type = ".ttf\0"u8)
-            font = Raylib.LoadFontFromMemory((sbyte*)type, data, face.file.Length, BucketSizes[b], cp, codepoints.Length);
+            font = Raylib.LoadFontFromMemory((sbyte*)type, data, file.Length, BucketSizes[b], cp, codepoints.Length);
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         face.buckets[b] = font;
@@ -141,11 +180,16 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public const float LineStep = 1.12f;
 
-    /// <summary>Draws text aligned inside a rectangle (pixels).</summary>
-    public void DrawInRect(string text, Rectangle rect, float pixels, TextAnchor alignment, Color color, bool wantBold, Color outline)
+    /// <summary>Draws text aligned inside a rectangle (pixels); an outline colour with no alpha draws none.</summary>
+    public void DrawInRect(string text, Rectangle rect, float pixels, TextAnchor alignment, Color color, bool wantBold, Color outline) =>
+        DrawInRect(text, rect, pixels, alignment, color, wantBold,
+            outline.A == 0 ? default : new Vector4(outline.R / 255f, outline.G / 255f, outline.B / 255f, outline.A / (float)Math.Max(color.A, (byte)1)));
+
+    /// <param name="outline">The outline's colour, its alpha a share of the text's (so it fades with the text); zero for none.</param>
+    void DrawInRect(string text, Rectangle rect, float pixels, TextAnchor alignment, Color color, bool wantBold, Vector4 outline)
     {
         if (string.IsNullOrEmpty(text) || pixels < 1f || color.A == 0) return;
-        var font = FontFor(pixels, wantBold);
+        var font = outline.W > 0f ? OutlinedFontFor(pixels, wantBold) : FontFor(pixels, wantBold);
         int n = Fill(text);
         float scale = pixels / font.BaseSize;
         int lines = 1;
@@ -183,33 +227,74 @@ internal sealed unsafe class TextRenderer : IDisposable
         int col = (int)anchor % 3, row = (int)anchor / 3;
         float x = point.X - size.X * col * 0.5f, y = point.Y - size.Y * row * 0.5f;
         // Labels in the world read better with a soft dark edge.
-        var edge = outline.A > 0 ? outline : new Color(0, 0, 0, (int)(color.A * 0.6f));
+        var edge = outline.A > 0
+            ? new Vector4(outline.R / 255f, outline.G / 255f, outline.B / 255f, outline.A / (float)Math.Max(color.A, (byte)1))
+            : new Vector4(0f, 0f, 0f, 0.6f);
         // Lines of a label line up as its anchor does (a centred sign centres each line).
         DrawInRect(text, new Rectangle(x, y, size.X, size.Y), pixels, (TextAnchor)col, color, wantBold, edge);
     }
 
-    void DrawRun(Font font, int start, int count, Vector2 at, float pixels, Color color, Color outline)
+    /// <summary>
+    /// Keeps the outline shader on until disposed, for a run of outlined labels with nothing else drawn
+    /// between them: each label would otherwise switch shaders, and a switch ends raylib's batch.
+    /// </summary>
+    public OutlinedScope Outlined()
+    {
+        if (scopes++ == 0) BeginOutline();
+        return new OutlinedScope(this);
+    }
+
+    public readonly struct OutlinedScope(TextRenderer owner) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (--owner.scopes == 0) Raylib.EndShaderMode();
+        }
+    }
+
+    void BeginOutline()
+    {
+        if (outlineColorLoc < 0)
+        {
+            // raylib's own vertex shader feeds it.
+            fixed (byte* fragment = System.Text.Encoding.UTF8.GetBytes(Shaders.OutlinedTextFragment + "\0"))
+                outlineShader = Raylib.LoadShaderFromMemory(null, (sbyte*)fragment);
+            outlineColorLoc = Raylib.GetShaderLocation(outlineShader, "outlineColor");
+        }
+        Raylib.BeginShaderMode(outlineShader);
+    }
+
+    void DrawRun(Font font, int start, int count, Vector2 at, float pixels, Color color, Vector4 outline)
     {
         if (count <= 0) return;
-        fixed (int* cp = &buffer[start])
+        if (outline.W > 0f)
         {
-            if (outline.A > 0)
+            if (scopes == 0) BeginOutline();
+            if (outline != outlineSet)
             {
-                float o = MathF.Max(1f, pixels / 18f);
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI / 4f;
-                    Raylib.DrawTextCodepoints(font, cp, count, at + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), pixels, 0f, outline);
-                }
+                // The colour is the shader's, not the vertices': what is batched so far takes the old one.
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SetShaderValue(outlineShader, outlineColorLoc, outline, ShaderUniformDataType.Vec4);
+                outlineSet = outline;
             }
-            Raylib.DrawTextCodepoints(font, cp, count, at, pixels, 0f, color);
         }
+        fixed (int* cp = &buffer[start])
+            Raylib.DrawTextCodepoints(font, cp, count, at, pixels, 0f, color);
+        if (outline.W > 0f && scopes == 0) Raylib.EndShaderMode();
     }
 
     public void Dispose()
     {
         foreach (var face in new[] { regular, bold })
             for (int i = 0; i < face.buckets.Length; i++)
+            {
+                face.outlined[i]?.Dispose();
+                face.outlined[i] = null;
                 if (face.buckets[i] is { } f) { Raylib.UnloadFont(f); face.buckets[i] = null; }
+            }
+        defaultOutlined?.Dispose();
+        defaultOutlined = null;
+        if (outlineColorLoc >= 0) Raylib.UnloadShader(outlineShader);
+        outlineColorLoc = -1;
     }
 }

@@ -412,7 +412,11 @@ public sealed unsafe class GameWindow : IDisposable
 
     byte[]? Draw(Runtime runtime, bool read, out int w, out int h)
     {
-        if (SceneManager.prepared is { } next) scene.Warm(next);
+        if (SceneManager.prepared is { } next)
+        {
+            scene.Warm(next);
+            text.WarmOutlined();
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(runtime.renderSettings.backgroundColor.ToRl());
         textures.PaintPending();

@@ -4,7 +4,10 @@ namespace Deadstack.Engine;
 
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent, with ordered children.
-/// Left-handed, y up, +z forward; Euler angles in degrees. World values are cached until something above changes.
+/// Left-handed, y up, +z forward; Euler angles in degrees.
+/// A change stamps only the transform changed, from one clock that never runs back; a world pose is cached
+/// with the newest stamp along its chain of parents and worked out again only when a read finds a newer one.
+/// So moving an object costs the same however many children it has, and only what is read is brought up to date.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -13,14 +16,28 @@ public sealed class Transform : Component
     Vector3 _localScale = Vector3.One;
     [NonSerialized] Transform? _parent;
     [NonSerialized] internal readonly List<Transform> children = new();
-    [NonSerialized] bool worldDirty = true;
+    static long clock;
+    // Stamp of this transform's last own change (its local pose or its parent), 0 when never changed.
+    [NonSerialized] long changedAt;
+    // The chain's newest stamp when the world pose, and its inverse, were last worked out; -1 before the first time.
+    [NonSerialized] long worldAt = -1, inverseAt = -1;
     [NonSerialized] Matrix4x4 world;
     [NonSerialized] Quaternion worldRotation;
-    [NonSerialized] bool inverseDirty = true;
     [NonSerialized] Matrix4x4 inverseWorld;
 
-    /// <summary>Bumped whenever this transform's world pose may have changed (physics sync reads it).</summary>
-    [NonSerialized] internal int version;
+    /// <summary>How often the world pose was worked out (tests read it).</summary>
+    [NonSerialized] internal int worldUpdates;
+
+    /// <summary>Changes whenever this transform's world pose may have changed (physics sync and agents read it).</summary>
+    internal long version
+    {
+        get
+        {
+            long v = changedAt;
+            for (var p = _parent; p is not null; p = p._parent) if (p.changedAt > v) v = p.changedAt;
+            return v;
+        }
+    }
 
     public Transform? parent
     {
@@ -86,15 +103,14 @@ public sealed class Transform : Component
         _parent = newParent;
         newParent?.children.Add(this);
         Runtime.Current.scenes.OnReparented(gameObject, oldParent, newParent);
+        Touch();
         if (worldPositionStays)
         {
-            MarkDirty();
             position = pos;
             rotation = rot;
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
-        else MarkDirty();
         Lifecycle.RefreshActive(gameObject);
     }
 
@@ -109,7 +125,7 @@ public sealed class Transform : Component
         {
             if (value == _localPosition) return;
             _localPosition = value;
-            MarkDirty();
+            Touch();
         }
     }
 
@@ -121,7 +137,7 @@ public sealed class Transform : Component
             var q = Quaternion.Normalize(value);
             if (q == _localRotation) return;
             _localRotation = q;
-            MarkDirty();
+            Touch();
         }
     }
 
@@ -132,7 +148,7 @@ public sealed class Transform : Component
         {
             if (value == _localScale) return;
             _localScale = value;
-            MarkDirty();
+            Touch();
         }
     }
 
@@ -186,10 +202,10 @@ public sealed class Transform : Component
         get
         {
             UpdateWorld();
-            if (inverseDirty)
+            if (inverseAt != worldAt)
             {
                 Matrix4x4.Invert(world, out inverseWorld);
-                inverseDirty = false;
+                inverseAt = worldAt;
             }
             return inverseWorld;
         }
@@ -238,18 +254,18 @@ public sealed class Transform : Component
 
     public void LookAt(Transform target) => LookAt(target.position);
 
-    void MarkDirty()
-    {
-        if (worldDirty && inverseDirty) { version++; return; }
-        worldDirty = true;
-        inverseDirty = true;
-        version++;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
-    }
+    // Atomic, so the clock runs forward even for objects of runtimes on other threads.
+    void Touch() => changedAt = Interlocked.Increment(ref clock);
 
     void UpdateWorld()
     {
-        if (!worldDirty) return;
+        long stamp = changedAt;
+        if (_parent is not null)
+        {
+            _parent.UpdateWorld();
+            if (_parent.worldAt > stamp) stamp = _parent.worldAt;
+        }
+        if (stamp == worldAt) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent is null)
         {
@@ -258,10 +274,11 @@ public sealed class Transform : Component
         }
         else
         {
-            world = local * _parent.localToWorldMatrix;
-            worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+            world = local * _parent.world;
+            worldRotation = Quaternion.Normalize(_parent.worldRotation * _localRotation);
         }
-        worldDirty = false;
+        worldAt = stamp;
+        worldUpdates++;
     }
 
     internal void CopyLocalPose(Transform from)
@@ -269,7 +286,7 @@ public sealed class Transform : Component
         _localPosition = from._localPosition;
         _localRotation = from._localRotation;
         _localScale = from._localScale;
-        MarkDirty();
+        Touch();
     }
 
     /// <summary>Attaches a fresh child without scene bookkeeping (used while cloning, before the copy is registered).</summary>
@@ -277,6 +294,6 @@ public sealed class Transform : Component
     {
         child._parent = this;
         children.Add(child);
-        child.MarkDirty();
+        child.Touch();
     }
 }

@@ -44,7 +44,7 @@ public sealed class NavAgent : Behaviour
     [NonSerialized] bool hasTarget, needsPlan, stopped;
     [NonSerialized] float plannedAt;
     [NonSerialized] NavMeshPathStatus status = NavMeshPathStatus.PathInvalid;
-    [NonSerialized] int writtenVersion = -1;
+    [NonSerialized] long writtenVersion = -1;
     [NonSerialized] int placeVersion = -1;
 
     static NavigationWorld World => Runtime.Current.navigation;

@@ -15,7 +15,7 @@ internal sealed class PhysicsBody
     public readonly Transform transform;
     public readonly List<Collider> colliders = new(1);
     /// <summary>Transform version last copied to or from the body.</summary>
-    public int syncedVersion;
+    public long syncedVersion;
     /// <summary>Static bodies: the object scale the shape was built with.</summary>
     public Vector3 builtScale;
     /// <summary>Static bodies: the shape's turn inside the collider (a sideways capsule).</summary>

@@ -191,7 +191,8 @@ public sealed partial class MapBuilder
         var timer = text.AddComponent<TextMesh>();
         timer.characterSize = 1.4f;
         timer.color = new Color(1f, 0.95f, 0.8f);
-        var caption = Node("Caption", holder.transform, new Vector3(0f, 1.6f, 0f));
+        // High enough that the game's downward look, which shortens heights, leaves it clear above the timer.
+        var caption = Node("Caption", holder.transform, new Vector3(0f, 2.3f, 0f));
         var cap = caption.AddComponent<TextMesh>();
         cap.text = a.needZombie == 1 ? "BOSS" : a.name.ToUpperInvariant();
         cap.characterSize = 0.8f;
