@@ -24,6 +24,9 @@ public class StatsTraceTests
         Assert.True(p.ExitCode == 0, await stderr);
 
         var lines = File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        // The first level's boss as the shipped table has it.
+        using var bosses = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "data", "bosses.json")));
+        double firstBossHealth = bosses.RootElement.GetProperty("bosses")[0].GetProperty("maxHealth").GetDouble();
         Assert.Equal([10.0, 20, 30, 40], lines.Select(l => Math.Round(l.GetProperty("t").GetDouble())));
         int kills = 0, upgrades = 0;
         foreach (var l in lines)
@@ -31,7 +34,7 @@ public class StatsTraceTests
             Assert.Equal(1, l.GetProperty("level").GetInt32());
             Assert.False(l.GetProperty("dead").GetBoolean());
             Assert.Equal(JsonValueKind.String, l.GetProperty("weapon").ValueKind);
-            Assert.Equal(1500, l.GetProperty("bossMaxHealth").GetDouble());
+            Assert.Equal(firstBossHealth, l.GetProperty("bossMaxHealth").GetDouble());
             Assert.Equal(JsonValueKind.Array, l.GetProperty("bossFights").ValueKind);
             Assert.True(l.GetProperty("kills").GetInt32() >= kills && l.GetProperty("upgrades").GetInt32() >= upgrades);
             kills = l.GetProperty("kills").GetInt32();

@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Deadstack.Tools.BalanceLab;
 
-public sealed record SeedRow(int seed, int finalLevel, int levelAtHour, double? firstBossMinute, int deaths, int kills,
+public sealed record SeedRow(int seed, int finalLevel, int levelAtHour, double? firstBossMinute, int deaths, int deathsInHour, int kills,
     double moneyEarned, int upgrades, string weapon, double longestStall, double stallEndsAt, double? shortestBossFight);
 
 public sealed record Check(string what, string measured, bool passed);
@@ -31,7 +31,7 @@ public sealed class Report
             var last = run.samples.Count > 0 ? run.samples[^1] : null;
             var fightSeconds = run.bossFights.Where(f => f.killed).Select(f => f.seconds).ToList();
             r.rows.Add(new SeedRow(run.seed, last?.level ?? 1, run.LevelAt(hour), run.BossFellAt(1) / 60.0,
-                run.deaths, last?.kills ?? 0, last?.moneyEarned ?? 0, last?.upgrades ?? 0, last?.weapon ?? "",
+                run.deaths, run.DeathsBy(hour), last?.kills ?? 0, last?.moneyEarned ?? 0, last?.upgrades ?? 0, last?.weapon ?? "",
                 stall.seconds, stall.endsAt, fightSeconds.Count > 0 ? fightSeconds.Min() : null));
         }
 
@@ -46,11 +46,11 @@ public sealed class Report
         double level = Median(r.rows.Select(x => (double)x.levelAtHour));
         r.checks.Add(new Check($"the median run reaches level {LevelByHour} by minute {hour / 60:0}",
             $"median level {level:0.#}", level >= LevelByHour));
-        var mostDeaths = r.rows.MaxBy(x => x.deaths)!;
-        r.checks.Add(new Check($"no seed dies more than {MaxDeathsPerHour} times",
-            $"most {mostDeaths.deaths} (seed {mostDeaths.seed})", mostDeaths.deaths <= MaxDeathsPerHour));
-        double deaths = Median(r.rows.Select(x => (double)x.deaths));
-        r.checks.Add(new Check($"the median run dies at least {MinMedianDeaths} time", $"median {deaths:0.#}", deaths >= MinMedianDeaths));
+        var mostDeaths = r.rows.MaxBy(x => x.deathsInHour)!;
+        r.checks.Add(new Check($"no seed dies more than {MaxDeathsPerHour} times by minute {hour / 60:0}",
+            $"most {mostDeaths.deathsInHour} (seed {mostDeaths.seed})", mostDeaths.deathsInHour <= MaxDeathsPerHour));
+        double deaths = Median(r.rows.Select(x => (double)x.deathsInHour));
+        r.checks.Add(new Check($"the median run dies at least {MinMedianDeaths} time by minute {hour / 60:0}", $"median {deaths:0.#}", deaths >= MinMedianDeaths));
         var fights = r.rows.Where(x => x.shortestBossFight is not null).ToList();
         var shortest = fights.MinBy(x => x.shortestBossFight);
         r.checks.Add(new Check($"every boss fight lasts at least {MinBossFightSeconds:0} s",
@@ -66,13 +66,16 @@ public sealed class Report
         return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
     }
 
+    /// <summary>A median of minutes, "—" when the median run never got there.</summary>
+    static string Minutes(double m) => double.IsFinite(m) ? m.ToString("0.0", CultureInfo.InvariantCulture) : "—";
+
     public string Markdown(TimeSpan took, LabOptions o)
     {
         var sb = new StringBuilder();
         var ci = CultureInfo.InvariantCulture;
         sb.AppendLine(ci, $"# Balance lab: {rows.Count} seeds × {o.minutes:0.#} simulated minutes");
         sb.AppendLine();
-        sb.AppendLine(ci, $"`dotnet run -c Release --project tools/BalanceLab -- --seeds {o.seeds} --first-seed {o.firstSeed} --minutes {o.minutes:0.#}` — {took.TotalMinutes:0.0} minutes of wall time.");
+        sb.AppendLine(ci, $"`dotnet run -c Release --project tools/BalanceLab -- --seeds {o.seeds} --first-seed {o.firstSeed} --minutes {o.minutes:0.#} --out {o.outDir}` — {took.TotalMinutes:0.0} minutes of wall time with {o.jobs} games at once.");
         sb.AppendLine();
         sb.AppendLine("| aim | measured | met |");
         sb.AppendLine("|---|---|---|");
@@ -82,7 +85,7 @@ public sealed class Report
         sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---|---:|---:|");
         foreach (var r in rows)
             sb.AppendLine(ci, $"| {r.seed} | {r.finalLevel} | {(r.firstBossMinute is { } m ? m.ToString("0.0", ci) : "—")} | {r.deaths} | {r.kills} | {r.moneyEarned:0} | {r.upgrades} | {r.weapon} | {r.longestStall:0} | {(r.shortestBossFight is { } f ? f.ToString("0", ci) : "—")} |");
-        sb.AppendLine(ci, $"| median | {Median(rows.Select(x => (double)x.finalLevel)):0.#} | {Median(rows.Select(x => x.firstBossMinute ?? double.PositiveInfinity)):0.0} | {Median(rows.Select(x => (double)x.deaths)):0.#} | {Median(rows.Select(x => (double)x.kills)):0} | {Median(rows.Select(x => x.moneyEarned)):0} | {Median(rows.Select(x => (double)x.upgrades)):0} | | {Median(rows.Select(x => x.longestStall)):0} | |");
+        sb.AppendLine(ci, $"| median | {Median(rows.Select(x => (double)x.finalLevel)):0.#} | {Minutes(Median(rows.Select(x => x.firstBossMinute ?? double.PositiveInfinity)))} | {Median(rows.Select(x => (double)x.deaths)):0.#} | {Median(rows.Select(x => (double)x.kills)):0} | {Median(rows.Select(x => x.moneyEarned)):0} | {Median(rows.Select(x => (double)x.upgrades)):0} | | {Median(rows.Select(x => x.longestStall)):0} | |");
         sb.AppendLine();
         sb.AppendLine("![level over time](level.png) ![money earned per minute](money-per-minute.png)");
         sb.AppendLine("![deaths per level](deaths-per-level.png) ![boss falls](boss-times.png)");

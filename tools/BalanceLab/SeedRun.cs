@@ -76,6 +76,14 @@ public sealed class SeedRun
 
     public int deaths => samples.Count > 0 ? samples[^1].deaths : 0;
 
+    /// <summary>Deaths counted up to a time (the last sample at or before it).</summary>
+    public int DeathsBy(double t)
+    {
+        int n = 0;
+        foreach (var s in samples) { if (s.t > t) break; n = s.deaths; }
+        return n;
+    }
+
     /// <summary>Deaths counted against the level the run was on when they happened.</summary>
     public Dictionary<int, int> DeathsPerLevel()
     {

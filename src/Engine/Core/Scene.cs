@@ -9,6 +9,8 @@ public sealed class Scene
     internal bool aside;
     internal readonly List<GameObject> roots = new();
     readonly Dictionary<Type, List<Component>> byType = new();
+    /// <summary>The lists of <see cref="byType"/>, walked when compacting (its value view would be an allocation).</summary>
+    readonly List<List<Component>> typeLists = new();
     readonly Dictionary<string, TagList> byTag = new();
 
     internal Scene(string name) => this.name = name;
@@ -25,7 +27,11 @@ public sealed class Scene
     {
         foreach (var key in KeyTypes.Of(c.GetType()))
         {
-            if (!byType.TryGetValue(key, out var list)) byType[key] = list = new List<Component>();
+            if (!byType.TryGetValue(key, out var list))
+            {
+                byType[key] = list = new List<Component>();
+                typeLists.Add(list);
+            }
             list.Add(c);
             registered++;
         }
@@ -33,17 +39,24 @@ public sealed class Scene
 
     // Removal is lazy: a list scan per key type made destroying big objects cost milliseconds.
     // Lookups skip entries that were destroyed or left this scene; lists are compacted when half stale.
+    // Both counts are of entries, one per key type: counting a component once against its several entries
+    // never reached half, and a long game kept every component it had ever made.
     int stale;
 
     internal void Unregister(Component c)
     {
-        if (++stale < 256 || stale < registered / 2) return;
+        stale += KeyTypes.Of(c.GetType()).Length;
+        if (stale < 256 || stale < registered / 2) return;
         stale = 0;
         registered = 0;
-        foreach (var list in byType.Values)
+        // In place, without a delegate: pooled objects come and go here every frame and must allocate nothing.
+        foreach (var list in typeLists)
         {
-            list.RemoveAll(x => !Holds(x));
-            registered += list.Count;
+            int kept = 0;
+            for (int i = 0; i < list.Count; i++)
+                if (Holds(list[i])) list[kept++] = list[i];
+            list.RemoveRange(kept, list.Count - kept);
+            registered += kept;
         }
     }
 

@@ -96,11 +96,7 @@ internal sealed class BotBrain
             doing = "waiting out death";
             hands.Release();
             // Beaten by the boss: earn and buy something before the next try, as going straight back ends the same way.
-            if (bossFight)
-            {
-                bossFight = false;
-                bossRestUntil = Now + LostToBossRest;
-            }
+            if (bossFight) LostToBoss();
             return;
         }
         if (AnswerPanels(p, ui)) return;
@@ -124,12 +120,14 @@ internal sealed class BotBrain
         }
 
         var upgrades = UpgradeManager.Instance;
-        // A step bought first makes the bot stronger for good; the doctor only when no step is in reach or health runs out.
-        bool stepFirst = upgrades is not null && p.health >= 0.25f * p.maxHealth && AffordableStation(p, upgrades, pos) is not null;
+        // A step bought first makes the bot stronger for good; the doctor first once below half health, while the
+        // heal can still be paid (a step bought then leaves nothing for it, and the next fight is lost).
+        bool stepFirst = upgrades is not null && p.health >= 0.45f * p.maxHealth && AffordableStation(p, upgrades, pos) is not null;
         if (!stepFirst && NeedsDoctor(p, upgrades) && Nearest(doctors, pos) is { } doctor)
         {
             doing = bossFight ? "backing off the boss" : "going to the doctor";
-            bossFight = false;
+            // The boss heals meanwhile: backing off is losing the fight, and the next one waits for an upgrade too.
+            if (bossFight) LostToBoss();
             GoAndStand(pos, doctor.transform.position);
             return;
         }
@@ -165,7 +163,8 @@ internal sealed class BotBrain
             }
         }
 
-        if (upgrades is not null && AffordableStation(p, upgrades, pos) is { } station)
+        // Hurt, the money is kept for the doctor until it covers the heal.
+        if (upgrades is not null && (stepFirst || p.health >= 0.45f * p.maxHealth) && AffordableStation(p, upgrades, pos) is { } station)
         {
             doing = "buying an upgrade";
             GoAndStand(pos, station.transform.position);
@@ -189,6 +188,13 @@ internal sealed class BotBrain
         if (!p.maxStack && LooseHeadNear(pos) is { } head)
         {
             doing = "collecting heads";
+            // A head that lies where no path leads (against a wall, behind a house) is left after a while.
+            if (head != chasedHead)
+            {
+                chasedHead = head;
+                chasedSince = Now;
+            }
+            else if (Now - chasedSince > 15f) unreachableHeads.Add(head);
             Walk(pos, head.transform.position, 0.5f);
             return;
         }
@@ -274,8 +280,8 @@ internal sealed class BotBrain
     BossEnemy? bossSeen;
 
     /// <summary>
-    /// The level's boss is fought on the ground it stands on, which is its arena unless something carried it off:
-    /// the player attacks only enemies of its own area. A fight in which its health bar has not fallen for a while
+    /// The level's boss is fought in its arena, the area it belongs to wherever it stands (the player attacks only
+    /// enemies of its own area, and a boss carried off walks back). A fight in which its health bar has not fallen for a while
     /// (it stands where it cannot be reached, or it heals faster than it is hurt) is left for later.
     /// </summary>
     void FightLevelBoss(Player p, Vector3 pos, ZombieManager area, BossEnemy boss)
@@ -297,16 +303,15 @@ internal sealed class BotBrain
         }
         var e = boss.transform.position;
         target = boss.gameObject;
-        var ground = GroundUnder(e) ?? area;
-        if (p.area != ground.gameObject)
+        if (p.area != area.gameObject)
         {
-            // The boss waits at the edge of its arena for whoever comes in: go for the middle, it follows.
-            if (ground == area) Walk(pos, area.transform.position, 1f);
-            else Walk(pos, e, 0.5f);
+            // The boss waits at the edge of its arena for whoever comes in (or walks back to it): go for the
+            // middle, it follows.
+            Walk(pos, area.transform.position, 1f);
             return;
         }
         float reach = p.myWeapon?.range ?? FightDistance;
-        FightBoss(p, pos, ground.transform.position, e, reach, Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos)));
+        FightBoss(p, pos, area.transform.position, e, reach, Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos)));
     }
 
     /// <summary>Seconds a boss fight may go without the boss's health bar falling: the walk there from the base included.</summary>
@@ -314,14 +319,6 @@ internal sealed class BotBrain
 
     /// <summary>Seconds the bot earns elsewhere after the boss has killed it.</summary>
     internal const float LostToBossRest = 120f;
-
-    /// <summary>The zombie area whose ground (the tinted square on the map) holds the point.</summary>
-    ZombieManager? GroundUnder(Vector3 point)
-    {
-        for (int i = 0; i < areas.Count; i++)
-            if (EngineObject.Exists(areas[i]) && OnGround(grounds[i], point, 0f)) return areas[i];
-        return null;
-    }
 
     /// <summary>The point lies on the ground, or off it by no more than the margin (an enemy on its threshold).</summary>
     static bool OnGround(Bounds ground, Vector3 point, float margin) =>
@@ -635,9 +632,10 @@ internal sealed class BotBrain
         return pet.level == 0 && p.myItems.money >= pet.cost ? b : null;
     }
 
-    GameObject? AffordableStation(Player p, UpgradeManager m, Vector3 pos)
+    /// <summary>The station with a step the money pays for (the money in hand unless given).</summary>
+    GameObject? AffordableStation(Player p, UpgradeManager m, Vector3 pos, float? purse = null)
     {
-        float money = p.myItems.money;
+        float money = purse ?? p.myItems.money;
         // A friend once the shop is open and the price is there: the soldier first, then the pet.
         if (m.Record("Companion").open && Affordable(m, "Companion", money) && SoldierNext(m) && Nearest(soldierStations, pos) is { } soldier) return soldier;
         var pet = m.Record("Pet");
@@ -718,12 +716,14 @@ internal sealed class BotBrain
     /// <summary>
     /// The rule for taking the level's boss on, the way a careful player does: no upgrade step is affordable
     /// and nothing is carried that a death would lose; the weapon is armed for the level (at least the first
-    /// weapon the level unlocks), or else no ordinary area is left to earn the next step in; and the player
-    /// is near full health, unless healing cannot be paid and nothing else is left to do (then waiting gains nothing).
+    /// weapon the level unlocks), or else no ordinary area is left to earn the next step in; after losing to
+    /// the boss, something has been bought since, unless no ordinary area is left; and the player is near full
+    /// health, unless healing cannot be paid and nothing else is left to do (then waiting gains nothing).
     /// </summary>
-    internal static bool ReadyForBoss(bool ordinaryFight, bool armed, bool stepAffordable, int carried, float health, float maxHealth, bool canPayHealing)
+    internal static bool ReadyForBoss(bool ordinaryFight, bool armed, bool stepAffordable, int carried, float health, float maxHealth,
+        bool canPayHealing, bool strongerSinceBeaten = true)
     {
-        if (stepAffordable || carried > 0 || (ordinaryFight && !armed)) return false;
+        if (stepAffordable || carried > 0 || (ordinaryFight && (!armed || !strongerSinceBeaten))) return false;
         return health >= 0.8f * maxHealth || (!canPayHealing && !ordinaryFight);
     }
 
@@ -733,8 +733,29 @@ internal sealed class BotBrain
         bool step = m is not null && AffordableStation(p, m, pos) is not null;
         float missing = p.maxHealth - (int)p.health;
         bool armed = m is not null && (WeaponAtCap(m) || WeaponForLevel(m.Record("Weapon").level, LevelManager.Instance?.levelCount ?? 1));
+        // Once every station shows its last step bought, nothing can make the next try stronger: the rest is enough.
+        bool stronger = m is null || beatenAtSteps < 0 || StepsBought(m) > beatenAtSteps || AffordableStation(p, m, pos, float.MaxValue) is null;
         return ReadyForBoss(ordinaryFight, armed, step, p.CarriedCount, p.health, p.maxHealth,
-            p.myItems.money >= missing && doctors.Count > 0);
+            p.myItems.money >= missing && doctors.Count > 0, stronger);
+    }
+
+    /// <summary>Upgrade steps bought when the boss last won (the player died or backed off); -1 before that.</summary>
+    int beatenAtSteps = -1;
+
+    /// <summary>The boss won this time: earn elsewhere for a while, and come back only stronger.</summary>
+    void LostToBoss()
+    {
+        bossFight = false;
+        bossRestUntil = Now + LostToBossRest;
+        if (UpgradeManager.Instance is { } m) beatenAtSteps = StepsBought(m);
+    }
+
+    /// <summary>Upgrade steps bought so far, as the station panels show them (levels and step bars).</summary>
+    static int StepsBought(UpgradeManager m)
+    {
+        int steps = 0;
+        foreach (var u in m.UpgradeLists) steps += 5 * u.level + u.process;
+        return steps;
     }
 
     /// <summary>The weapon ladder can climb no further on this level (or at all).</summary>
@@ -842,13 +863,17 @@ internal sealed class BotBrain
         return best ?? boss;
     }
 
+    GameObject? chasedHead;
+    float chasedSince;
+    readonly HashSet<GameObject> unreachableHeads = new();
+
     GameObject? LooseHeadNear(Vector3 pos)
     {
         GameObject? best = null;
         float bd = 30f * 30f;
         foreach (var h in heads)
         {
-            if (!EngineObject.Exists(h) || !h.activeInHierarchy || h.transform.parent is not null) continue;
+            if (!EngineObject.Exists(h) || !h.activeInHierarchy || h.transform.parent is not null || unreachableHeads.Contains(h)) continue;
             float d = Vector3.DistanceSquared(h.transform.position, pos);
             if (d < bd) { bd = d; best = h; }
         }
@@ -880,6 +905,7 @@ internal sealed class BotBrain
         Fill(weaponStations, "Weapon Upgrade");
         Fill(keys, "Key");
         Fill(heads, "Head");
+        unreachableHeads.RemoveWhere(h => !EngineObject.Exists(h));
         Fill(crates, ProjectConstants.Tags.Rewarded);
         EngineObject.FindObjectsOfType(areas);
         grounds.Clear();

@@ -8,6 +8,7 @@ using Deadstack.Engine.Rendering;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Content;
 using Deadstack.Game.Content.Art;
 
 namespace Deadstack.Game.Combat;
@@ -98,19 +99,23 @@ public sealed class BossEnemy : Behaviour
         if (manaBar is not null && manaBar.transform.childCount > 0) manaFill = manaBar.transform.GetChild(0);
     }
 
+    /// <summary>What each level past <see cref="level"/> adds, from the boss table.</summary>
+    public BossRise perLevel = BossRise.Default;
+
     /// <summary>
-    /// Numbers for the level played: each level past the authored one adds 10 to the first attack and 1500 to
-    /// health and bounty; the second attack is half again the first, the close strike 25 below it. A roaming boss
-    /// keeps 40 % of the health.
+    /// Numbers for the level played: each level past the authored one adds <see cref="perLevel"/> to the first
+    /// attack, health and bounty; the second attack is half again the first, the close strike 25 below it. A roaming
+    /// boss keeps 40 % of the health. A boss met before its own level keeps its row's numbers (fewer would not stay
+    /// above zero).
     /// </summary>
     public void Scale(int levelCount)
     {
-        int d = levelCount - level;
-        if (skills.Count > 0) skills[0].damage += d * 10f;
+        int d = Math.Max(0, levelCount - level);
+        if (skills.Count > 0) skills[0].damage += d * perLevel.damage;
         if (skills.Count > 1) skills[1].damage = skills[0].damage * 1.5f;
         if (skills.Count > 0) damage = skills[0].damage - 25f;
-        maxHealth += d * 1500f;
-        bounty += d * 1500;
+        maxHealth += d * perLevel.health;
+        bounty += d * perLevel.bounty;
         if (!boss) maxHealth *= 0.4f;
         health = lastHealth = maxHealth;
     }
@@ -176,7 +181,7 @@ public sealed class BossEnemy : Behaviour
             if (distance > FullHealDistance && health < maxHealth) health = maxHealth;
             if (coolDown > 0f) coolDown -= Time.deltaTime;
 
-            if (p.inBase || p.dead || inSkill || p.area != myArea) Halt();
+            if (p.inBase || p.dead || inSkill || p.area != myArea) Rest();
             else Engage(p);
         }
 
@@ -198,7 +203,7 @@ public sealed class BossEnemy : Behaviour
         }
         if (distance >= ChaseDistance)
         {
-            Halt();
+            Rest();
             return;
         }
         if (agent is not null)
@@ -212,6 +217,23 @@ public sealed class BossEnemy : Behaviour
             skillCoolDown += Time.deltaTime;
             if (skillCoolDown > FirstCoolDown) SkillAt();
         }
+    }
+
+    /// <summary>
+    /// Waits where it stands; the level's boss first walks back onto its arena when something carried it off
+    /// (a leap, a knock-back): from anywhere else it could not be fought, and the level could not be won.
+    /// </summary>
+    void Rest()
+    {
+        var arena = boss && !inSkill ? Zone : null;
+        if (arena is null || agent is null || arena.Covers(transform.position))
+        {
+            Halt();
+            return;
+        }
+        agent.SetDestination(arena.transform.position);
+        agent.isStopped = false;
+        anim?.SetBool(AnimParams.Walk, true);
     }
 
     void Halt()
@@ -250,7 +272,8 @@ public sealed class BossEnemy : Behaviour
     {
         var go = other.gameObject;
         if (go.CompareTag(ProjectConstants.Tags.Bullet)) TakeProjectile(go);
-        else if (go.CompareTag(ProjectConstants.Tags.Ground) && go.GetComponent<ZombieManager>() is { } area)
+        // The level's boss belongs to its arena wherever it stands; others join the area they walk onto.
+        else if (!boss && go.CompareTag(ProjectConstants.Tags.Ground) && go.GetComponent<ZombieManager>() is { } area)
         {
             myArea = go;
             if (!area.totalZombie.Contains(gameObject)) area.totalZombie.Add(gameObject);

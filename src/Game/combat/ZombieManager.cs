@@ -12,8 +12,9 @@ namespace Deadstack.Game.Combat;
 
 /// <summary>
 /// A zombie area: keeps its population, refills it <see cref="spawnerTime"/> seconds after it was cleared,
-/// rebuilds it when the level number changes, greys its ground and shows the countdown while empty, drops
-/// health and maybe a key when cleared, and in the boss area (<see cref="needZombie"/> 1) keeps the boss.
+/// tops it up as long after it was left short, rebuilds it when the level number changes, greys its ground
+/// while empty and shows the countdown while short, drops health and maybe a key when cleared, and in the
+/// boss area (<see cref="needZombie"/> 1) keeps the boss.
 /// </summary>
 public sealed partial class ZombieManager : Behaviour
 {
@@ -95,13 +96,15 @@ public sealed partial class ZombieManager : Behaviour
     public override void Update()
     {
         int levelCount = LevelCount;
+        Prune();
         if (needZombie == 1) KeepBoss(levelCount);
         else RetryZombies(true);
 
         ShowTimer();
 
         bool empty = totalZombie.Count == 0;
-        if (timerHolder is not null) SetShown(timerHolder, empty);
+        // The boss area has no countdown: it holds the level's boss, or nothing once the boss has fallen.
+        if (timerHolder is not null) SetShown(timerHolder, needZombie != 1 && totalZombie.Count < needZombie);
         if (tint is not null)
         {
             var wanted = empty ? EmptyTint : FullTint;
@@ -128,24 +131,36 @@ public sealed partial class ZombieManager : Behaviour
             // pay a cleared area's rewards again.
             if (rewardsDue) DropRewards();
             rewardsDue = false;
-            spawnTime += Time.deltaTime;
         }
+        // A short area counts down too: one left holding only what the player cannot beat yet (a roaming
+        // boss) would otherwise never empty, never refill, and leave nothing to earn from.
+        spawnTime += Time.deltaTime;
 
-        if (spawnTime >= spawnerTime)
+        if (spawnTime >= spawnerTime && needZombie != 1)
         {
-            RetryZombies(false);
+            if (empty) RetryZombies(false);
+            else Spawn(needZombie - totalZombie.Count, LevelCount);
             spawnTime = 0f;
         }
     }
 
+    /// <summary>
+    /// The level's boss stands here until it is beaten: a new level brings its own, and one that is gone without
+    /// falling (off the walkable ground, say) comes back, or the level could never be won.
+    /// </summary>
     void KeepBoss(int levelCount)
     {
         int n = levelCount % 10;
         if (n == 0) n = 10;
         var template = Resources.Load(bossNames[n]);
-        if (template is null || zombie == template) return;
-        zombie = template;
-        if (totalZombie.Count != 0) return;
+        if (template is null) return;
+        if (zombie != template)
+        {
+            zombie = template;
+            for (int i = 0; i < totalZombie.Count; i++) Destroy(totalZombie[i]);
+            totalZombie.Clear();
+        }
+        else if (totalZombie.Count != 0 || LevelManager.Instance is not { truckComing: false }) return;
         var go = Spawn(template, VectorMath.Euler(0f, 180f, 0f));
         if (go.GetComponent<BossEnemy>() is { } boss)
         {
@@ -233,11 +248,19 @@ public sealed partial class ZombieManager : Behaviour
         for (int i = 0; i < totalZombie.Count; i++) Destroy(totalZombie[i]);
         totalZombie.Clear();
 
-        if (needZombie <= 0) return;
-        for (int i = 0; i < needZombie; i++)
+        Spawn(needZombie, levelCount);
+    }
+
+    /// <summary>
+    /// Adds enemies of the level to the area: common ones, and now and then one of the roaming bosses, never a
+    /// second while one is there (they take long to fell, and the area refills only around them).
+    /// </summary>
+    void Spawn(int count, int levelCount)
+    {
+        for (int i = 0; i < count; i++)
         {
             GameObject go;
-            if (bossList.Count > 0 && GameRandom.Range(0, 10) == 5)
+            if (bossList.Count > 0 && GameRandom.Range(0, 10) == 5 && !HoldsRoamingBoss())
             {
                 go = Spawn(bossList[GameRandom.Range(0, bossList.Count)], Quaternion.Identity);
             }
@@ -256,6 +279,30 @@ public sealed partial class ZombieManager : Behaviour
             if (go.GetComponent<BossEnemy>() is { } roaming) roaming.myArea = gameObject;
             totalZombie.Add(go);
         }
+    }
+
+    /// <summary>
+    /// Drops enemies that are gone, or that now belong to another area (one that walks onto another area's
+    /// ground joins it): left in the list, they would keep this area from ever counting as cleared.
+    /// </summary>
+    void Prune()
+    {
+        for (int i = totalZombie.Count - 1; i >= 0; i--)
+        {
+            var z = totalZombie[i];
+            if (!Exists(z)) totalZombie.RemoveAt(i);
+            else if (AreaOf(z) is { } other && !ReferenceEquals(other, gameObject)) totalZombie.RemoveAt(i);
+        }
+    }
+
+    static GameObject? AreaOf(GameObject enemy) =>
+        enemy.GetComponent<EnemyBase>()?.myArea ?? enemy.GetComponent<BossEnemy>()?.myArea;
+
+    bool HoldsRoamingBoss()
+    {
+        for (int i = 0; i < totalZombie.Count; i++)
+            if (Exists(totalZombie[i]) && totalZombie[i].GetComponent<BossEnemy>() is not null) return true;
+        return false;
     }
 
     /// <summary>Whether a point stands over this area's ground: inside its trigger box, seen from above.</summary>

@@ -23,6 +23,13 @@ public sealed record BossRow(string resource, string name, int level, float maxH
     }
 }
 
+/// <summary>What each level past a boss's own adds to it: to the first attack's damage, to health and to bounty.</summary>
+public sealed record BossRise(float damage, float health, int bounty)
+{
+    /// <summary>For a table that gives none.</summary>
+    public static readonly BossRise Default = new(10f, 1500f, 1500);
+}
+
 /// <summary>The boss table of content/data, read once and checked like the other tables.</summary>
 public static class BossTable
 {
@@ -34,12 +41,17 @@ public static class BossTable
     /// <summary>Attacks that use the boss's one own weapon object in their own way; a boss has at most one of them.</summary>
     public static readonly skillName[] WeaponSkills = [skillName.Arrow, skillName.GurbuzDonme, skillName.FlameThower, skillName.ElektrikAlan];
 
-    static readonly Lazy<IReadOnlyList<BossRow>> shipped = new(() => Load(CombatTables.DataPath(File)));
+    static readonly Lazy<(IReadOnlyList<BossRow> rows, BossRise rise)> shipped = new(() => Read(CombatTables.DataPath(File)));
 
     /// <summary>The shipped bosses, "Boss 1" first; throws <see cref="InvalidDataException"/> naming the file and entry when bad.</summary>
-    public static IReadOnlyList<BossRow> Bosses => shipped.Value;
+    public static IReadOnlyList<BossRow> Bosses => shipped.Value.rows;
 
-    public static IReadOnlyList<BossRow> Load(string path)
+    /// <summary>The shipped rise per level past a boss's own.</summary>
+    public static BossRise Rise => shipped.Value.rise;
+
+    public static IReadOnlyList<BossRow> Load(string path) => Read(path).rows;
+
+    public static (IReadOnlyList<BossRow> rows, BossRise rise) Read(string path)
     {
         using var doc = CombatTables.Open(path, "Boss table");
         var where = $"Boss table \"{path}\"";
@@ -79,7 +91,20 @@ public static class BossTable
             i++;
         }
         if (rows.Count != Count) throw new InvalidDataException($"{where}: expected {Count} bosses, found {rows.Count}");
-        return rows;
+        return (rows, ReadRise(root, where));
+    }
+
+    static BossRise ReadRise(JsonElement root, string where)
+    {
+        if (!root.TryGetProperty("perLevel", out var r)) return BossRise.Default;
+        var at = $"{where}: perLevel";
+        if (r.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{at} is not an object");
+        float damage = CombatTables.Number(r, "damage", at);
+        float health = CombatTables.Number(r, "health", at);
+        float bounty = CombatTables.Number(r, "bounty", at);
+        if (damage < 0f || health < 0f || bounty < 0f || bounty != MathF.Floor(bounty))
+            throw new InvalidDataException($"{at}: damage and health must not be negative, bounty a whole number, 0 or more");
+        return new BossRise(damage, health, (int)bounty);
     }
 
     static List<BossSkillRow> Skills(JsonElement e, string entry)

@@ -81,6 +81,11 @@ public sealed partial class Player
         var upgrades = UpgradeManager.Instance;
         switch (go.tag)
         {
+            case "Exchange":
+                // Heads that reach the back while the player stands on the point are handed over too, not
+                // only those carried in: otherwise they wait for the player to step off and on again.
+                if (!exchange && CarriedCount > 0) StartCoroutine(Exchange(go.transform, 1f));
+                break;
             case "Utility Upgrade":
                 Showroom(ui?.utilityUpgradePanel, ui?.utilityUpgCam, "Utility");
                 break;

@@ -32,6 +32,8 @@ public sealed partial class UpgradeManager : Behaviour
 
     /// <summary>The table in its stored order (progress is saved by position).</summary>
     public List<UpgradeInfo> UpgradeLists = new();
+    /// <summary>How much each step raises its price, from the upgrade table.</summary>
+    public UpgradeTable.PriceRise priceRise = UpgradeTable.PriceRise.Default;
 
     public int baseCount, weaponCount, companionCount, healthCount, speedCount, capacityCount, moneyCount, armorCount, petCount;
     public Vector3 playerLastPos, aiLastPos;
@@ -381,7 +383,7 @@ public sealed partial class UpgradeManager : Behaviour
         }
 
         if (paid) player.myItems.money -= info.cost;
-        info.cost += info.level * 10;
+        info.cost += info.level * priceRise.step;
         EconomyStats.UpgradeBought();
 
         PlayUpgradeFlash(player.transform.parent);

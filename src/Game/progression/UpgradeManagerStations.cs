@@ -46,7 +46,7 @@ public sealed partial class UpgradeManager
         SetWeaponModel(player, weapon.level, true);
         player.myWeapon = list[weapon.level - 1];
         PlayUpgradeFlash(player.transform.parent);
-        weapon.cost += weapon.level * (paid ? 12 : 10);
+        weapon.cost += weapon.level * (paid ? priceRise.weapon : priceRise.weaponVideo);
         EconomyStats.UpgradeBought();
         WeaponManager.Instance?.Control();
     }

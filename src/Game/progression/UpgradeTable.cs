@@ -25,7 +25,23 @@ public sealed class UpgradeTable
 
     readonly UpgradeManager.UpgradeInfo[] entries;
 
-    UpgradeTable(UpgradeManager.UpgradeInfo[] entries) => this.entries = entries;
+    /// <summary>How much a step raises its price, per level of the upgrade after the step.</summary>
+    public readonly PriceRise priceRise;
+
+    /// <summary>
+    /// Per level after the step: a character step (health, speed, capacity, money, armour), a paid weapon step,
+    /// a weapon step granted by a video.
+    /// </summary>
+    public sealed record PriceRise(int step, int weapon, int weaponVideo)
+    {
+        public static readonly PriceRise Default = new(10, 12, 10);
+    }
+
+    UpgradeTable(UpgradeManager.UpgradeInfo[] entries, PriceRise priceRise)
+    {
+        this.entries = entries;
+        this.priceRise = priceRise;
+    }
 
     public int Count => entries.Length;
 
@@ -77,6 +93,17 @@ public sealed class UpgradeTable
                 error = "the top level must be an object with an \"upgrades\" list";
                 return false;
             }
+            var rise = PriceRise.Default;
+            if (root.TryGetProperty("priceRise", out var r))
+            {
+                if (r.ValueKind != JsonValueKind.Object || !ReadInt(r, "step", 0, 10000, out int step) || !ReadInt(r, "weapon", 0, 10000, out int weapon)
+                    || !ReadInt(r, "weaponVideo", 0, 10000, out int video))
+                {
+                    error = "\"priceRise\" must be an object with \"step\", \"weapon\" and \"weaponVideo\", whole numbers from 0 to 10000";
+                    return false;
+                }
+                rise = new PriceRise(step, weapon, video);
+            }
             var entries = new List<UpgradeManager.UpgradeInfo>();
             int index = 0;
             foreach (var item in list.EnumerateArray())
@@ -104,7 +131,7 @@ public sealed class UpgradeTable
                     return false;
                 }
             }
-            table = new UpgradeTable(entries.ToArray());
+            table = new UpgradeTable(entries.ToArray(), rise);
             error = null;
             return true;
         }

@@ -249,6 +249,24 @@ public sealed class LifecycleTests : IDisposable
         Assert.Contains(again, EngineObject.FindObjectsOfType<UpdateCounter>());
     }
 
+    [Fact]
+    public void RegistryStaysSmallWhileObjectsComeAndGoForLong()
+    {
+        // As a long game spawns and kills enemies: a few alive at any time, thousands made over the run.
+        var live = new List<UpdateCounter>();
+        for (int cycle = 0; cycle < 200; cycle++)
+        {
+            foreach (var c in live) EngineObject.Destroy(c.gameObject);
+            live.Clear();
+            for (int i = 0; i < 50; i++) live.Add(new GameObject("n" + i).AddComponent<UpdateCounter>());
+            sim.Step();
+        }
+        var scene = live[0].gameObject.owner!;
+        foreach (var key in new[] { typeof(UpdateCounter), typeof(Behaviour), typeof(Component) })
+            Assert.InRange(scene.ComponentsOf(key)!.Count, 50, 1000);
+        Assert.Equal(50, EngineObject.FindObjectsOfType<UpdateCounter>().Count);
+    }
+
     sealed class Thrower : Behaviour
     {
         public override void Update() => throw new InvalidOperationException("boom");

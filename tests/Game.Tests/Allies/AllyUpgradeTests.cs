@@ -85,18 +85,21 @@ public sealed class AllyUpgradeTests
     }
 
     [Theory]
-    // game level, weapon (level, process, cost), money, paid → after (level, process, cost, money), picture / animation number
-    [InlineData(1, 1, 0, 150, 150f, true, 1, 1, 162, 0f, 1)]         // exact money; the same weapon, +12 × level
-    [InlineData(1, 1, 0, 150, 149f, true, 1, 0, 150, 149f, 1)]       // one short
-    [InlineData(1, 1, 3, 150, 0f, false, 1, 4, 160, 0f, 1)]          // free: +10 × level
-    [InlineData(2, 5, 4, 400, 400f, true, 6, 0, 472, 0f, 6)]         // level 2 allows weapon 6 ...
-    [InlineData(2, 6, 0, 472, 9999f, true, 6, 0, 472, 9999f, 6)]     // ... and refuses the press towards 7
-    [InlineData(2, 6, 0, 472, 0f, false, 6, 0, 472, 0f, 6)]
+    // game level, weapon (level, process, cost), money, paid → after (level, process, money), whether the price rose,
+    // picture / animation number; a step raises the price by the table's rise for a paid or a free step, times the level after it
+    [InlineData(1, 1, 0, 150, 150f, true, 1, 1, 0f, true, 1)]         // exact money; the same weapon
+    [InlineData(1, 1, 0, 150, 149f, true, 1, 0, 149f, false, 1)]      // one short
+    [InlineData(1, 1, 3, 150, 0f, false, 1, 4, 0f, true, 1)]          // free
+    [InlineData(2, 5, 4, 400, 400f, true, 6, 0, 0f, true, 6)]         // level 2 allows weapon 6 ...
+    [InlineData(2, 6, 0, 472, 9999f, true, 6, 0, 9999f, false, 6)]    // ... and refuses the press towards 7
+    [InlineData(2, 6, 0, 472, 0f, false, 6, 0, 0f, false, 6)]
     // Weapon 11 starts the next tier; the weapon list's own numbering (1–10, then 3–10) has the last word.
-    [InlineData(4, 10, 4, 900, 900f, true, 11, 0, 1032, 0f, 3)]
+    [InlineData(4, 10, 4, 900, 900f, true, 11, 0, 0f, true, 3)]
     public void WeaponSteps(int game, int level, int process, int cost, float money, bool paid,
-        int levelAfter, int processAfter, int costAfter, float moneyAfter, int picture)
+        int levelAfter, int processAfter, float moneyAfter, bool rises, int picture)
     {
+        var rise = UpgradeTable.Shipped.priceRise;
+        int costAfter = rises ? cost + levelAfter * (paid ? rise.weapon : rise.weaponVideo) : cost;
         using var w = new GameWorld(emptyAreas: true, level: game, setup: g =>
         {
             var r = UpgradeManager.Instance!.Record("Weapon");

@@ -19,6 +19,30 @@ public class BossTableTests
     static JsonObject Boss(JsonObject table, int i) => table["bosses"]![i]!.AsObject();
 
     [Fact]
+    public void LevelBossesNeverGetWeakerAndPastTheTenthRiseNoSteeperThanInsideTheTable()
+    {
+        // From level 11 the bosses come round again with the per-level rise: too little and level 11 is easier than
+        // level 10, too much and a long game meets a wall it never gets past.
+        var rows = BossTable.Bosses;
+        var rise = BossTable.Rise;
+        (float health, float damage, float bounty) At(int level)
+        {
+            var row = rows[(level - 1) % 10];
+            int d = level - row.level;
+            return (row.maxHealth + d * rise.health, row.skills[0].damage + d * rise.damage, row.bounty + d * rise.bounty);
+        }
+        float Steepest(Func<BossRow, float> of) => Enumerable.Range(0, 9).Max(i => of(rows[i + 1]) - of(rows[i]));
+        var most = (health: Steepest(r => r.maxHealth), damage: Steepest(r => r.skills[0].damage), bounty: Steepest(r => r.bounty));
+        for (int level = 1; level < 40; level++)
+        {
+            var (a, b) = (At(level), At(level + 1));
+            Assert.InRange(b.health - a.health, 0f, most.health);
+            Assert.InRange(b.damage - a.damage, 0f, most.damage);
+            Assert.InRange(b.bounty - a.bounty, 0f, most.bounty);
+        }
+    }
+
+    [Fact]
     public void TheShippedTableReadsWithTenBossesInOrder()
     {
         var rows = BossTable.Bosses;
@@ -36,6 +60,7 @@ public class BossTableTests
         { "same name", "entry 1 (\"Boss 2\"): another boss is already called \"Butcher\"" },
         { "unknown gear", "entry 0 (\"Boss 1\"): gear \"wings\"" },
         { "nine bosses", "expected 10 bosses, found 9" },
+        { "negative rise", "perLevel: damage and health must not be negative" },
     };
 
     [Theory]
@@ -54,6 +79,7 @@ public class BossTableTests
             case "same name": Boss(t, 1)["name"] = "Butcher"; break;
             case "unknown gear": Boss(t, 0)["gear"] = "wings"; break;
             case "nine bosses": bosses.RemoveAt(9); break;
+            case "negative rise": t["perLevel"]!["health"] = -600; break;
         }
         var path = Write(t);
         var e = Assert.Throws<InvalidDataException>(() => BossTable.Load(path));

@@ -56,6 +56,28 @@ public class ZombieAreaTests
     }
 
     [Fact]
+    public void AnAreaLeftHoldingOnlyARoamingBossIsToppedUpAroundIt()
+    {
+        using var w = new GameWorld(level: 3, emptyAreas: true);
+        var area = w.Area("Area 1");
+        var boss = EngineObject.Instantiate(Resources.Load(ZombieManager.BossName(1))!, new Vector3(0f, 0f, 20f), Quaternion.Identity);
+        boss.GetComponent<BossEnemy>()!.myArea = area.gameObject;
+        area.totalZombie.Add(boss);
+        // Room for many, so the draw offers a second roaming boss more than once.
+        area.needZombie = 40;
+        w.Step();
+        Assert.True(TimerShown(area));
+        Assert.Equal(ZombieManager.TimerText((int)AreaTable.Shipped.refillSeconds), Timer(area));
+
+        Assert.True(w.WaitUntil(() => area.totalZombie.Count == 40, AreaTable.Shipped.refillSeconds + 2f), "never topped up");
+        Assert.Contains(boss, area.totalZombie);
+        Assert.Single(area.totalZombie, z => z.GetComponent<BossEnemy>() is not null);
+        Assert.All(area.totalZombie, z => Assert.True(z.GetComponent<BossEnemy>() is not null || z.GetComponent<EnemyBase>()!.level == 3));
+        w.Step();
+        Assert.False(TimerShown(area));
+    }
+
+    [Fact]
     public void ClearingAnAreaDropsOneHealthPickUpAtMostOneKeyAndCallsTheTraderOnlyForAFullStack()
     {
         int keys = 0;
@@ -108,6 +130,48 @@ public class ZombieAreaTests
         Assert.Same(bossArea.gameObject, b.myArea);
     }
 
+    [Theory]
+    [InlineData(0f, 52f)]      // onto the sixth area's ground, next door
+    [InlineData(52.9f, 68.5f)] // beside the fourth area's far corner, on no area's ground (where a leap once left it)
+    public void ALevelBossCarriedOffItsArenaWalksBackAndStaysItsArenasOnlyEnemy(float x, float z)
+    {
+        // Seen in long runs: the boss stood where it could not be fought, from no area or as another area's
+        // enemy, and the level could never be won.
+        using var w = new GameWorld(level: 2);
+        w.Wait(2.5f);
+        var arena = w.Area("Boss Area");
+        var boss = Assert.Single(arena.totalZombie).GetComponent<BossEnemy>()!;
+        Assert.True(boss.agent!.Warp(new Vector3(x, 0f, z)));
+        w.Wait(0.5f);
+        Assert.False(arena.Covers(boss.transform.position));
+
+        Assert.True(w.WaitUntil(() => arena.Covers(boss.transform.position), 40f), $"still at {boss.transform.position}");
+        Assert.Same(arena.gameObject, boss.myArea);
+        Assert.Same(boss.gameObject, Assert.Single(arena.totalZombie));
+        Assert.All(w.areas.Where(a => a != arena), a => Assert.DoesNotContain(boss.gameObject, a.totalZombie));
+        Assert.Single(EngineObject.FindObjectsOfType<BossEnemy>(), b => b.boss);
+    }
+
+    [Fact]
+    public void ALevelBossThatIsGoneWithoutFallingComesBackButABeatenOneDoesNot()
+    {
+        using var w = new GameWorld(level: 2);
+        w.Wait(2.5f);
+        var arena = w.Area("Boss Area");
+        var first = Assert.Single(arena.totalZombie);
+        // Off the walkable ground it removes itself, with no death and no reward.
+        EngineObject.Destroy(first);
+        w.Wait(0.5f);
+        var second = Assert.Single(arena.totalZombie);
+        Assert.NotSame(first, second);
+        Assert.True(second.GetComponent<BossEnemy>()!.boss);
+
+        second.GetComponent<BossEnemy>()!.health = 0f;
+        Assert.True(w.WaitUntil(() => !EngineObject.Exists(second), 3f));
+        w.Wait(5f);
+        Assert.Empty(arena.totalZombie);
+    }
+
     [Fact]
     public void AtLevelSevenTheRoamingBossesAreTheFirstFiveInTurn()
     {
@@ -139,7 +203,7 @@ public class ZombieAreaTests
         using var w = new GameWorld(emptyAreas: true);
         var home = w.Area("Area 1");
         var next = w.Area("Area 4");
-        home.needZombie = 1;
+        home.needZombie = 2;
         var e = w.Spawn<Enemy>("Zombie", new Vector3(0f, 0f, 16f), home);
         Assert.True(w.WaitUntil(() => e.start, 3f));
         // Walked over (here: carried) into the area next door, which it joins.

@@ -22,6 +22,16 @@ public sealed class BotBossRuleTests
     }
 
     [Theory]
+    // ordinary fight, stronger since the boss won → goes for the boss (armed, nothing affordable or carried, full health)
+    [InlineData(true, false, false)]   // beaten and nothing bought since: earn and buy first
+    [InlineData(true, true, true)]     // something bought since: try again
+    [InlineData(false, false, true)]   // nowhere left to earn in: waiting gains nothing
+    public void AfterLosingToTheBossTheBotGetsStrongerFirst(bool ordinaryFight, bool stronger, bool expected)
+    {
+        Assert.Equal(expected, BotBrain.ReadyForBoss(ordinaryFight, true, false, 0, 100f, 100f, true, stronger));
+    }
+
+    [Theory]
     [InlineData(0.39f, 0.8f, true)]   // low against a healthy boss: back off
     [InlineData(0.39f, 0.5f, false)]  // the boss is at half: push on, backing off would heal it
     [InlineData(0.4f, 1f, false)]     // not low yet

@@ -90,9 +90,12 @@ public sealed class BotBossTests
     [Fact]
     public void ABossStandingOffEveryAreaIsLeftForLaterAndTheBotEarnsMeanwhile()
     {
-        // Beside the fourth area's far corner, where a leap once carried it: no ground the player can fight it from.
+        // Beside the fourth area's far corner, where a leap once carried it, and stuck there (it walks back to its
+        // arena when it can): no ground the player can fight it from.
         var (w, boss) = Carried(new(52.9f, 0f, 68.5f));
         using var _ = w;
+        boss.CancelInvoke();
+        boss.enabled = false;
         Play(w, 10f, () => Bot.Current!.Brain.InBossFight);
         Assert.True(Bot.Current!.Brain.InBossFight, "the bot never went for the boss");
 
@@ -106,8 +109,11 @@ public sealed class BotBossTests
     [Fact]
     public void AfterABossFightWasGivenUpTheNextTryGetsItsOwnTime()
     {
+        // Stuck off every area, as in the test above: each try ends by the bot's patience.
         var (w, boss) = Carried(new(52.9f, 0f, 68.5f), emptyAreas: true);
         using var _ = w;
+        boss.CancelInvoke();
+        boss.enabled = false;
         var brain = Bot.Current!.Brain;
         Play(w, 10f, () => brain.InBossFight);
         Play(w, BotBrain.BossPatience + 15f, () => !brain.InBossFight);
@@ -145,13 +151,9 @@ public sealed class BotBossTests
         Assert.True(Bot.Current!.Brain.InBossFight, $"gave the boss up ({Bot.Doing})");
     }
 
-    [Fact]
-    public void KilledByTheBossTheBotEarnsElsewhereBeforeItTriesAgain()
+    /// <summary>The bot goes into the arena, dies there and comes back to life; its brain.</summary>
+    static BotBrain KilledInTheArena(GameWorld w)
     {
-        // Seen in a long run: armed for the level, nothing to buy, it went straight back after every death, died
-        // again and again (1,600 times), and its money stood still for 19 hours.
-        var (w, boss) = Carried(new(0f, 0f, 100f));
-        using var _ = w;
         var brain = Bot.Current!.Brain;
         Play(w, 60f, () => brain.InBossFight && w.player.area == w.Area("Boss Area").gameObject);
         Assert.True(brain.InBossFight, $"never went for the boss ({Bot.Doing})");
@@ -159,6 +161,33 @@ public sealed class BotBossTests
         Play(w, 30f, () => w.player.dead);
         Play(w, 30f, () => !w.player.dead);
         Assert.False(w.player.dead);
+        return brain;
+    }
+
+    [Fact]
+    public void WithEveryStepBoughtTheBotTriesTheBossAgainOnceItHasRested()
+    {
+        // Seen in a long run: everything bought, beaten once, the bot waited for a purchase that could never come
+        // and fought the refilling areas for seven hours with a million in its pocket.
+        var (w, _) = Carried(new(0f, 0f, 95f));
+        using var __ = w;
+        var m = UpgradeManager.Instance!;
+        foreach (var u in m.UpgradeLists) if (u.name is not ("Weapon" or "Pet" or "Base")) u.level = 10;
+        m.Record("Pet").level = 1;
+        var brain = KilledInTheArena(w);
+
+        Play(w, BotBrain.LostToBossRest + 60f, () => brain.InBossFight);
+        Assert.True(brain.InBossFight, $"never went back to the boss ({Bot.Doing})");
+    }
+
+    [Fact]
+    public void KilledByTheBossTheBotEarnsElsewhereBeforeItTriesAgain()
+    {
+        // Seen in a long run: armed for the level, nothing to buy, it went straight back after every death, died
+        // again and again (1,600 times), and its money stood still for 19 hours.
+        var (w, boss) = Carried(new(0f, 0f, 100f));
+        using var _ = w;
+        var brain = KilledInTheArena(w);
 
         int kills = CombatStats.kills;
         for (int i = 0; i < (int)(60f / w.sim.frameSeconds); i++)
@@ -171,13 +200,15 @@ public sealed class BotBossTests
     }
 
     [Fact]
-    public void ABossOnAnotherAreasGroundIsFoughtThere()
+    public void ABossCarriedOntoAnotherAreasGroundIsFoughtInItsArena()
     {
         // Where the fight happens is the point here, not whether a first-level character survives that area's zombies too.
         var (w, boss) = Carried(new(0f, 0f, 52f), emptyAreas: true);
         using var _ = w;
-        Assert.Same(w.Area("Area 6").gameObject, boss.myArea);
+        var arena = w.Area("Boss Area");
+        Assert.Same(arena.gameObject, boss.myArea);
         Play(w, 90f, () => !EngineObject.Exists(boss) || boss.health < 0.5f * boss.maxHealth);
+        Assert.Same(arena.gameObject, w.player.area);
         Assert.True(!EngineObject.Exists(boss) || boss.health < 0.5f * boss.maxHealth, $"boss at {boss.health:F0}/{boss.maxHealth:F0}, bot '{Bot.Doing}'");
     }
 }

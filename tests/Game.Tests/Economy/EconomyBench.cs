@@ -25,6 +25,7 @@ public sealed class EconomyBench : IDisposable
             var managers = new GameObject("Upgrade Manager");
             upgrades = managers.AddComponent<UpgradeManager>();
             upgrades.UpgradeLists = UpgradeTable.Shipped.CreateList();
+            upgrades.priceRise = UpgradeTable.Shipped.priceRise;
             managers.AddComponent<EconomyStats>();
         }
         this.upgrades = upgrades;

@@ -104,6 +104,23 @@ public sealed class EconomyScenarioTests
     }
 
     [Fact]
+    public void HeadsThatReachAPlayerStandingOnTheExchangePointAreHandedOverToo()
+    {
+        using var w = new GameWorld(emptyAreas: true);
+        w.Place(BaseLayout.ExchangePoint + new Vector3(3f, 0f, 0f), yaw: -90f);
+        w.Hold(Key.A);
+        Assert.True(w.WaitUntil(() => w.player.exchange, 2f), "the exchange never started");
+        w.Release(Key.A);
+        Assert.True(w.WaitUntil(() => !w.player.exchange, 4f));
+
+        // Still on the point, two heads fly onto the back.
+        DropHead(w.root.position + new Vector3(3f, 0.5f, 0f));
+        DropHead(w.root.position + new Vector3(0f, 0.5f, 3f));
+        Assert.True(w.WaitUntil(() => w.player.myItems.head == 2, 6f), $"{w.player.CarriedCount} heads still carried on the exchange point");
+        Assert.True(w.WaitUntil(() => w.player.CarriedCount == 0, 2f));
+    }
+
+    [Fact]
     public void AStationOpensOnlyForAPlayerStandingStillOnItAndThePriceBuysTheStep()
     {
         using var w = new GameWorld(emptyAreas: true);

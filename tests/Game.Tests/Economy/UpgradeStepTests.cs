@@ -16,7 +16,7 @@ public sealed class UpgradeStepTests : IDisposable
         bench.upgrades.ArmorUpgrade();
         Assert.Equal(1, armor.process);
         Assert.Equal(0f, bench.player.myItems.money);
-        Assert.Equal(price + armor.level * 10, armor.cost);
+        Assert.Equal(price + armor.level * UpgradeTable.Shipped.priceRise.step, armor.cost);
         Assert.Equal(5 * 1 + 1 + 5, bench.player.armor);
     }
 
@@ -47,7 +47,7 @@ public sealed class UpgradeStepTests : IDisposable
         Assert.Equal(150f, bench.player.health);
         Assert.Equal(150f, bench.player.lastHealth);
         Assert.Equal(50f, bench.player.myItems.money);
-        Assert.Equal(220, health.cost);
+        Assert.Equal(200 + 2 * UpgradeTable.Shipped.priceRise.step, health.cost);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class UpgradeStepTests : IDisposable
         bench.player.myItems.money = 5f;
         bench.upgrades.MoneyUpgradeRW();
         Assert.Equal(5f, bench.player.myItems.money);
-        Assert.Equal(price + 10, money.cost);
+        Assert.Equal(price + UpgradeTable.Shipped.priceRise.step, money.cost);
         Assert.Equal(1, money.process);
     }
 

@@ -39,6 +39,8 @@ public sealed class UpgradeTableTests
     [InlineData("""{"upgrades":[{"name":"","level":1,"cost":0,"open":true,"process":0}]}""", "entry 0 needs a non-empty \"name\"")]
     [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":0,"open":true,"process":0,"prize":3}]}""", "unknown field \"prize\"")]
     [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":0,"open":true,"process":0},{"name":"Base","level":1,"cost":0,"open":true,"process":0}]}""", "entry 1 (\"Base\") repeats a key")]
+    [InlineData("""{"priceRise":{"step":10,"weapon":-3,"weaponVideo":3},"upgrades":[]}""", "\"priceRise\" must be an object with \"step\", \"weapon\" and \"weaponVideo\"")]
+    [InlineData("""{"priceRise":12,"upgrades":[]}""", "\"priceRise\" must be an object")]
     [InlineData("{", "not valid JSON")]
     public void BadTablesAreRefusedNamingTheEntry(string json, string message)
     {

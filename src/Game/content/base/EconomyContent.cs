@@ -28,6 +28,7 @@ public static class EconomyContent
         var managers = new GameObject("Upgrade Manager");
         var upgrades = managers.AddComponent<UpgradeManager>();
         upgrades.UpgradeLists = UpgradeTable.Shipped.CreateList();
+        upgrades.priceRise = UpgradeTable.Shipped.priceRise;
         managers.AddComponent<EconomyStats>();
 
         RegisterTemplates();

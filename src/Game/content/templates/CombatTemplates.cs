@@ -404,7 +404,7 @@ public sealed class CombatTemplates
     {
         var row = BossTable.Bosses[n - 1];
         var go = EnemyRoot(ZombieManager.BossName(n), enemies.walker, row.scale, out _);
-        BossFigures.Dress(go, row, paint, hit);
+        BossFigures.Dress(go, row, paint, hit).perLevel = BossTable.Rise;
         return go;
     }
 }
