@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Deadstack.Desktop.Settings;
 using Deadstack.Desktop.Window;
@@ -202,6 +203,125 @@ public class SettingsScreenTests
             d.mouse = new Vector2(100, 100);
             s.window.Frame(s.runtime, WindowScene.Delta, d);
             Assert.Equal(new Vector2(100, 100), s.runtime.input.pointerPosition);
+        });
+    }
+
+    [WindowTheory]
+    [InlineData("stick", 0.6f, -0.8f)]
+    [InlineData("I", 0f, 1f)]
+    [InlineData("L", 1f, 0f)]
+    [InlineData("W", 0f, 0f)]
+    [InlineData("Up", 0f, 1f)]
+    public void TheStickAndTheMoveKeysAsBoundSteerTheJoystick(string input, float h, float v)
+    {
+        WithSettings(GameRunTests.TempDir(), (s, file) =>
+        {
+            Assert.Null(file.settings.keys.TryBind(KeyAction.MoveUp, Key.I));
+            Assert.Null(file.settings.keys.TryBind(KeyAction.MoveRight, Key.L));
+            s.window.ApplySettings();
+            var canvas = Game.Content.Hud.UiFactory.Canvas("Canvas");
+            var stick = Game.Content.Hud.UiFactory.Fill(canvas.transform, "Joystick").AddComponent<Engine.UI.Joystick>();
+            var d = new DeviceFrame();
+            if (input == "stick") (d.stickX, d.stickY) = (0.6f, -0.8f);
+            else d.keyDown[(int)Enum.Parse<Key>(input)] = true;
+            s.window.Frame(s.runtime, WindowScene.Delta, d);
+            Assert.Equal((h, v), (stick.Horizontal, stick.Vertical));
+            d.Clear();
+            s.window.Frame(s.runtime, WindowScene.Delta, d);
+            Assert.Equal((0f, 0f), (stick.Horizontal, stick.Vertical));
+        });
+    }
+
+    /// <summary>Moves the X keyboard focus as a window manager would, over one connection; puts it back where it was when disposed.</summary>
+    sealed class XFocus : IDisposable
+    {
+        const string X11 = "libX11.so.6";
+        [DllImport(X11)] static extern IntPtr XOpenDisplay(IntPtr name);
+        [DllImport(X11)] static extern IntPtr XDefaultRootWindow(IntPtr display);
+        [DllImport(X11)] static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
+        [DllImport(X11)] static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+        [DllImport(X11)] static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, bool delete,
+            IntPtr type, out IntPtr actualType, out int format, out ulong items, out ulong bytesAfter, out IntPtr data);
+        [DllImport(X11)] static extern int XFree(IntPtr data);
+        [DllImport(X11)] static extern int XGetInputFocus(IntPtr display, out IntPtr window, out int revertTo);
+        [DllImport(X11)] static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
+        [DllImport(X11)] static extern int XSync(IntPtr display, bool discard);
+        [DllImport(X11)] static extern int XCloseDisplay(IntPtr display);
+
+        readonly IntPtr display, before;
+
+        public XFocus()
+        {
+            display = XOpenDisplay(IntPtr.Zero);
+            Assert.NotEqual(IntPtr.Zero, display);
+            XGetInputFocus(display, out before, out _);
+        }
+
+        /// <summary>This process's window: the one whose _NET_WM_PID is ours (the window library sets it).</summary>
+        public IntPtr OwnWindow()
+        {
+            var pidAtom = XInternAtom(display, "_NET_WM_PID", true);
+            Assert.NotEqual(IntPtr.Zero, pidAtom);
+            var found = Find(XDefaultRootWindow(display), pidAtom, depth: 0);
+            Assert.NotEqual(IntPtr.Zero, found);
+            return found;
+        }
+
+        IntPtr Find(IntPtr window, IntPtr pidAtom, int depth)
+        {
+            if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, IntPtr.Zero, out _, out int format, out ulong items, out _, out var data) == 0
+                && data != IntPtr.Zero)
+            {
+                // 32-bit properties come back as longs.
+                long pid = format == 32 && items == 1 ? Marshal.ReadInt64(data) : -1;
+                XFree(data);
+                if (pid == Environment.ProcessId) return window;
+            }
+            if (depth > 3 || XQueryTree(display, window, out _, out _, out var children, out uint count) == 0) return IntPtr.Zero;
+            var result = IntPtr.Zero;
+            for (int i = 0; i < count && result == IntPtr.Zero; i++) result = Find(Marshal.ReadIntPtr(children, i * IntPtr.Size), pidAtom, depth + 1);
+            if (children != IntPtr.Zero) XFree(children);
+            return result;
+        }
+
+        /// <summary>Gives the focus to a window; None (zero) gives it to no window.</summary>
+        public void To(IntPtr window)
+        {
+            XSetInputFocus(display, window, 1, IntPtr.Zero);
+            XSync(display, false);
+        }
+
+        public void Dispose()
+        {
+            To(before);
+            XCloseDisplay(display);
+        }
+    }
+
+    [WindowFact]
+    public void SoundMutesWhileTheWindowIsInTheBackgroundWhenAsked()
+    {
+        WithSettings(GameRunTests.TempDir(), (s, file) =>
+        {
+            using var focus = new XFocus();
+            // The focus is given again on each try: another test's window may take it when it opens.
+            bool MutedWithFocusOn(IntPtr window, bool expected)
+            {
+                for (int i = 0; i < 50; i++)
+                {
+                    focus.To(window);
+                    s.Frame();
+                    if (s.window.audioHost.muted == expected) break;
+                    Thread.Sleep(10);
+                }
+                return s.window.audioHost.muted;
+            }
+
+            Assert.False(MutedWithFocusOn(focus.OwnWindow(), false));
+            Assert.True(MutedWithFocusOn(IntPtr.Zero, true));
+            file.settings.muteOnFocusLoss = false;
+            s.window.ApplySettings();
+            Assert.False(MutedWithFocusOn(IntPtr.Zero, false));
         });
     }
 
