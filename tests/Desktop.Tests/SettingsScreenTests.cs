@@ -182,6 +182,21 @@ public class SettingsScreenTests
     }
 
     [WindowFact]
+    public void ADraggedWindowSizeIsKept()
+    {
+        var dir = GameRunTests.TempDir();
+        WithSettings(dir, (s, file) =>
+        {
+            Raylib_cs.Raylib.SetWindowSize(1000, 600);
+            for (int i = 0; i < 5 && file.settings.windowWidth != 1000; i++) s.Frame();
+            Assert.Equal((1000, 600), (file.settings.windowWidth, file.settings.windowHeight));
+            s.window.SaveSettingsNow();
+        });
+        var again = SettingsFile.Load(Path.Combine(dir, SettingsFile.FileName)).settings;
+        Assert.Equal((1000, 600), (again.windowWidth, again.windowHeight));
+    }
+
+    [WindowFact]
     public void TheJoystickSensitivityScalesAMouseDrag()
     {
         WithSettings(GameRunTests.TempDir(), (s, file) =>

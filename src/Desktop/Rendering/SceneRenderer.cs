@@ -155,6 +155,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         instanced.Clear();
     }
 
+    /// <summary>Whether the last drawn view would draw this renderer (the window benchmark's bare loop draws the same set).</summary>
+    internal bool WouldDraw(MeshRenderer r)
+    {
+        if (!hasCamera || !r.enabled || r.mesh is null) return false;
+        var m = r.sharedMaterial;
+        if (m is not null && m.color.a <= 0.002f && m.propertyCount == 0) return false;
+        return Visible(meshes.Get(r.mesh), r.transform.localToWorldMatrix, out _);
+    }
+
     static bool TwoSided(MeshRenderer r) =>
         r.mesh!.primitive is null or PrimitiveType.Plane or PrimitiveType.Quad || r.sharedMaterial!.propertyCount > 0;
 
