@@ -102,6 +102,22 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [WindowTheory]
+    [InlineData(null, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public async Task AntialiasingAutoLeavesItOffOnSoftwareGl(bool? setting, bool multisampled)
+    {
+        TestDisplay.Ensure();
+        File.WriteAllText(PathOf, setting is { } on ? $$"""{ "antialias": {{(on ? "true" : "false")}} }""" : """{ "antialias": "auto" }""");
+        var dump = Path.Combine(dir, "state.json");
+        var (code, stderr) = await ProgramRun.Run(AppContext.BaseDirectory, "--seconds", "1", "--data-dir", dir, "--dump-state", dump);
+        Assert.True(code == 0, stderr);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        // The test display is Xvfb, whose GL draws on the CPU.
+        Assert.Equal(multisampled, doc.RootElement.GetProperty("window").GetProperty("antialias").GetBoolean());
+    }
+
+    [WindowTheory]
     [InlineData(1600, 900, false)]
     [InlineData(4000, 3000, false)]
     [InlineData(700, 5000, false)]

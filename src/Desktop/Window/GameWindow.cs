@@ -109,12 +109,13 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>Opens the window; null when no window could be made (no display, no OpenGL).</summary>
     public static GameWindow? Open(WindowOptions options)
     {
-        if (!OpenWindow(options, options.antialias ?? true)) return null;
-        if (options.antialias is null && SoftwareGl.Active())
+        // raylib adds configuration flags and never takes one away, so Auto opens without multisampling
+        // and, once a context tells that the GPU is real (not drawing on the CPU), again with it.
+        if (!OpenWindow(options, options.antialias == true)) return null;
+        if (options.antialias is null && !SoftwareGl.Active())
         {
-            // Found out only once a context exists: open again without multisampling.
             Raylib.CloseWindow();
-            if (!OpenWindow(options, false)) return null;
+            if (!OpenWindow(options, true)) return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
@@ -194,6 +195,7 @@ public sealed unsafe class GameWindow : IDisposable
                 ["musicVolume"] = Math.Round(audio.musicVolume, 3),
                 ["effectsVolume"] = Math.Round(audio.effectsVolume, 3),
                 ["frameCap"] = settings.frameCap,
+                ["antialias"] = (bool)Raylib.IsWindowState(ConfigFlags.Msaa4xHint),
                 ["keys"] = keys,
                 ["music"] = audio.MusicReport(),
             },
@@ -427,7 +429,7 @@ public sealed unsafe class GameWindow : IDisposable
         ui.Layout(runtime, new Vector2(width, height), hudButtons);
         scene.DrawWorldText(text, hudButtons);
         ui.Draw(runtime);
-        frameDisplay.Draw(height, scene.drawnMeshes);
+        frameDisplay.Draw(height, scene.meshDrawCalls);
         SaveNotice.Draw(text, width, height);
         DrawNotice();
         byte[]? pixels = null;
