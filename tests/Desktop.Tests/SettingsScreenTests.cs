@@ -9,6 +9,7 @@ using Deadstack.Engine.Input;
 namespace Deadstack.Desktop.Tests;
 
 /// <summary>The pause and settings screens driven the way players drive them: keys only, or a gamepad only.</summary>
+[Collection(SharedWindow.Name)]
 public class SettingsScreenTests
 {
     static readonly Rgba Ring = new(255, 209, 51, 255);
