@@ -7,6 +7,7 @@ using Camera = Deadstack.Engine.Rendering.Camera;
 namespace Deadstack.Desktop.Tests;
 
 /// <summary>World labels belong to the 3D picture: nearer geometry and every screen panel cover them.</summary>
+[Collection(SharedWindow.Name)]
 public class WorldTextLayerTests
 {
     static readonly Rgba White = new(255, 255, 255, 255), PanelBlue = new(51, 102, 204, 255);

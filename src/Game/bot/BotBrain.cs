@@ -261,9 +261,10 @@ internal sealed class BotBrain
         }
         float reach = p.myWeapon?.range ?? FightDistance;
         float d = Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos));
-        if (CombatStats.shots != shotsSeen)
+        int shots = RunStats.Current?.shots ?? 0;
+        if (shots != shotsSeen)
         {
-            shotsSeen = CombatStats.shots;
+            shotsSeen = shots;
             shotAt = Now;
         }
         // In reach but not firing for a while: the enemy stands where the player does not attack it (over a
