@@ -135,7 +135,6 @@ public sealed unsafe class GameWindow : IDisposable
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // raylib's own F12 capture writes into the folder that is current when the window opens.
         var cwd = Environment.CurrentDirectory;
         if (options.screenshotFolder is not null)
@@ -149,12 +148,19 @@ public sealed unsafe class GameWindow : IDisposable
             // the first window's): a moment later it takes it.
             for (int attempt = 0; ; attempt++)
             {
+                // Only the last attempt's warnings reach the terminal; a refused connection retried is no news.
+                bool last = attempt == OpenAttempts - 1;
+                Raylib.SetTraceLogLevel(last ? TraceLogLevel.Warning : TraceLogLevel.Error);
                 Raylib.InitWindow(options.width, options.height, options.title);
-                if (Raylib.IsWindowReady() || attempt == OpenAttempts - 1) break;
+                if (Raylib.IsWindowReady() || last) break;
                 Thread.Sleep(50);
             }
         }
-        finally { Environment.CurrentDirectory = cwd; }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         return Raylib.IsWindowReady();
     }
 
