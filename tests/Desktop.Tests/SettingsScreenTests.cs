@@ -182,6 +182,30 @@ public class SettingsScreenTests
         });
     }
 
+    [WindowTheory]
+    [InlineData("not json at all")]
+    [InlineData("""{ "keys": { "pause": 42 } }""")]
+    [InlineData("""{ "keys": { "moveUp": "F3" } }""")]
+    public void WhyABadFileWasKeptAsideFitsOnTheSettingsScreen(string content)
+    {
+        var dir = GameRunTests.TempDir();
+        File.WriteAllText(Path.Combine(dir, SettingsFile.FileName), content);
+        WithSettings(dir, (s, file) =>
+        {
+            var menu = s.window.PauseFor(s.runtime);
+            Press(s, Key.Escape);
+            Press(s, Key.Down);
+            Press(s, Key.Enter);
+            var shown = menu.settings!.messageText;
+            Assert.Equal(file.problem, shown);
+            using var text = new Ui.TextRenderer();
+            var size = text.Measure(shown, 20f);
+            Assert.True(size.X <= 1120f && size.Y <= 48f, $"{size} for \"{shown}\"");
+            Press(s, Key.Escape);
+            Press(s, Key.Escape);
+        });
+    }
+
     [WindowFact]
     public void ADraggedWindowSizeIsKept()
     {
