@@ -256,6 +256,41 @@ public class WorldTextLayerTests
     }
 
     [WindowFact]
+    public void ASignAnOpenPanelWouldCutIsLeftOutAndOneBesideItShows()
+    {
+        WindowThread.Run(() =>
+        {
+            using var s = new WindowScene();
+            var ui = HudOverGrey(s);
+            ui.wpUpgradePanel.SetActive(true);
+            s.Frame();
+            var panel = ui.wpUpgradePanel.GetComponent<Engine.UI.RectTransform>()!.rect;
+            TextMesh Sign(Color colour, Vector2 at)
+            {
+                var label = new GameObject("CHARACTER").AddComponent<TextMesh>();
+                label.text = "CHARACTER";
+                label.characterSize = 0.9f;
+                label.color = colour;
+                label.transform.position = AtPixel(at);
+                return label;
+            }
+            // The station's own sign across the panel's left side, as its close-up camera sees it, one half out of
+            // the window that slides in onto the panel, and one well clear below.
+            Sign(new Color(1f, 0f, 1f), new Vector2(panel.x, panel.y + 40f));
+            Sign(new Color(1f, 0f, 1f), new Vector2(0f, panel.y + 10f));
+            Sign(new Color(0f, 1f, 1f), new Vector2(panel.center.X, panel.y + panel.height + 60f));
+            s.Frame();
+            var shot = s.Shot();
+            Assert.Equal(0, shot.Count(Magenta, 40));
+            Assert.True(shot.Count(Cyan, 40) > 300, "the sign clear of the panel is missing");
+            // Without the panel both show whole.
+            ui.wpUpgradePanel.SetActive(false);
+            s.Frame();
+            Assert.True(s.Shot().Count(Magenta, 40) > 600, "the signs are missing without the panel");
+        });
+    }
+
+    [WindowFact]
     public void AnAreasNameStandsClearAboveItsRefillTimer()
     {
         WindowThread.Run(() =>

@@ -54,8 +54,8 @@ public sealed unsafe class GameWindow : IDisposable
     readonly TextureCache textures;
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
-    /// <summary>Where the HUD's buttons are this frame: world labels keep clear of them.</summary>
-    readonly List<Rectangle> hudButtons = new();
+    /// <summary>Where the HUD covers the picture this frame: world labels keep clear of it.</summary>
+    readonly HudCover hudCover = new();
     readonly AudioHost audio;
     SettingsFile? settingsFile;
     readonly FrameDisplay frameDisplay;
@@ -432,8 +432,8 @@ public sealed unsafe class GameWindow : IDisposable
         scene.Draw(runtime, width, height);
         // 2D shapes come in either winding.
         Rlgl.DisableBackfaceCulling();
-        ui.Layout(runtime, new Vector2(width, height), hudButtons);
-        scene.DrawWorldText(text, hudButtons);
+        ui.Layout(runtime, new Vector2(width, height), hudCover);
+        scene.DrawWorldText(text, hudCover);
         ui.Draw(runtime);
         frameDisplay.Draw(height, scene.meshDrawCalls);
         SaveNotice.Draw(text, width, height);
