@@ -1,3 +1,4 @@
+using Deadstack.Game.Content;
 namespace Deadstack.Game.Save;
 
 /// <summary>
@@ -20,7 +21,7 @@ public static class CofferSettings
 
     static string LoadShipped()
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "content", "data", ShippedFileName);
+        var path = TableReader.ShippedPath(ShippedFileName);
         string? value;
         try
         {
