@@ -10,6 +10,7 @@ using Deadstack.Game.Characters;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Content;
 using Deadstack.Game.Content.Art;
+using Deadstack.Game.Content.Templates;
 
 namespace Deadstack.Game.Combat;
 
@@ -303,7 +304,7 @@ public sealed class BossEnemy : Behaviour
         if (boss) RunStats.BossKilled(level);
         var pos = transform.position;
         var rot = transform.rotation;
-        var heads = Resources.Load("Heads");
+        var heads = Resources.Load(TemplateNames.Heads);
         var levels = LevelManager.Instance;
         GameObject? first = heads is not null ? Drop(heads, pos + new Vector3(0f, 2f, 0f), rot, twice: true) : null;
 
@@ -317,7 +318,7 @@ public sealed class BossEnemy : Behaviour
 
         if (heads is not null && player is not null && player.x2Head) Name(Drop(heads, pos + new Vector3(0f, 2f, 0f), rot, twice: true));
 
-        var coin = Resources.Load("Money");
+        var coin = Resources.Load(TemplateNames.Money);
         if (coin is not null && bounty > 0)
         {
             float worth = boss ? bounty / 50f : bounty / 500f;

@@ -7,6 +7,7 @@ using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Content.Art;
+using Deadstack.Game.Content.Templates;
 
 namespace Deadstack.Game.Combat;
 
@@ -121,7 +122,7 @@ public sealed class Companion : Behaviour
         if (spot is not null && spot.childCount > 1) spot.GetChild(1).gameObject.SetActive(false);
         if (f.transform.childCount > 4) f.transform.GetChild(4).gameObject.SetActive(false);
 
-        var coin = Resources.Load("Money");
+        var coin = Resources.Load(TemplateNames.Money);
         int coins = f.money / 10;
         var at = transform.position;
         for (int i = 0; coin is not null && i < coins; i++)

@@ -9,6 +9,7 @@ using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Content.Art;
+using Deadstack.Game.Content.Templates;
 
 namespace Deadstack.Game.Combat;
 
@@ -286,7 +287,7 @@ public abstract class EnemyBase : Behaviour
 
     public void DropHead()
     {
-        var template = Resources.Load("Heads");
+        var template = Resources.Load(TemplateNames.Heads);
         if (template is not null)
         {
             SpawnHead(template);

@@ -3,6 +3,7 @@ using Deadstack.Engine;
 using Deadstack.Engine.Physics;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Content.Templates;
 
 namespace Deadstack.Game.Combat;
 
@@ -70,7 +71,7 @@ public sealed class GeriFirlama1 : KnockBackBody
     {
         if (!other.CompareTag(ProjectConstants.Tags.Bus)) return;
         if (busTouches++ > 0) return;
-        var template = Resources.Load("Money 1");
+        var template = Resources.Load(TemplateNames.Money1);
         if (template is not null)
         {
             var pos = transform.position;

@@ -2,13 +2,14 @@ using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Physics;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Content.Templates;
 
 namespace Deadstack.Game.Combat;
 
 // The area's one boost pick-up: the first boost of the list that no area has dropped yet.
 public sealed partial class ZombieManager
 {
-    public const string BoostTemplate = "Rewardeds";
+    public const string BoostTemplate = TemplateNames.Rewardeds;
 
     partial void DropBoost(ref bool dropped)
     {

@@ -9,6 +9,7 @@ using Deadstack.Engine.Tweens;
 using Deadstack.Game.App;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Content.Templates;
 
 namespace Deadstack.Game.Characters;
 
@@ -157,7 +158,7 @@ public sealed partial class Player
     /// <summary>Three money objects thrown up from the point; their drop magnets bring them to the player.</summary>
     public static void MoneyBurst(Vector3 at, Quaternion rotation, float? worth)
     {
-        var template = Resources.Load("Money");
+        var template = Resources.Load(TemplateNames.Money);
         if (template is null) return;
         for (int k = 0; k < 3; k++)
         {

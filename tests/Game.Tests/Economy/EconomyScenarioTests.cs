@@ -8,6 +8,7 @@ using Deadstack.Game.Characters;
 using Deadstack.Game.Content.Base;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Tests.Support;
+using Deadstack.Game.Content.Templates;
 
 namespace Deadstack.Game.Tests.Economy;
 
@@ -21,7 +22,7 @@ public sealed class EconomyScenarioTests
     /// <summary>A head as an enemy drops it: the template copy named after a body the stack can show.</summary>
     internal static GameObject DropHead(Vector3 at)
     {
-        var template = Resources.Load(EconomyContent.HeadsTemplate)!;
+        var template = Resources.Load(TemplateNames.Heads)!;
         var head = EngineObject.Instantiate(template, at, Quaternion.Identity);
         string body = template.transform.GetChild(0).name;
         head.name = body;
@@ -50,7 +51,7 @@ public sealed class EconomyScenarioTests
 
         var zone = w.player.stackZone!.transform;
         var template = zone.GetChild(0);
-        string body = Resources.Load(EconomyContent.HeadsTemplate)!.transform.GetChild(0).name;
+        string body = Resources.Load(TemplateNames.Heads)!.transform.GetChild(0).name;
         float[] xs = [0.2f, -0.2f, 0.2f, -0.2f, 0.2f];
         float[] ys = [0f, 0f, 0.5f, 0.5f, 1f];
         for (int i = 0; i < 5; i++)
