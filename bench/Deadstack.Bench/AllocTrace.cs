@@ -5,7 +5,8 @@ namespace Deadstack.Bench;
 /// <summary>
 /// Quick look at what a benchmark's frame allocates, without the benchmark runner: bytes per frame on this
 /// thread, and the types the runtime samples about every 100 KB allocated.
-/// <c>--alloc-trace [frames] [--enemies 200,2000] [--scenes Fighting,Wandering] [--types]</c>.
+/// <c>--alloc-trace [frames] [--enemies 200,2000] [--scenes Fighting,Wandering] [--types]</c>, or
+/// <c>--alloc-trace [frames] --window [--types]</c> for the window frame.
 /// </summary>
 public static class AllocTrace
 {
@@ -16,32 +17,47 @@ public static class AllocTrace
         {
             var bench = new CombatBench { scene = scene, enemies = count };
             bench.Setup();
-            using var listener = Sampler.Create(sample);
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            int allocating = 0;
-            var bursts = new List<string>();
-            long big = 0, last = before;
-            for (int i = 0; i < frames; i++)
-            {
-                bench.Frame();
-                long now = GC.GetAllocatedBytesForCurrentThread();
-                if (now != last) allocating++;
-                if (now - last > 2048)
-                {
-                    big += now - last;
-                    if (bursts.Count < 40) bursts.Add($"{i}:{now - last}");
-                }
-                last = now;
-            }
-            long bytes = last - before;
-            double ms = clock.Elapsed.TotalMilliseconds / frames;
-            listener.Dispose();
-            Console.WriteLine($"{scene} {count}: {ms:F3} ms and {bytes / (double)frames:F1} B per frame over {frames} frames; {allocating} frames allocated, {big / (double)frames:F1} B per frame of it in bursts over 2 KB");
-            foreach (var (type, n) in listener.Top(12)) Console.WriteLine($"    {n,6}  {type}");
-            if (bursts.Count > 0) Console.WriteLine("    bursts (frame:bytes): " + string.Join(' ', bursts));
+            Trace($"{scene} {count}", frames, sample, bench.Frame);
             bench.Cleanup();
         }
+    }
+
+    /// <summary>The shipped window frame in the game scene (needs a display).</summary>
+    public static void RunWindow(int frames, bool sample)
+    {
+        var bench = new WindowFrameBench();
+        bench.Setup();
+        Trace("window frame", frames, sample, bench.Game);
+        Trace("window frame, draw only", frames, sample, bench.GameDraw);
+        bench.Cleanup();
+    }
+
+    static void Trace(string what, int frames, bool sample, Action frame)
+    {
+        using var listener = Sampler.Create(sample);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int allocating = 0;
+        var bursts = new List<string>();
+        long big = 0, last = before;
+        for (int i = 0; i < frames; i++)
+        {
+            frame();
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (now != last) allocating++;
+            if (now - last > 2048)
+            {
+                big += now - last;
+                if (bursts.Count < 40) bursts.Add($"{i}:{now - last}");
+            }
+            last = now;
+        }
+        long bytes = last - before;
+        double ms = clock.Elapsed.TotalMilliseconds / frames;
+        listener.Dispose();
+        Console.WriteLine($"{what}: {ms:F3} ms and {bytes / (double)frames:F1} B per frame over {frames} frames; {allocating} frames allocated, {big / (double)frames:F1} B per frame of it in bursts over 2 KB");
+        foreach (var (type, n) in listener.Top(12)) Console.WriteLine($"    {n,6}  {type}");
+        if (bursts.Count > 0) Console.WriteLine("    bursts (frame:bytes): " + string.Join(' ', bursts));
     }
 
     sealed class Sampler : EventListener

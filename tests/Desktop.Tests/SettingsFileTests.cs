@@ -69,7 +69,7 @@ public sealed class SettingsFileTests : IDisposable
         var file = SettingsFile.Load(PathOf);
 
         Assert.NotNull(file.problem);
-        Assert.Contains(PathOf, file.problem);
+        Assert.Contains(SettingsFile.FileName, file.problem);
         Assert.Contains(field, file.problem);
         Assert.Equal(1f, file.settings.masterVolume);
         Assert.True(file.settings.keys.IsDefault);
@@ -99,6 +99,22 @@ public sealed class SettingsFileTests : IDisposable
         var window = doc.RootElement.GetProperty("window");
         var seen = (window.GetProperty("width").GetInt32(), window.GetProperty("masterVolume").GetDouble(), window.GetProperty("keys").GetProperty("pause").GetString());
         Assert.True(seen == (1280, 1.0, "Escape"), $"{seen} in {window}\n{stderr}");
+    }
+
+    [WindowTheory]
+    [InlineData(null, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public async Task AntialiasingAutoLeavesItOffOnSoftwareGl(bool? setting, bool multisampled)
+    {
+        TestDisplay.Ensure();
+        File.WriteAllText(PathOf, setting is { } on ? $$"""{ "antialias": {{(on ? "true" : "false")}} }""" : """{ "antialias": "auto" }""");
+        var dump = Path.Combine(dir, "state.json");
+        var (code, stderr) = await ProgramRun.Run(AppContext.BaseDirectory, "--seconds", "1", "--data-dir", dir, "--dump-state", dump);
+        Assert.True(code == 0, stderr);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        // The test display is Xvfb, whose GL draws on the CPU.
+        Assert.Equal(multisampled, doc.RootElement.GetProperty("window").GetProperty("antialias").GetBoolean());
     }
 
     [WindowTheory]

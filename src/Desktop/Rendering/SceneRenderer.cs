@@ -155,6 +155,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         instanced.Clear();
     }
 
+    /// <summary>Whether the last drawn view would draw this renderer (the window benchmark's bare loop draws the same set).</summary>
+    internal bool WouldDraw(MeshRenderer r)
+    {
+        if (!hasCamera || !r.enabled || r.mesh is null) return false;
+        var m = r.sharedMaterial;
+        if (m is not null && m.color.a <= 0.002f && m.propertyCount == 0) return false;
+        return Visible(meshes.Get(r.mesh), r.transform.localToWorldMatrix, out _);
+    }
+
     static bool TwoSided(MeshRenderer r) =>
         r.mesh!.primitive is null or PrimitiveType.Plane or PrimitiveType.Quad || r.sharedMaterial!.propertyCount > 0;
 
@@ -352,7 +361,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         renderers.Clear();
     }
 
-    public void DrawWorldText(TextRenderer text, List<Rectangle> hudButtons)
+    public void DrawWorldText(TextRenderer text, HudCover hud)
     {
         if (!hasCamera) return;
         EngineObject.FindObjectsOfType(texts);
@@ -378,7 +387,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (projectedTexts.Count == 0) return;
         projectedTexts.Sort(textOrder);
-        Place(hudButtons);
+        Place(hud);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(projection);
@@ -389,6 +398,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < projectedTexts.Count; i++)
         {
             var pt = projectedTexts[i];
+            if (pt.fade <= 0f) continue;
             var label = pt.text;
             float worldLine = label.characterSize * label.transform.lossyScale.Y;
             float depth = MathF.Max(near * 1.5f, pt.depth - worldLine * TextRenderer.LineStep * Lines(label.text));
@@ -409,29 +419,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Where each label is drawn. One the window's sides would cut, or that falls under a HUD button, moves:
-    /// inside the sides, then out from under the buttons and clear of the labels that stay where they stand
-    /// (or moved before it), so a moved sign never lands on a neighbour's name.
+    /// Where each label is drawn, farthest first. One the window's sides would cut, or that falls under a HUD
+    /// button or on a label placed before it, moves: inside the sides, then the shortest way clear of both, so
+    /// no sign hides under the HUD and no two read as one (a "5" beside a "20" read "205"). One an open panel
+    /// would cut is left out: a station's close-up showed "CHARACT" beside its panel.
     /// </summary>
-    void Place(List<Rectangle> hudButtons)
+    void Place(HudCover hud)
     {
         keepClear.Clear();
-        keepClear.AddRange(hudButtons);
-        for (int i = 0; i < projectedTexts.Count; i++)
-        {
-            var box = projectedTexts[i].box;
-            if (InsideSides(box.X, box.Width, width) == 0f && FirstOverlap(box, hudButtons, -1) < 0) keepClear.Add(box);
-        }
+        keepClear.AddRange(hud.buttons);
         for (int i = 0; i < projectedTexts.Count; i++)
         {
             var pt = projectedTexts[i];
-            var box = pt.box;
-            float side = InsideSides(box.X, box.Width, width);
-            if (side == 0f && FirstOverlap(box, hudButtons, -1) < 0) continue;
-            var move = new Vector2(side, 0f);
-            move += ClearOf(Shift(box, move), keepClear, width, height);
-            keepClear.Add(Shift(box, move));
-            projectedTexts[i] = pt with { drawnAt = pt.screen + move, box = Shift(box, move) };
+            var move = new Vector2(InsideSides(pt.box.X, pt.box.Width, width), 0f);
+            if (move.X != 0f || FirstOverlap(pt.box, keepClear, -1) >= 0) move += ClearOf(Shift(pt.box, move), keepClear, width, height);
+            var box = Shift(pt.box, move);
+            if (FirstOverlap(box, hud.panels, -1) >= 0)
+            {
+                projectedTexts[i] = pt with { fade = 0f };
+                continue;
+            }
+            projectedTexts[i] = pt with { drawnAt = pt.screen + move, box = box };
+            keepClear.Add(box);
         }
     }
 
@@ -439,7 +448,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal Rectangle? DrawnBox(TextMesh label)
     {
         for (int i = 0; i < projectedTexts.Count; i++)
-            if (projectedTexts[i].text == label) return projectedTexts[i].box;
+            if (projectedTexts[i].text == label && projectedTexts[i].fade > 0f) return projectedTexts[i].box;
         return null;
     }
 

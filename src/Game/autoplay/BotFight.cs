@@ -2,6 +2,7 @@ using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Ads;
+using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Combat;
 
@@ -122,9 +123,10 @@ internal sealed class BotFight(BotBody body, BotBoss boss) : BotDuty(body)
         }
         float reach = p.myWeapon?.range ?? FightDistance;
         float d = Vector3.Distance(VectorMath.Flat(e), VectorMath.Flat(pos));
-        if (CombatStats.shots != shotsSeen)
+        int shots = RunStats.Current?.shots ?? 0;
+        if (shots != shotsSeen)
         {
-            shotsSeen = CombatStats.shots;
+            shotsSeen = shots;
             shotAt = Now;
         }
         // In reach but not firing for a while: the enemy stands where the player does not attack it (over a

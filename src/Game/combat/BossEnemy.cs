@@ -286,7 +286,7 @@ public sealed class BossEnemy : Behaviour
     /// <summary>One floating number for the health lost since the last one.</summary>
     public void GetDamageInfo()
     {
-        if (boss) EconomyStats.BossHit(level, fromFullHealth: lastHealth >= maxHealth);
+        if (boss) RunStats.BossHit(level, fromFullHealth: lastHealth >= maxHealth);
         if (DamageNumber.Show(transform, lastHealth - health, Color.white) is { } go) lastInfo = go;
         lastHealth = health;
     }
@@ -299,8 +299,8 @@ public sealed class BossEnemy : Behaviour
     /// </summary>
     public void Dead()
     {
-        CombatStats.kills++;
-        if (boss) EconomyStats.BossKilled(level);
+        RunStats.Killed();
+        if (boss) RunStats.BossKilled(level);
         var pos = transform.position;
         var rot = transform.rotation;
         var heads = Resources.Load("Heads");

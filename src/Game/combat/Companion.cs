@@ -168,7 +168,9 @@ public sealed class Companions
 /// <summary>The villager entries; puts the ones that stroll about the base there at start.</summary>
 public sealed class CompanionManager : Behaviour
 {
-    public static CompanionManager? Instance;
+    public static CompanionManager? Instance { get => instance.Value; set => instance.Value = value; }
+
+    static readonly PerRuntime<CompanionManager?> instance = new();
 
     public List<Companions> companions = new();
 

@@ -280,7 +280,7 @@ public abstract class EnemyBase : Behaviour
         SetRagdoll(true);
         dead = true;
         if (barHolder is not null) barHolder.gameObject.SetActive(false);
-        CombatStats.kills++;
+        RunStats.Killed();
         Invoke(nameof(DropHead), 1.25f);
     }
 

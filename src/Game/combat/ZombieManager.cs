@@ -61,7 +61,9 @@ public sealed partial class ZombieManager : Behaviour
     public static string BossName(int n) => bossNames[n];
 
     /// <summary>The live zombie areas of the runtime.</summary>
-    internal static readonly List<ZombieManager> all = new();
+    internal static List<ZombieManager> all => areas.Value;
+
+    static readonly PerRuntime<List<ZombieManager>> areas = new(() => new());
 
     public override void OnEnable()
     {

@@ -47,7 +47,7 @@ public sealed partial class Player
                 {
                     float gained = coin.money * earnMoneyValue / 10f;
                     myItems.money += gained;
-                    EconomyStats.MoneyEarned(gained);
+                    RunStats.MoneyEarned(gained);
                 }
                 return;
             case "Health":
@@ -114,7 +114,7 @@ public sealed partial class Player
                 collectingStackCount--;
                 totalExchangeHead++;
                 myItems.head++;
-                EconomyStats.HeadExchanged();
+                RunStats.HeadExchanged();
             }
             yield return exchangeItemWait;
             i--;
@@ -130,7 +130,7 @@ public sealed partial class Player
             {
                 HandOver(allyZone.GetChild(j), area, null);
                 soldier!.collectingStackCount--;
-                EconomyStats.HeadExchanged();
+                RunStats.HeadExchanged();
             }
             yield return exchangeItemWait;
             j--;

@@ -1,4 +1,5 @@
 using Deadstack.Engine;
+using Deadstack.Game.App;
 using Deadstack.Game.Autoplay;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Progression;
@@ -25,8 +26,8 @@ public sealed class BotTests
         Bot.Attach(w.runtime, active: true);
         Play(w, 240f);
 
-        var stats = EconomyStats.Instance!;
-        Assert.True(CombatStats.kills >= 5, $"{CombatStats.kills} kills");
+        var stats = RunStats.Current!;
+        Assert.True(RunStats.Current!.kills >= 5, $"{RunStats.Current!.kills} kills");
         Assert.True(stats.headsExchanged >= 3, $"{stats.headsExchanged} heads exchanged");
         Assert.True(stats.moneyEarned >= 90f, $"{stats.moneyEarned} money earned");
         Assert.True(stats.upgradesBought >= 1, $"{stats.upgradesBought} upgrades bought");
@@ -101,9 +102,9 @@ public sealed class BotBossTests
 
         Play(w, BotBoss.BossPatience + 15f, () => !Bot.Current!.Brain.InBossFight);
         Assert.False(Bot.Current!.Brain.InBossFight, $"still '{Bot.Doing}' with the boss at {boss.health:F0}/{boss.maxHealth:F0}");
-        int kills = CombatStats.kills;
+        int kills = RunStats.Current!.kills;
         Play(w, 40f);
-        Assert.True(CombatStats.kills > kills, $"no kills after giving the boss up ({Bot.Doing})");
+        Assert.True(RunStats.Current!.kills > kills, $"no kills after giving the boss up ({Bot.Doing})");
     }
 
     [Fact]
@@ -189,14 +190,14 @@ public sealed class BotBossTests
         using var _ = w;
         var brain = KilledInTheArena(w);
 
-        int kills = CombatStats.kills;
+        int kills = RunStats.Current!.kills;
         for (int i = 0; i < (int)(60f / w.sim.frameSeconds); i++)
         {
             Bot.BeforeFrame();
             w.Step();
             Assert.False(brain.InBossFight, $"back at the boss {i * w.sim.frameSeconds:F1} s after coming back to life");
         }
-        Assert.True(CombatStats.kills > kills, $"earned nothing meanwhile ({Bot.Doing})");
+        Assert.True(RunStats.Current!.kills > kills, $"earned nothing meanwhile ({Bot.Doing})");
     }
 
     [Fact]

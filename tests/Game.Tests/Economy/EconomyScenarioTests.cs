@@ -3,6 +3,7 @@ using Deadstack.Engine;
 using Deadstack.Engine.Input;
 using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
+using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Content.Base;
 using Deadstack.Game.Progression;
@@ -98,7 +99,7 @@ public sealed class EconomyScenarioTests
 
         Assert.Equal(0, w.player.CarriedCount);
         Assert.Equal(2, w.player.myItems.head);
-        Assert.Equal(2, EconomyStats.Instance!.headsExchanged);
+        Assert.Equal(2, RunStats.Current!.headsExchanged);
         Assert.Equal(before + 2 * 3 * 10 * 1.166f, w.player.myItems.money, 2);
         Assert.Empty(GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Money));
     }
@@ -225,7 +226,7 @@ public sealed class EconomyScenarioTests
         Assert.Equal(0, w.player.CarriedCount);
         Assert.Empty(GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Head));
         Assert.False(w.ui.deadPanel.activeSelf);
-        Assert.Equal(1, EconomyStats.Instance!.deaths);
+        Assert.Equal(1, RunStats.Current!.deaths);
     }
 
     [Fact]

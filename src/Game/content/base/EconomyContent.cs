@@ -29,7 +29,7 @@ public static class EconomyContent
         var upgrades = managers.AddComponent<UpgradeManager>();
         upgrades.UpgradeLists = UpgradeTable.Shipped.CreateList();
         upgrades.priceRise = UpgradeTable.Shipped.priceRise;
-        managers.AddComponent<EconomyStats>();
+        managers.AddComponent<RunStats>();
 
         RegisterTemplates();
         BaseLayout.Build();

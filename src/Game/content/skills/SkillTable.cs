@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Deadstack.Engine;
 using Deadstack.Game.Combat;
+using Deadstack.Game.Content;
 
 namespace Deadstack.Game.Content.Skills;
 
@@ -20,7 +21,7 @@ public static class SkillTable
     public const float MaxRadius = 12f;
 
     static readonly Lazy<IReadOnlyList<SkillRow>> shipped =
-        new(() => Load(Path.Combine(AppContext.BaseDirectory, "content", "data", FileName)));
+        new(() => Load(TableReader.ShippedPath(FileName)));
 
     /// <summary>The list beside the game; throws <see cref="InvalidDataException"/> when it is bad.</summary>
     public static IReadOnlyList<SkillRow> Shipped => shipped.Value;
