@@ -28,6 +28,12 @@ public static class TableReader
         {
             throw new InvalidDataException($"{where} cannot be read: {e.Message}", e);
         }
+        return Parse(text, where, schema, rows);
+    }
+
+    /// <summary>Reads a table's text; <paramref name="where"/> begins every error (the table and its file).</summary>
+    public static (T file, TableSpot table) Parse<T>(string text, string where, JsonTypeInfo<T> schema, string? rows = null) where T : class
+    {
         try
         {
             return (JsonSerializer.Deserialize(text, schema) ?? throw new InvalidDataException($"{where}: expected an object"), new TableSpot(where));
@@ -100,6 +106,9 @@ public readonly struct TableSpot(string at)
 
     /// <summary>The table's main list, which it cannot do without.</summary>
     public T[] List<T>(T[]? value, string field) => value ?? throw Fail($"expected an object with a \"{field}\" array");
+
+    public float Number(float? value, string field, float min, float max) =>
+        value is { } f && f >= min && f <= max ? f : throw Fail($"\"{field}\" must be a number from {min} to {max}");
 
     public T Part<T>(T? value, string field, string kind = "an object") where T : class =>
         value ?? throw Fail($"\"{field}\" is missing or not {kind}");

@@ -25,10 +25,14 @@ public sealed record BossEntry(string? resource, string? name, float? level, flo
     float? speed, float? scale, string? skin, string? shirt, string? trousers, string? gear, BossSkillEntry[]? skills);
 public sealed record BossSkillEntry(string? skill, float? damage, float? coolDown);
 
+public sealed record SkillFile(string? comment, SkillEntry[]? skills);
+public sealed record SkillEntry(string? name, string? icon, string? color, string? look, float? damage, float? cost, float? radius);
+
 [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
 [JsonSerializable(typeof(AreaFile))]
 [JsonSerializable(typeof(BoostFile))]
 [JsonSerializable(typeof(WeaponFile))]
 [JsonSerializable(typeof(EnemyFile))]
 [JsonSerializable(typeof(BossFile))]
+[JsonSerializable(typeof(SkillFile))]
 public sealed partial class TableSchemas : JsonSerializerContext;

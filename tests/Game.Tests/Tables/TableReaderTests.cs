@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Deadstack.Game.Content;
+using Deadstack.Game.Content.Skills;
 
 namespace Deadstack.Game.Tests.Tables;
 
@@ -13,6 +14,7 @@ public sealed class TableReaderTests
         [BossTable.File] = p => BossTable.Load(p),
         [AreaTable.FileName] = p => AreaTable.Load(p),
         [BoostTable.FileName] = p => BoostTable.Load(p),
+        [SkillTable.FileName] = p => SkillTable.Load(p),
     };
 
     static string Write(string text)
@@ -34,6 +36,8 @@ public sealed class TableReaderTests
         { AreaTable.FileName, "", "stray", "\"colour\" is not a field of this table" },
         { AreaTable.FileName, "refillSeconds", "text", "\"refillSeconds\" holds the wrong kind of value" },
         { BoostTable.FileName, "boosts/0/level", "text", "entry 0: \"level\" holds the wrong kind of value" },
+        { SkillTable.FileName, "skills/3", "stray", "entry 3: \"colour\" is not a field of this table" },
+        { SkillTable.FileName, "skills/1/radius", "text", "entry 1: \"radius\" holds the wrong kind of value" },
     };
 
     [Theory]
