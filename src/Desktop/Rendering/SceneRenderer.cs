@@ -464,10 +464,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The shortest move (sideways, up or down, inside the window) that takes a label on screen out from under
-    /// every button it overlaps; a label that cannot be cleared moves out from under as many as it can.
+    /// The shortest move (sideways, up or down, inside the window) that takes a label on screen clear of every
+    /// rectangle taken (HUD buttons, labels placed before it); one that cannot be cleared gets out of as many as it can.
     /// </summary>
-    internal static Vector2 ClearOf(Rectangle label, List<Rectangle> buttons, float width, float height)
+    internal static Vector2 ClearOf(Rectangle label, List<Rectangle> taken, float width, float height)
     {
         var moved = Vector2.Zero;
         // Wholly off screen: nobody reads it anyway.
@@ -476,9 +476,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int pass = 0; pass < 4; pass++)
         {
             var at = Shift(label, moved);
-            int hit = FirstOverlap(at, buttons, -1);
+            int hit = FirstOverlap(at, taken, -1);
             if (hit < 0) break;
-            var b = buttons[hit];
+            var b = taken[hit];
             Span<Vector2> tries =
             [
                 new(b.X - Gap - (at.X + at.Width), 0f), new(b.X + b.Width + Gap - at.X, 0f),
@@ -491,8 +491,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var to = Shift(at, tries[i]);
                 // Sideways it must stay inside the sides, up or down inside the top and bottom.
                 if (i < 2 ? to.X < Gap || to.X + to.Width > width - Gap : to.Y < 0f || to.Y + to.Height > height) continue;
-                // A move that lands under another button costs more than any clean one.
-                float cost = tries[i].Length() + (FirstOverlap(to, buttons, hit) >= 0 ? width + height : 0f);
+                // A move that lands on another taken place costs more than any clean one.
+                float cost = tries[i].Length() + (FirstOverlap(to, taken, hit) >= 0 ? width + height : 0f);
                 if (cost < bestCost) (best, bestCost) = (tries[i], cost);
             }
             if (bestCost == float.MaxValue) break;
@@ -503,12 +503,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static Rectangle Shift(Rectangle r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
 
-    static int FirstOverlap(Rectangle r, List<Rectangle> buttons, int skip)
+    /// <summary>The first of <paramref name="rects"/> (but <paramref name="skip"/>) that overlaps <paramref name="r"/>, or -1.</summary>
+    static int FirstOverlap(Rectangle r, List<Rectangle> rects, int skip)
     {
-        for (int i = 0; i < buttons.Count; i++)
+        for (int i = 0; i < rects.Count; i++)
         {
             if (i == skip) continue;
-            var b = buttons[i];
+            var b = rects[i];
             if (r.X < b.X + b.Width && b.X < r.X + r.Width && r.Y < b.Y + b.Height && b.Y < r.Y + r.Height) return i;
         }
         return -1;
