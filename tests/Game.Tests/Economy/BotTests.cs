@@ -100,7 +100,7 @@ public sealed class BotBossTests
         Play(w, 10f, () => Bot.Current!.Brain.InBossFight);
         Assert.True(Bot.Current!.Brain.InBossFight, "the bot never went for the boss");
 
-        Play(w, BotBrain.BossPatience + 15f, () => !Bot.Current!.Brain.InBossFight);
+        Play(w, BotBoss.BossPatience + 15f, () => !Bot.Current!.Brain.InBossFight);
         Assert.False(Bot.Current!.Brain.InBossFight, $"still '{Bot.Doing}' with the boss at {boss.health:F0}/{boss.maxHealth:F0}");
         int kills = RunStats.Current!.kills;
         Play(w, 40f);
@@ -117,7 +117,7 @@ public sealed class BotBossTests
         boss.enabled = false;
         var brain = Bot.Current!.Brain;
         Play(w, 10f, () => brain.InBossFight);
-        Play(w, BotBrain.BossPatience + 15f, () => !brain.InBossFight);
+        Play(w, BotBoss.BossPatience + 15f, () => !brain.InBossFight);
         Assert.False(brain.InBossFight);
         Play(w, 90f, () => brain.InBossFight);
         Assert.True(brain.InBossFight, $"never went back to the boss ({Bot.Doing})");
@@ -137,7 +137,7 @@ public sealed class BotBossTests
         // Healed back whenever it falls below 70 %, as it heals while the player is far off: the bar never gets
         // lower than that, yet every fall is the fight getting somewhere.
         int heals = 0;
-        int frames = (int)((2f * BotBrain.BossPatience + 10f) / w.sim.frameSeconds);
+        int frames = (int)((2f * BotBoss.BossPatience + 10f) / w.sim.frameSeconds);
         for (int i = 0; i < frames && Bot.Current!.Brain.InBossFight; i++)
         {
             Bot.BeforeFrame();
@@ -177,7 +177,7 @@ public sealed class BotBossTests
         m.Record("Pet").level = 1;
         var brain = KilledInTheArena(w);
 
-        Play(w, BotBrain.LostToBossRest + 60f, () => brain.InBossFight);
+        Play(w, BotBoss.LostToBossRest + 60f, () => brain.InBossFight);
         Assert.True(brain.InBossFight, $"never went back to the boss ({Bot.Doing})");
     }
 
