@@ -2,8 +2,8 @@ using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Physics;
 using Deadstack.Game.Characters;
-using Deadstack.Game.Progression;
 using Deadstack.Game.Content.Templates;
+using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Combat;
 
@@ -76,7 +76,7 @@ public sealed class GeriFirlama1 : KnockBackBody
         {
             var pos = transform.position;
             var coin = Instantiate(template, pos + new System.Numerics.Vector3(0f, 1f, 0f), transform.rotation);
-            coin.GetComponent<Rigidbody>()?.AddExplosionForce(500f, pos + EnemyBase.Scatter(), 50f, 7.5f);
+            Drops.Throw(coin, pos);
             var worth = coin.GetComponent<Money>();
             if (worth is not null) worth.money = 14f;
         }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Physics;
-using Deadstack.Game.Progression;
 using Deadstack.Game.Content.Templates;
+using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Combat;
 
@@ -24,7 +24,7 @@ public sealed partial class ZombieManager
         go.transform.Find(entry.boostName)?.gameObject.SetActive(true);
         go.transform.rotation = VectorMath.Euler(0f, 180f, 0f);
         go.SetActive(true);
-        go.GetComponent<Rigidbody>()?.AddExplosionForce(500f, transform.position + EnemyBase.Scatter(), 50f, 7.5f);
+        Drops.Throw(go, transform.position);
         dropped = true;
     }
 }

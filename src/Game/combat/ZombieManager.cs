@@ -222,7 +222,7 @@ public sealed partial class ZombieManager : Behaviour
         var template = Resources.Load(resource);
         if (template is null) return;
         var go = Instantiate(template, at, rotation);
-        go.GetComponent<Rigidbody>()?.AddExplosionForce(force, transform.position + EnemyBase.Scatter(), 50f, 7.5f);
+        Drops.Throw(go, transform.position, force);
     }
 
     /// <summary>Replaces the population; with <paramref name="active"/> only when the level number changed since the last rebuild.</summary>

@@ -1,15 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using Deadstack.Engine;
-using Deadstack.Game.Ads;
 using Deadstack.Engine.Animation;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.Tasks;
 using Deadstack.Engine.Tweens;
+using Deadstack.Game.Ads;
 using Deadstack.Game.App;
 using Deadstack.Game.Combat;
-using Deadstack.Game.Progression;
 using Deadstack.Game.Content.Templates;
+using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Characters;
 
@@ -158,16 +158,7 @@ public sealed partial class Player
     /// <summary>Three money objects thrown up from the point; their drop magnets bring them to the player.</summary>
     public static void MoneyBurst(Vector3 at, Quaternion rotation, float? worth)
     {
-        var template = Resources.Load(TemplateNames.Money);
-        if (template is null) return;
-        for (int k = 0; k < 3; k++)
-        {
-            var coin = Instantiate(template, at + new Vector3(0f, 1f, 0f), rotation);
-            if (worth is { } w && coin.GetComponent<Money>() is { } m) m.money = w;
-            coin.SetActive(true);
-            var offset = new Vector3(GameRandom.Range(-10f, 10f), GameRandom.Range(1f, 10f), GameRandom.Range(-10f, 10f));
-            coin.GetComponent<Rigidbody>()?.AddExplosionForce(500f, at + offset, 50f, 7.5f);
-        }
+        Drops.Coins(3, worth, at, rotation, at);
     }
 
     /// <summary>The trader panel's watch-video button: a paid-out video exchanges the stack right where the trader stands.</summary>

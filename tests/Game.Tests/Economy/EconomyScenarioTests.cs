@@ -5,10 +5,11 @@ using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Combat;
 using Deadstack.Game.Content.Base;
+using Deadstack.Game.Content.Templates;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Tests.Support;
-using Deadstack.Game.Content.Templates;
 
 namespace Deadstack.Game.Tests.Economy;
 
@@ -19,15 +20,12 @@ public sealed class EconomyScenarioTests
 
     static UpgradeManager Upgrades => UpgradeManager.Instance!;
 
-    /// <summary>A head as an enemy drops it: the template copy named after a body the stack can show.</summary>
+    /// <summary>A head as an enemy drops it, laid down rather than thrown: named after a body the stack can show.</summary>
     internal static GameObject DropHead(Vector3 at)
     {
         var template = Resources.Load(TemplateNames.Heads)!;
         var head = EngineObject.Instantiate(template, at, Quaternion.Identity);
-        string body = template.transform.GetChild(0).name;
-        head.name = body;
-        head.transform.Find(body)!.gameObject.SetActive(true);
-        head.SetActive(true);
+        Drops.ShowBody(head, template.transform.GetChild(0).name);
         return head;
     }
 
