@@ -29,8 +29,6 @@ public class AudioTests
     public void WithoutADeviceSoundsAreDroppedQuietly()
     {
         Log.toConsole = false;
-        // Headless runs earlier in this process leave requests nobody played.
-        AudioQueue.Drain(new List<AudioQueue.Request>());
         using var rt = new Runtime();
         using var host = new AudioHost(enable: false);
         var source = new GameObject("Speaker").AddComponent<AudioSource>();

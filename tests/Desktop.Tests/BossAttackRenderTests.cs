@@ -7,6 +7,7 @@ using Deadstack.Game.Content;
 
 namespace Deadstack.Desktop.Tests;
 
+[Collection(SharedWindow.Name)]
 public class BossAttackRenderTests
 {
     /// <summary>

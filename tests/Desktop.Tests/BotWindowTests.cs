@@ -11,6 +11,7 @@ using static Deadstack.Game.Content.Hud.UiFactory;
 namespace Deadstack.Desktop.Tests;
 
 /// <summary>The window's devices against the bot and the host keys, with the devices made up frame by frame.</summary>
+[Collection(SharedWindow.Name)]
 public class BotWindowTests
 {
     static void Run(WindowScene s, DeviceFrame d, int frames = 1)

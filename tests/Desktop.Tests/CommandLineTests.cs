@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Deadstack.Desktop;
+using Deadstack.Engine.Testing;
 
 namespace Deadstack.Desktop.Tests;
 
@@ -26,12 +27,10 @@ public sealed class CommandLineTests
     [InlineData("--online-at", "Infinity")]
     public void BadArgumentsAreRefusedWithUsageAndCode2(params string[] args)
     {
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try { Assert.Equal(2, Program.Main(args)); }
-        finally { Console.SetError(old); }
-        Assert.Contains("usage: deadstack", err.ToString());
+        int code = 0;
+        var err = ConsoleCapture.Error(() => code = Program.Main(args));
+        Assert.Equal(2, code);
+        Assert.Contains("usage: deadstack", err);
     }
 
     [Theory]
@@ -39,12 +38,10 @@ public sealed class CommandLineTests
     [InlineData("--version", "deadstack 1.")]
     public void HelpAndVersionPrintAndExit0(string option, string expected)
     {
-        var output = new StringWriter();
-        var old = Console.Out;
-        Console.SetOut(output);
-        try { Assert.Equal(0, Program.Main([option])); }
-        finally { Console.SetOut(old); }
-        Assert.StartsWith(expected, output.ToString());
+        int code = -1;
+        var output = ConsoleCapture.Output(() => code = Program.Main([option]));
+        Assert.Equal(0, code);
+        Assert.StartsWith(expected, output);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Deadstack.Desktop.Window;
+using Deadstack.Engine.Testing;
 using Raylib_cs;
 
 namespace Deadstack.Desktop.Tests;
@@ -35,30 +36,6 @@ public class GameRunTests
         finally { Raylib.UnloadImage(image); }
     }
 
-    [Theory]
-    [InlineData(null)]
-    [InlineData(":987")]
-    [InlineData("nonsense")]
-    public void WithoutADisplayTheWindowSaysHowToRunAndExits2(string? display)
-    {
-        var saved = Environment.GetEnvironmentVariable("DISPLAY");
-        var err = new StringWriter();
-        var old = Console.Error;
-        try
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Console.SetError(err);
-            Assert.Equal(2, WindowHost.Run(new CommandLine { seconds = 1f, dataDir = TempDir() }));
-        }
-        finally
-        {
-            Console.SetError(old);
-            Environment.SetEnvironmentVariable("DISPLAY", saved);
-        }
-        Assert.Contains("--headless", err.ToString());
-        Assert.Contains("xvfb-run", err.ToString());
-    }
-
     [Fact]
     public async Task HeadlessRunsWithoutRaylibPresent()
     {
@@ -82,5 +59,33 @@ public class GameRunTests
         Directory.CreateDirectory(to);
         foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
         foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+}
+
+// Changes the process's display: alone, with no window or program run beside it.
+[Collection(ProcessWide.Name)]
+public class NoDisplayTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    [InlineData("nonsense")]
+    public void WithoutADisplayTheWindowSaysHowToRunAndExits2(string? display)
+    {
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
+        int code = 0;
+        string err;
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            err = ConsoleCapture.Error(() => code = WindowHost.Run(new CommandLine { seconds = 1f, dataDir = GameRunTests.TempDir() }));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", saved);
+        }
+        Assert.Equal(2, code);
+        Assert.Contains("--headless", err);
+        Assert.Contains("xvfb-run", err);
     }
 }

@@ -8,6 +8,7 @@ using Deadstack.Game.Content.Hud;
 
 namespace Deadstack.Desktop.Tests;
 
+[Collection(SharedWindow.Name)]
 public class HudTests
 {
     static FieldInfo[] References() =>

@@ -7,6 +7,7 @@ using Camera = Deadstack.Engine.Rendering.Camera;
 namespace Deadstack.Desktop.Tests;
 
 /// <summary>Outlined text: white glyphs with a ring of the outline's colour hugging them, on a plain background.</summary>
+[Collection(SharedWindow.Name)]
 public class OutlinedTextTests
 {
     public enum Kind { WorldLabel, UiTextWithRedOutline }

@@ -5,6 +5,7 @@ using Deadstack.Game.Services;
 
 namespace Deadstack.Desktop.Tests;
 
+[Collection(SharedWindow.Name)]
 public class PauseNetworkTests
 {
     [WindowFact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Deadstack.Desktop.Replay;
+using Deadstack.Engine.Testing;
 using Deadstack.Engine;
 using Deadstack.Engine.Input;
 
@@ -17,11 +18,9 @@ public sealed class ReplayTests : IDisposable
 
     static (int code, string stderr) Run(params string[] args)
     {
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try { return (Program.Main(args), err.ToString()); }
-        finally { Console.SetError(old); }
+        int code = 0;
+        var stderr = ConsoleCapture.Error(() => code = Program.Main(args));
+        return (code, stderr);
     }
 
     /// <summary>Twenty seconds of the bot's play (it walks, fights and taps by then), recorded, with the live run's dump.</summary>

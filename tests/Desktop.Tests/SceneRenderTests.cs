@@ -7,6 +7,7 @@ using Camera = Deadstack.Engine.Rendering.Camera;
 
 namespace Deadstack.Desktop.Tests;
 
+[Collection(SharedWindow.Name)]
 public class SceneRenderTests
 {
     static readonly Rgba Background = new(51, 51, 51, 255);

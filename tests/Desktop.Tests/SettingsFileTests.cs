@@ -69,7 +69,7 @@ public sealed class SettingsFileTests : IDisposable
         var file = SettingsFile.Load(PathOf);
 
         Assert.NotNull(file.problem);
-        Assert.Contains(PathOf, file.problem);
+        Assert.Contains(SettingsFile.FileName, file.problem);
         Assert.Contains(field, file.problem);
         Assert.Equal(1f, file.settings.masterVolume);
         Assert.True(file.settings.keys.IsDefault);

@@ -9,6 +9,7 @@ using Deadstack.Engine.Input;
 namespace Deadstack.Desktop.Tests;
 
 /// <summary>The pause and settings screens driven the way players drive them: keys only, or a gamepad only.</summary>
+[Collection(SharedWindow.Name)]
 public class SettingsScreenTests
 {
     static readonly Rgba Ring = new(255, 209, 51, 255);
@@ -178,6 +179,30 @@ public class SettingsScreenTests
             Assert.Contains("defaults", screen.messageText);
 
             BackOutAndResume(s, menu, Key.PadB);
+        });
+    }
+
+    [WindowTheory]
+    [InlineData("not json at all")]
+    [InlineData("""{ "keys": { "pause": 42 } }""")]
+    [InlineData("""{ "keys": { "moveUp": "F3" } }""")]
+    public void WhyABadFileWasKeptAsideFitsOnTheSettingsScreen(string content)
+    {
+        var dir = GameRunTests.TempDir();
+        File.WriteAllText(Path.Combine(dir, SettingsFile.FileName), content);
+        WithSettings(dir, (s, file) =>
+        {
+            var menu = s.window.PauseFor(s.runtime);
+            Press(s, Key.Escape);
+            Press(s, Key.Down);
+            Press(s, Key.Enter);
+            var shown = menu.settings!.messageText;
+            Assert.Equal(file.problem, shown);
+            using var text = new Ui.TextRenderer();
+            var size = text.Measure(shown, 20f);
+            Assert.True(size.X <= 1120f && size.Y <= 48f, $"{size} for \"{shown}\"");
+            Press(s, Key.Escape);
+            Press(s, Key.Escape);
         });
     }
 

@@ -6,6 +6,7 @@ using Deadstack.Game.Purchases;
 
 namespace Deadstack.Desktop.Tests;
 
+[Collection(SharedWindow.Name)]
 public class ShopWindowTests
 {
     /// <summary>The featured offer's strip across the top of the shop.</summary>

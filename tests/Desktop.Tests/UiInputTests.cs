@@ -6,6 +6,7 @@ using static Deadstack.Game.Content.Hud.UiFactory;
 
 namespace Deadstack.Desktop.Tests;
 
+[Collection(SharedWindow.Name)]
 public class UiInputTests
 {
     static readonly Rgba Red = new(204, 26, 26, 255), Blue = new(26, 51, 230, 255);

@@ -7,6 +7,7 @@ using Deadstack.Game.Progression;
 
 namespace Deadstack.Desktop.Tests;
 
+[Collection(SharedWindow.Name)]
 public class WheelViewTests
 {
     static Rgba Of(Color c) => new((byte)MathF.Round(c.r * 255f), (byte)MathF.Round(c.g * 255f), (byte)MathF.Round(c.b * 255f), 255);

@@ -23,7 +23,8 @@ public static class WindowThread
         {
             foreach (var a in work.GetConsumingEnumerable()) a();
         }) { IsBackground = true, Name = "window" };
-        t.Start();
+        // Each test's work brings its own context (see Run), not the one of whoever started the thread.
+        using (ExecutionContext.SuppressFlow()) t.Start();
         return t;
     }
 
@@ -31,9 +32,11 @@ public static class WindowThread
     {
         ExceptionDispatchInfo? failure = null;
         using var done = new ManualResetEventSlim();
+        // The test's own log listeners and runtime go with its work, and what it sets stays with it.
+        var context = ExecutionContext.Capture()!;
         work.Add(() =>
         {
-            try { test(); }
+            try { ExecutionContext.Run(context, _ => test(), null); }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
             finally { done.Set(); }
         });

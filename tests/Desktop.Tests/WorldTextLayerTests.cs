@@ -7,6 +7,7 @@ using Camera = Deadstack.Engine.Rendering.Camera;
 namespace Deadstack.Desktop.Tests;
 
 /// <summary>World labels belong to the 3D picture: nearer geometry and every screen panel cover them.</summary>
+[Collection(SharedWindow.Name)]
 public class WorldTextLayerTests
 {
     static readonly Rgba White = new(255, 255, 255, 255), PanelBlue = new(51, 102, 204, 255);
@@ -218,8 +219,12 @@ public class WorldTextLayerTests
 
     static readonly Rgba Cyan = new(0, 255, 255, 255);
 
-    [WindowFact]
-    public void ASignMovedFromUnderAButtonKeepsClearOfItsNeighboursName()
+    [WindowTheory]
+    // Two stations side by side, the right one's name under the head boost, as the base looks from the road.
+    [InlineData("SOLDIER", "WEAPONS", true, -125f, 0f)]
+    // Two hits on neighbours in the open: the "5" just below and beside the "20" read as "205".
+    [InlineData("20", "5", false, 12f, 8f)]
+    public void TwoLabelsNeverRunIntoOneAnother(string first, string second, bool underButton, float dx, float dy)
     {
         WindowThread.Run(() =>
         {
@@ -233,21 +238,55 @@ public class WorldTextLayerTests
                 label.color = colour;
                 return label;
             }
-            // Two stations side by side, the right one's name under the head boost, as the base looks from the road.
             s.Frame();
             var head = ui.mainPanel!.transform.Find("Head")!.GetComponent<Engine.UI.RectTransform>()!.rect;
-            var soldier = Name("SOLDIER", new Color(1f, 0f, 1f));
-            var weapons = Name("WEAPONS", new Color(0f, 1f, 1f));
-            soldier.transform.position = AtPixel(head.center);
-            weapons.transform.position = AtPixel(head.center - new Vector2(125f, 0f));
+            var anchor = underButton ? head.center : new Vector2(640, 360);
+            Name(first, new Color(1f, 0f, 1f)).transform.position = AtPixel(anchor);
+            Name(second, new Color(0f, 1f, 1f)).transform.position = AtPixel(anchor + new Vector2(dx, dy));
             s.Frame();
             var shot = s.Shot();
             var a = Bounds(shot, Magenta);
             var b = Bounds(shot, Cyan);
-            Assert.True(a.count > 150 && b.count > 150, $"names show {a.count} and {b.count} pixels");
+            Assert.True(a.count > 40 && b.count > 40, $"labels show {a.count} and {b.count} pixels");
             bool overlap = a.minX <= b.maxX && b.minX <= a.maxX && a.minY <= b.maxY && b.minY <= a.maxY;
-            Assert.False(overlap, $"SOLDIER x {a.minX}..{a.maxX} y {a.minY}..{a.maxY} runs into WEAPONS x {b.minX}..{b.maxX} y {b.minY}..{b.maxY}");
-            Assert.True(a.maxX < head.x || a.minY > head.y + head.height || a.maxY < head.y, $"SOLDIER x {a.minX}..{a.maxX} y {a.minY}..{a.maxY} still under the button {head}");
+            Assert.False(overlap, $"{first} x {a.minX}..{a.maxX} y {a.minY}..{a.maxY} runs into {second} x {b.minX}..{b.maxX} y {b.minY}..{b.maxY}");
+            if (underButton)
+                Assert.True(a.maxX < head.x || a.minY > head.y + head.height || a.maxY < head.y, $"{first} x {a.minX}..{a.maxX} y {a.minY}..{a.maxY} still under the button {head}");
+        });
+    }
+
+    [WindowFact]
+    public void ASignAnOpenPanelWouldCutIsLeftOutAndOneBesideItShows()
+    {
+        WindowThread.Run(() =>
+        {
+            using var s = new WindowScene();
+            var ui = HudOverGrey(s);
+            ui.wpUpgradePanel.SetActive(true);
+            s.Frame();
+            var panel = ui.wpUpgradePanel.GetComponent<Engine.UI.RectTransform>()!.rect;
+            TextMesh Sign(Color colour, Vector2 at)
+            {
+                var label = new GameObject("CHARACTER").AddComponent<TextMesh>();
+                label.text = "CHARACTER";
+                label.characterSize = 0.9f;
+                label.color = colour;
+                label.transform.position = AtPixel(at);
+                return label;
+            }
+            // The station's own sign across the panel's left side, as its close-up camera sees it, one half out of
+            // the window that slides in onto the panel, and one well clear below.
+            Sign(new Color(1f, 0f, 1f), new Vector2(panel.x, panel.y + 40f));
+            Sign(new Color(1f, 0f, 1f), new Vector2(0f, panel.y + 10f));
+            Sign(new Color(0f, 1f, 1f), new Vector2(panel.center.X, panel.y + panel.height + 60f));
+            s.Frame();
+            var shot = s.Shot();
+            Assert.Equal(0, shot.Count(Magenta, 40));
+            Assert.True(shot.Count(Cyan, 40) > 300, "the sign clear of the panel is missing");
+            // Without the panel both show whole.
+            ui.wpUpgradePanel.SetActive(false);
+            s.Frame();
+            Assert.True(s.Shot().Count(Magenta, 40) > 600, "the signs are missing without the panel");
         });
     }
 

@@ -361,7 +361,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         renderers.Clear();
     }
 
-    public void DrawWorldText(TextRenderer text, List<Rectangle> hudButtons)
+    public void DrawWorldText(TextRenderer text, HudCover hud)
     {
         if (!hasCamera) return;
         EngineObject.FindObjectsOfType(texts);
@@ -387,7 +387,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (projectedTexts.Count == 0) return;
         projectedTexts.Sort(textOrder);
-        Place(hudButtons);
+        Place(hud);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(projection);
@@ -398,6 +398,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < projectedTexts.Count; i++)
         {
             var pt = projectedTexts[i];
+            if (pt.fade <= 0f) continue;
             var label = pt.text;
             float worldLine = label.characterSize * label.transform.lossyScale.Y;
             float depth = MathF.Max(near * 1.5f, pt.depth - worldLine * TextRenderer.LineStep * Lines(label.text));
@@ -418,29 +419,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Where each label is drawn. One the window's sides would cut, or that falls under a HUD button, moves:
-    /// inside the sides, then out from under the buttons and clear of the labels that stay where they stand
-    /// (or moved before it), so a moved sign never lands on a neighbour's name.
+    /// Where each label is drawn, farthest first. One the window's sides would cut, or that falls under a HUD
+    /// button or on a label placed before it, moves: inside the sides, then the shortest way clear of both, so
+    /// no sign hides under the HUD and no two read as one (a "5" beside a "20" read "205"). One an open panel
+    /// would cut is left out: a station's close-up showed "CHARACT" beside its panel.
     /// </summary>
-    void Place(List<Rectangle> hudButtons)
+    void Place(HudCover hud)
     {
         keepClear.Clear();
-        keepClear.AddRange(hudButtons);
-        for (int i = 0; i < projectedTexts.Count; i++)
-        {
-            var box = projectedTexts[i].box;
-            if (InsideSides(box.X, box.Width, width) == 0f && FirstOverlap(box, hudButtons, -1) < 0) keepClear.Add(box);
-        }
+        keepClear.AddRange(hud.buttons);
         for (int i = 0; i < projectedTexts.Count; i++)
         {
             var pt = projectedTexts[i];
-            var box = pt.box;
-            float side = InsideSides(box.X, box.Width, width);
-            if (side == 0f && FirstOverlap(box, hudButtons, -1) < 0) continue;
-            var move = new Vector2(side, 0f);
-            move += ClearOf(Shift(box, move), keepClear, width, height);
-            keepClear.Add(Shift(box, move));
-            projectedTexts[i] = pt with { drawnAt = pt.screen + move, box = Shift(box, move) };
+            var move = new Vector2(InsideSides(pt.box.X, pt.box.Width, width), 0f);
+            if (move.X != 0f || FirstOverlap(pt.box, keepClear, -1) >= 0) move += ClearOf(Shift(pt.box, move), keepClear, width, height);
+            var box = Shift(pt.box, move);
+            if (FirstOverlap(box, hud.panels, -1) >= 0)
+            {
+                projectedTexts[i] = pt with { fade = 0f };
+                continue;
+            }
+            projectedTexts[i] = pt with { drawnAt = pt.screen + move, box = box };
+            keepClear.Add(box);
         }
     }
 
@@ -448,7 +448,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal Rectangle? DrawnBox(TextMesh label)
     {
         for (int i = 0; i < projectedTexts.Count; i++)
-            if (projectedTexts[i].text == label) return projectedTexts[i].box;
+            if (projectedTexts[i].text == label && projectedTexts[i].fade > 0f) return projectedTexts[i].box;
         return null;
     }
 
@@ -464,10 +464,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The shortest move (sideways, up or down, inside the window) that takes a label on screen out from under
-    /// every button it overlaps; a label that cannot be cleared moves out from under as many as it can.
+    /// The shortest move (sideways, up or down, inside the window) that takes a label on screen clear of every
+    /// rectangle taken (HUD buttons, labels placed before it); one that cannot be cleared gets out of as many as it can.
     /// </summary>
-    internal static Vector2 ClearOf(Rectangle label, List<Rectangle> buttons, float width, float height)
+    internal static Vector2 ClearOf(Rectangle label, List<Rectangle> taken, float width, float height)
     {
         var moved = Vector2.Zero;
         // Wholly off screen: nobody reads it anyway.
@@ -476,9 +476,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int pass = 0; pass < 4; pass++)
         {
             var at = Shift(label, moved);
-            int hit = FirstOverlap(at, buttons, -1);
+            int hit = FirstOverlap(at, taken, -1);
             if (hit < 0) break;
-            var b = buttons[hit];
+            var b = taken[hit];
             Span<Vector2> tries =
             [
                 new(b.X - Gap - (at.X + at.Width), 0f), new(b.X + b.Width + Gap - at.X, 0f),
@@ -491,8 +491,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var to = Shift(at, tries[i]);
                 // Sideways it must stay inside the sides, up or down inside the top and bottom.
                 if (i < 2 ? to.X < Gap || to.X + to.Width > width - Gap : to.Y < 0f || to.Y + to.Height > height) continue;
-                // A move that lands under another button costs more than any clean one.
-                float cost = tries[i].Length() + (FirstOverlap(to, buttons, hit) >= 0 ? width + height : 0f);
+                // A move that lands on another taken place costs more than any clean one.
+                float cost = tries[i].Length() + (FirstOverlap(to, taken, hit) >= 0 ? width + height : 0f);
                 if (cost < bestCost) (best, bestCost) = (tries[i], cost);
             }
             if (bestCost == float.MaxValue) break;
@@ -503,12 +503,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static Rectangle Shift(Rectangle r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
 
-    static int FirstOverlap(Rectangle r, List<Rectangle> buttons, int skip)
+    /// <summary>The first of <paramref name="rects"/> (but <paramref name="skip"/>) that overlaps <paramref name="r"/>, or -1.</summary>
+    static int FirstOverlap(Rectangle r, List<Rectangle> rects, int skip)
     {
-        for (int i = 0; i < buttons.Count; i++)
+        for (int i = 0; i < rects.Count; i++)
         {
             if (i == skip) continue;
-            var b = buttons[i];
+            var b = rects[i];
             if (r.X < b.X + b.Width && b.X < r.X + r.Width && r.Y < b.Y + b.Height && b.Y < r.Y + r.Height) return i;
         }
         return -1;

@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Deadstack.Game;
 using Deadstack.Game.Services;
+using Deadstack.Game.Content;
 
 namespace Deadstack.Desktop.Replay;
 
@@ -44,7 +45,7 @@ public sealed class ReplayHeader
     public static string CurrentBuild { get; } =
         typeof(GameSetup).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
-    public static string CurrentContent { get; } = HashContent(Path.Combine(AppContext.BaseDirectory, "content", "data"));
+    public static string CurrentContent { get; } = HashContent(TableReader.ShippedFolder);
 
     static string HashContent(string folder)
     {

@@ -16,7 +16,7 @@ public sealed class SettingsFile
 
     public readonly string path;
     public readonly DesktopSettings settings;
-    /// <summary>Why the file found at start was kept aside (shown on the settings screen), or null.</summary>
+    /// <summary>Why the file found at start was kept aside, in two lines for the settings screen; or null.</summary>
     public readonly string? problem;
     readonly JsonObject document;
     // A file that could not be kept aside is not written over either.
@@ -45,9 +45,12 @@ public sealed class SettingsFile
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            var why = $"it could not be read ({e.Message}), starting with default settings";
-            var aside = AtomicFile.KeepAside(path, "unreadable", why);
-            var problem = aside is null ? $"{path}: {why}; it could not be kept aside" : $"{path}: {why}; kept as {Path.GetFileName(aside)}";
+            var aside = AtomicFile.KeepAside(path, "unreadable", $"it could not be read ({e.Message}), starting with default settings");
+            // Two short lines for the settings screen; the log has the whole path.
+            var reason = e.Message.Replace(path, FileName).TrimEnd('.');
+            var problem = $"{FileName} could not be read: {reason}.\n" + (aside is null
+                ? "It could not be kept aside either and stays as it is; the game started with default settings."
+                : $"It is kept as {Path.GetFileName(aside)}; the game started with default settings.");
             return new SettingsFile(path, new DesktopSettings(), new JsonObject(), problem, writable: aside is not null);
         }
     }

@@ -27,23 +27,22 @@ internal sealed class UiRenderer
 
     /// <summary>
     /// Lays out every canvas for what is on screen now (objects shown during the frame have no rectangle
-    /// yet) and notes where the buttons are, captions and counts included, for world labels to keep clear of.
+    /// yet) and notes where the HUD covers the picture, for world labels to keep clear of.
     /// </summary>
-    public void Layout(Runtime runtime, Vector2 screen, List<Rectangle> buttons)
+    public void Layout(Runtime runtime, Vector2 screen, HudCover cover)
     {
         runtime.ui.Layout(screen);
-        buttons.Clear();
-        // A button as big as a panel is a tap-anywhere catcher, not something a label could hide under.
-        float largest = screen.X * screen.Y / 8f;
+        cover.Clear();
+        float area = screen.X * screen.Y;
         var canvases = runtime.ui.orderedCanvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.enabled && c.gameObject.activeInHierarchy) FindButtons(c.transform, c.scaleFactor, largest, buttons);
+            if (c.enabled && c.gameObject.activeInHierarchy) FindCover(c.transform, c.scaleFactor, area, cover);
         }
     }
 
-    static void FindButtons(Transform parent, float scale, float largest, List<Rectangle> buttons)
+    static void FindCover(Transform parent, float scale, float screenArea, HudCover cover)
     {
         int n = parent.childCount;
         for (int i = 0; i < n; i++)
@@ -51,9 +50,25 @@ internal sealed class UiRenderer
             var obj = parent.GetChild(i).gameObject;
             if (!obj.activeSelf) continue;
             var button = obj.GetComponent<Button>();
-            if (button is null || !button.enabled) { FindButtons(obj.transform, scale, largest, buttons); continue; }
-            var r = Shown(obj.transform, scale, default);
-            if (r.Width > 0 && r.Width * r.Height <= largest) buttons.Add(r);
+            if (button is not null && button.enabled)
+            {
+                var r = Shown(obj.transform, scale, default);
+                // A button as big as a panel is a tap-anywhere catcher, not something a label could hide under.
+                if (r.Width > 0 && r.Width * r.Height <= screenArea / 8f) cover.buttons.Add(r);
+                continue;
+            }
+            var image = obj.GetComponent<Image>();
+            var rt = obj.GetComponent<RectTransform>();
+            if (image is not null && image.enabled && image.color.a >= 0.9f && rt is not null)
+            {
+                var r = ToPixels(rt.rect, scale);
+                if (r.Width * r.Height >= screenArea / 16f)
+                {
+                    cover.panels.Add(r);
+                    continue;
+                }
+            }
+            FindCover(obj.transform, scale, screenArea, cover);
         }
     }
 

@@ -54,8 +54,8 @@ public sealed unsafe class GameWindow : IDisposable
     readonly TextureCache textures;
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
-    /// <summary>Where the HUD's buttons are this frame: world labels keep clear of them.</summary>
-    readonly List<Rectangle> hudButtons = new();
+    /// <summary>Where the HUD covers the picture this frame: world labels keep clear of it.</summary>
+    readonly HudCover hudCover = new();
     readonly AudioHost audio;
     SettingsFile? settingsFile;
     readonly FrameDisplay frameDisplay;
@@ -135,7 +135,6 @@ public sealed unsafe class GameWindow : IDisposable
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // raylib's own F12 capture writes into the folder that is current when the window opens.
         var cwd = Environment.CurrentDirectory;
         if (options.screenshotFolder is not null)
@@ -149,12 +148,19 @@ public sealed unsafe class GameWindow : IDisposable
             // the first window's): a moment later it takes it.
             for (int attempt = 0; ; attempt++)
             {
+                // Only the last attempt's warnings reach the terminal; a refused connection retried is no news.
+                bool last = attempt == OpenAttempts - 1;
+                Raylib.SetTraceLogLevel(last ? TraceLogLevel.Warning : TraceLogLevel.Error);
                 Raylib.InitWindow(options.width, options.height, options.title);
-                if (Raylib.IsWindowReady() || attempt == OpenAttempts - 1) break;
+                if (Raylib.IsWindowReady() || last) break;
                 Thread.Sleep(50);
             }
         }
-        finally { Environment.CurrentDirectory = cwd; }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         return Raylib.IsWindowReady();
     }
 
@@ -426,8 +432,8 @@ public sealed unsafe class GameWindow : IDisposable
         scene.Draw(runtime, width, height);
         // 2D shapes come in either winding.
         Rlgl.DisableBackfaceCulling();
-        ui.Layout(runtime, new Vector2(width, height), hudButtons);
-        scene.DrawWorldText(text, hudButtons);
+        ui.Layout(runtime, new Vector2(width, height), hudCover);
+        scene.DrawWorldText(text, hudCover);
         ui.Draw(runtime);
         frameDisplay.Draw(height, scene.meshDrawCalls);
         SaveNotice.Draw(text, width, height);

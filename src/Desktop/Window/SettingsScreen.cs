@@ -16,7 +16,7 @@ namespace Deadstack.Desktop.Window;
 /// </summary>
 internal sealed class SettingsScreen
 {
-    const float RowHeight = 40f, RowStep = 46f, FirstRow = 84f, ColumnWidth = 550f, ColumnGap = 40f;
+    const float RowHeight = 40f, RowStep = 45f, FirstRow = 84f, ColumnWidth = 550f, ColumnGap = 40f;
     static readonly Color RowColour = new(0.19f, 0.2f, 0.26f), TextColour = new(0.92f, 0.93f, 0.96f), ValueColour = new(1f, 0.86f, 0.45f);
     static readonly Vector2 PanelSize = new(1200, 690);
 
@@ -72,7 +72,8 @@ internal sealed class SettingsScreen
             "Reset keys to defaults", new Color(0.45f, 0.36f, 0.2f), 22, ResetKeys);
         focus.Add(resetKeysButton, column: 1);
 
-        message = Label(panel.transform, "Message", Bottom, new Vector2(0, -78), new Vector2(1120, 34), "", 21, ValueColour);
+        // Room for two lines between the last row and Back.
+        message = Label(panel.transform, "Message", Bottom, new Vector2(0, -70), new Vector2(1120, 48), "", 20, ValueColour);
         backButton = Button(panel.transform, "Back", Bottom, new Vector2(0, -16), new Vector2(260, 52), "Back",
             new Color(0.25f, 0.65f, 0.35f), 26, Back);
         focus.Add(backButton, column: 0);

@@ -41,11 +41,11 @@ public sealed class AudioSource : Component
     public void Stop() => isPlaying = false;
 }
 
-/// <summary>Sounds requested this frame; the host drains and plays them.</summary>
+/// <summary>Sounds the runtime's game requested this frame; its host drains and plays them.</summary>
 public static class AudioQueue
 {
     public readonly record struct Request(AudioSource source, AudioClip clip, float volume);
-    static readonly List<Request> pending = new(MaxPending);
+    static readonly PerRuntime<List<Request>> queues = new(() => new(MaxPending));
 
     /// <summary>Requests nobody plays (headless runs) are dropped past this many, oldest first.</summary>
     const int MaxPending = 256;
@@ -53,6 +53,7 @@ public static class AudioQueue
     internal static void Enqueue(AudioSource s, AudioClip c, float scale)
     {
         if (s.mute || s.volume * scale <= 0f) return;
+        var pending = queues.Value;
         lock (pending)
         {
             if (pending.Count >= MaxPending) pending.RemoveRange(0, pending.Count - MaxPending + 1);
@@ -64,6 +65,7 @@ public static class AudioQueue
     public static void Drain(List<Request> into)
     {
         into.Clear();
+        var pending = queues.Value;
         lock (pending) { into.AddRange(pending); pending.Clear(); }
     }
 }

@@ -12,24 +12,24 @@ public static class Log
     /// <summary>While the file cannot be written, opening it again is tried this often (real seconds).</summary>
     public const int FileRetrySeconds = 10;
 
-    static readonly object gate = new();
-    static StreamWriter? file;
-    static string? filePath;
-    // Set from a failed write until a write succeeds again; the file is reopened no sooner than retryAt.
-    static string? failingPath;
-    static long retryAt;
+    // The file, the listeners and the terminal switch belong to the code that set them (a game, a test) and
+    // follow it through awaits and into the tasks it starts, so games side by side keep their logs apart.
+    static readonly AsyncLocal<LogFile?> flowFile = new();
+    static readonly AsyncLocal<Action<LogLevel, string>?> listeners = new();
+    static readonly AsyncLocal<bool> quiet = new();
 
     /// <summary>Lines also go here (tests and the service console read them).</summary>
-    public static event Action<LogLevel, string>? lineWritten;
+    public static event Action<LogLevel, string>? lineWritten
+    {
+        add => listeners.Value += value;
+        remove => listeners.Value -= value;
+    }
 
     /// <summary>Set false to keep the terminal quiet (tests).</summary>
-    public static bool toConsole = true;
+    public static bool toConsole { get => !quiet.Value; set => quiet.Value = !value; }
 
     /// <summary>True while lines go to a log file.</summary>
-    public static bool writingToFile
-    {
-        get { lock (gate) return file is not null; }
-    }
+    public static bool writingToFile => flowFile.Value?.open == true;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -40,37 +40,10 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        lock (gate)
-        {
-            if (file is null && failingPath is not null && Environment.TickCount64 >= retryAt)
-                TryOpen(failingPath);
-            bool inFile = file is not null && TryWriteFile(level, message);
-            if (level != LogLevel.Info || !inFile) ToConsole(level, message);
-        }
-        try { lineWritten?.Invoke(level, message); }
+        bool inFile = flowFile.Value?.TryWrite(level, message) == true;
+        if (level != LogLevel.Info || !inFile) ToConsole(level, message);
+        try { listeners.Value?.Invoke(level, message); }
         catch (Exception) { /* a listener's fault must not reach the code that logged */ }
-    }
-
-    static bool TryWriteFile(LogLevel level, string message)
-    {
-        try
-        {
-            file!.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
-            file.Flush();
-            if (failingPath is not null)
-            {
-                failingPath = null;
-                ToConsole(LogLevel.Warning, $"the log goes to {filePath} again");
-            }
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-        {
-            var path = filePath!;
-            Drop();
-            Failed(path, e);
-            return false;
-        }
     }
 
     static void ToConsole(LogLevel level, string message)
@@ -91,60 +64,110 @@ public static class Log
     /// <summary>
     /// Appends to a log file from now on (replacing any previous one). A file that cannot be opened is
     /// reported once on the terminal, lines go there instead, and the file is tried again now and then.
+    /// Disposing the answer closes the file, from wherever its owner (a runtime) is disposed.
     /// </summary>
-    public static void OpenFile(string path)
+    public static IDisposable OpenFile(string path)
     {
-        lock (gate)
-        {
-            if (filePath == path && file is not null) return;
-            Drop();
-            failingPath = null;
-            TryOpen(path);
-        }
-    }
-
-    static void TryOpen(string path)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
-            filePath = path;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Failed(path, e);
-        }
-    }
-
-    static void Failed(string path, Exception e)
-    {
-        if (failingPath is null)
-            ToConsole(LogLevel.Warning, $"cannot write the log file {path} ({e.Message}); the log goes to the terminal");
-        failingPath = path;
-        retryAt = Environment.TickCount64 + FileRetrySeconds * 1000L;
-    }
-
-    // Closes the writer; a flush that fails here (a full disk) must not keep the file open or throw.
-    static void Drop()
-    {
-        var w = file;
-        file = null;
-        filePath = null;
-        if (w is null) return;
-        try { w.Dispose(); }
-        catch (Exception)
-        {
-            try { w.BaseStream.Dispose(); } catch (Exception) { }
-        }
+        if (flowFile.Value is { } f && f.path == path && f.open) return f;
+        flowFile.Value?.Dispose();
+        return flowFile.Value = new LogFile(path);
     }
 
     public static void CloseFile()
     {
-        lock (gate)
+        flowFile.Value?.Dispose();
+        flowFile.Value = null;
+    }
+
+    sealed class LogFile : IDisposable
+    {
+        public readonly string path;
+        readonly object gate = new();
+        StreamWriter? writer;
+        bool closed;
+        // Set from a failed write until a write succeeds again; the file is reopened no sooner than retryAt.
+        bool failing;
+        long retryAt;
+
+        public LogFile(string path)
         {
-            Drop();
-            failingPath = null;
+            this.path = path;
+            TryOpen();
+        }
+
+        public bool open
+        {
+            get { lock (gate) return writer is not null; }
+        }
+
+        public bool TryWrite(LogLevel level, string message)
+        {
+            lock (gate)
+            {
+                if (closed) return false;
+                if (writer is null && failing && Environment.TickCount64 >= retryAt) TryOpen();
+                if (writer is null) return false;
+                try
+                {
+                    writer.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+                    writer.Flush();
+                    if (failing)
+                    {
+                        failing = false;
+                        ToConsole(LogLevel.Warning, $"the log goes to {path} again");
+                    }
+                    return true;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    Drop();
+                    Failed(e);
+                    return false;
+                }
+            }
+        }
+
+        void TryOpen()
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                Failed(e);
+            }
+        }
+
+        void Failed(Exception e)
+        {
+            if (!failing)
+                ToConsole(LogLevel.Warning, $"cannot write the log file {path} ({e.Message}); the log goes to the terminal");
+            failing = true;
+            retryAt = Environment.TickCount64 + FileRetrySeconds * 1000L;
+        }
+
+        public void Dispose()
+        {
+            lock (gate)
+            {
+                closed = true;
+                Drop();
+            }
+        }
+
+        // Closes the writer; a flush that fails here (a full disk) must not keep the file open or throw.
+        void Drop()
+        {
+            var w = writer;
+            writer = null;
+            if (w is null) return;
+            try { w.Dispose(); }
+            catch (Exception)
+            {
+                try { w.BaseStream.Dispose(); } catch (Exception) { }
+            }
         }
     }
 }

@@ -24,15 +24,18 @@ public sealed class RuntimeOptions
 
 /// <summary>
 /// One running game: clock, scenes, per-frame lists, tasks, tweens, physics, input and storage.
-/// The static facades (Time, Input, Preferences, ...) read the current runtime; one runs at a time.
+/// The static facades (Time, Input, Preferences, ...) read the current runtime: the one the calling code
+/// made or last ticked, so runtimes on other threads (tests side by side) never see each other.
 /// Frame order: input → fixed steps (FixedUpdate, physics, triggers) → Start / Update → tasks →
 /// delayed calls → tweens → LateUpdate → scene loads → destruction.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    static Runtime? current;
-    public static Runtime Current => current ?? throw new InvalidOperationException("no game runtime is running");
-    public static bool HasCurrent => current is not null;
+    // Follows the code that made the runtime through awaits and into the tasks it starts.
+    static readonly AsyncLocal<Runtime?> current = new();
+    public static Runtime Current => current.Value ?? throw new InvalidOperationException("no game runtime is running");
+    public static bool HasCurrent => current.Value is not null;
+    internal static Runtime? CurrentOrNull => current.Value;
 
     internal readonly Clock clock = new();
     internal readonly SceneSet scenes;
@@ -66,8 +69,8 @@ public sealed class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
-        current?.Dispose();
-        current = this;
+        current.Value?.Dispose();
+        current.Value = this;
         scenes = new SceneSet(this);
         objects = new ObjectLifetime(this);
         frame = new FrameLists(this);
@@ -85,7 +88,7 @@ public sealed class Runtime : IDisposable
             // terminal and the first save says progress cannot be kept.
             try { Directory.CreateDirectory(options.dataFolder); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"cannot make the data folder {options.dataFolder}: {e.Message}"); }
-            if (options.logToFile) Log.OpenFile(Path.Combine(options.dataFolder, "deadstack.log"));
+            if (options.logToFile) logFile = Log.OpenFile(Path.Combine(options.dataFolder, "deadstack.log"));
         }
         preferencesFile = options.dataFolder is null ? null : Path.Combine(options.dataFolder, "prefs.json");
         preferences = new PreferenceStore(preferencesFile);
@@ -100,6 +103,32 @@ public sealed class Runtime : IDisposable
     }
 
     readonly string? preferencesFile;
+    readonly IDisposable? logFile;
+
+    // The values of PerRuntime<T> statics, by slot.
+    object?[] slots = [];
+    readonly object slotGate = new();
+
+    internal PerRuntime<T>.Cell Cell<T>(int slot, Func<T>? create)
+    {
+        var s = slots;
+        if (slot < s.Length && s[slot] is PerRuntime<T>.Cell found) return found;
+        lock (slotGate)
+        {
+            if (slot < slots.Length && slots[slot] is PerRuntime<T>.Cell made) return made;
+            // Made outside the array: a factory may ask for other slots meanwhile.
+            var cell = new PerRuntime<T>.Cell(create is null ? default! : create());
+            if (slot < slots.Length && slots[slot] is PerRuntime<T>.Cell raced) return raced;
+            if (slot >= slots.Length)
+            {
+                var grown = new object?[Math.Max(slot + 1, slots.Length * 2)];
+                slots.CopyTo(grown, 0);
+                slots = grown;
+            }
+            slots[slot] = cell;
+            return cell;
+        }
+    }
 
     /// <summary>Drops the preferences in memory and reads the file again, as a restart would (the file fuzzer).</summary>
     public void ReloadPreferences() => preferences = new PreferenceStore(preferencesFile);
@@ -137,7 +166,7 @@ public sealed class Runtime : IDisposable
     public void Tick(float unscaledDelta)
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
-        current = this;
+        current.Value = this;
         var c = clock;
         c.frameCount++;
         c.unscaledDeltaTime = unscaledDelta;
@@ -217,6 +246,9 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        // Its objects go from its own world, whichever runtime the calling code has current.
+        var previous = current.Value;
+        current.Value = this;
         var list = new List<Behaviour>();
         scenes.FindObjectsOfType(list, false);
         foreach (var b in list) Guard(b, b.OnApplicationQuit);
@@ -225,8 +257,8 @@ public sealed class Runtime : IDisposable
             foreach (var root in s.roots.ToArray()) objects.DestroyNow(root);
         physics.Dispose();
         disposed = true;
-        if (current == this) current = null;
+        current.Value = previous is { disposed: false } && previous != this ? previous : null;
         if (SynchronizationContext.Current == mainThread) SynchronizationContext.SetSynchronizationContext(previousContext);
-        Log.CloseFile();
+        logFile?.Dispose();
     }
 }

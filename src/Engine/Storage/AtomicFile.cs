@@ -10,8 +10,14 @@ namespace Deadstack.Engine.Storage;
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Tests make writes fail here as a full or read-only disk would (null: real writes).</summary>
-    internal static Func<string, Exception?>? writeFault;
+    /// <summary>Tests make writes fail here as a full or read-only disk would (null: real writes); only the setting test's own writes.</summary>
+    internal static Func<string, Exception?>? writeFault
+    {
+        get => fault.Value;
+        set => fault.Value = value;
+    }
+
+    static readonly AsyncLocal<Func<string, Exception?>?> fault = new();
 
     const string TempMark = ".tmp-";
 

@@ -8,44 +8,47 @@ namespace Deadstack.Engine.Storage;
 /// </summary>
 public static class SaveHealth
 {
-    static readonly object gate = new();
-    static readonly HashSet<string> failing = new(StringComparer.Ordinal);
-    static volatile string? current;
+    // Each game (each test) keeps its own record; it follows the code that made it into its tasks.
+    static readonly AsyncLocal<Record?> flow = new();
+
+    sealed class Record
+    {
+        public readonly HashSet<string> failing = new(StringComparer.Ordinal);
+        public volatile string? problem;
+    }
+
+    static Record Current => flow.Value ??= new Record();
 
     /// <summary>What to tell the player while writes fail; null while they work.</summary>
-    public static string? problem => current;
+    public static string? problem => flow.Value?.problem;
 
     public static void Failed(string path, Exception e)
     {
-        lock (gate)
+        var r = Current;
+        string message;
+        lock (r)
         {
-            bool first = failing.Count == 0;
-            failing.Add(path);
+            bool first = r.failing.Count == 0;
+            r.failing.Add(path);
             if (!first) return;
-            current = "Progress cannot be saved: " + Reason(path, e);
+            message = r.problem = "Progress cannot be saved: " + Reason(path, e);
         }
-        Log.Error($"{current} ({e.Message}) The game goes on and saves again as soon as it can.");
+        Log.Error($"{message} ({e.Message}) The game goes on and saves again as soon as it can.");
     }
 
     public static void Saved(string path)
     {
-        lock (gate)
+        if (flow.Value is not { } r) return;
+        lock (r)
         {
-            if (!failing.Remove(path) || failing.Count > 0) return;
-            current = null;
+            if (!r.failing.Remove(path) || r.failing.Count > 0) return;
+            r.problem = null;
         }
         Log.Warning("progress is saved again");
     }
 
     /// <summary>Forgets an earlier run's failures (a new game runtime starts with a clean slate).</summary>
-    public static void Reset()
-    {
-        lock (gate)
-        {
-            failing.Clear();
-            current = null;
-        }
-    }
+    public static void Reset() => flow.Value = new Record();
 
     // errno values the runtime puts in an IOException's HResult on Linux.
     const int NoSpace = 28, QuotaExceeded = 122;

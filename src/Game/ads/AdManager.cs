@@ -13,7 +13,9 @@ public sealed partial class AdManager : MonoSingleton<AdManager>
 {
     public enum AdType { Banner = 0, Rewarded = 1, Interstitial = 2 }
 
-    public static AdManager? Instantiate { get; private set; }
+    public static AdManager? Instantiate { get => instance.Value; private set => instance.Value = value; }
+
+    static readonly PerRuntime<AdManager?> instance = new();
 
     readonly List<AdType> adRequests = new();
     readonly Dictionary<AdType, bool> adStatus = new();

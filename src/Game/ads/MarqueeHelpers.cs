@@ -8,8 +8,12 @@ public static class MarqueeHelpers
     public const string GDPRApplicableKey = "MarqueeIsGDPRApplicable";
     public const string AdConsentKey = "MarqueeAdConsent";
 
-    static bool isGDPRApplicable;
-    static bool m_adConsent = true;
+    static bool isGDPRApplicable { get => gdprApplicable.Value; set => gdprApplicable.Value = value; }
+
+    static bool m_adConsent { get => adConsent.Value; set => adConsent.Value = value; }
+
+    static readonly PerRuntime<bool> gdprApplicable = new();
+    static readonly PerRuntime<bool> adConsent = new(() => true);
 
     public static bool IsGDPRApplicable
     {

@@ -18,7 +18,9 @@ namespace Deadstack.Game.Ads;
 /// </summary>
 public sealed partial class ReklamManager : Behaviour
 {
-    public static ReklamManager? Instance;
+    public static ReklamManager? Instance { get => instance.Value; set => instance.Value = value; }
+
+    static readonly PerRuntime<ReklamManager?> instance = new();
 
     public GameObject? homeButton, damageButton, storageButton, speedButton;
     public Sprite? homeVideo, damageVideo, storageVideo, speedVideo;

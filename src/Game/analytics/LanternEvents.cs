@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Deadstack.Game.Content;
 
 namespace Deadstack.Game.Analytics;
 
@@ -44,7 +45,7 @@ public sealed class LanternEvents
         return null;
     }
 
-    public static string ShippedPath { get; } = Path.Combine(AppContext.BaseDirectory, "content", "data", FileName);
+    public static string ShippedPath { get; } = TableReader.ShippedPath(FileName);
 
     static readonly Lazy<LanternEvents> shipped = new(() => Load(ShippedPath));
 

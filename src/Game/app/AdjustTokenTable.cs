@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using Deadstack.Game.Content;
 
 namespace ProjectConstants;
 
@@ -18,7 +19,7 @@ public sealed class AdjustTokenTable
         ["Ads_Revenue_Banner", "Ads_Revenue_Inter", "Ads_Revenue_Rewarded"];
 
     // The table that ships beside the game, in its data folder.
-    public static string ShippedPath { get; } = Path.Combine(AppContext.BaseDirectory, "content", "data", FileName);
+    public static string ShippedPath { get; } = TableReader.ShippedPath(FileName);
 
     private static readonly Lazy<AdjustTokenTable> shipped = new(() => Load(ShippedPath));
 

@@ -35,7 +35,9 @@ public sealed class AppManager : MonoSingleton<AppManager>
     public event Action? SubsStateChanged;
     public event Action? ConsumableStateChanged;
 
-    public static Coffer? Config { get; private set; }
+    public static Coffer? Config { get => config.Value; private set => config.Value = value; }
+
+    static readonly PerRuntime<Coffer?> config = new();
 
     public AppSubsState SubsState
     {

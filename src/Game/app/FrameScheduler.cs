@@ -10,7 +10,9 @@ namespace Bramblewick;
 /// </summary>
 public sealed class FrameScheduler : Behaviour
 {
-    static FrameScheduler? host;
+    static FrameScheduler? host { get => hosts.Value; set => hosts.Value = value; }
+
+    static readonly PerRuntime<FrameScheduler?> hosts = new();
 
     static FrameScheduler Host
     {

@@ -8,9 +8,12 @@ namespace Bramblewick;
 /// </summary>
 public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>, new()
 {
-    static T? s_Instance;
+    static T? s_Instance { get => instance.Value; set => instance.Value = value; }
 
-    public static bool IsCreated { get; private set; }
+    public static bool IsCreated { get => created.Value; private set => created.Value = value; }
+
+    static readonly PerRuntime<T?> instance = new();
+    static readonly PerRuntime<bool> created = new();
 
     public static T Instance
     {

@@ -11,7 +11,9 @@ public sealed class LevelActor : Behaviour
 /// <summary>The game scene's registry of its camera object.</summary>
 public sealed class GameManager : Behaviour
 {
-    public static GameManager? Instance;
+    public static GameManager? Instance { get => instance.Value; set => instance.Value = value; }
+
+    static readonly PerRuntime<GameManager?> instance = new();
     public GameObject? cam;
 
     public override void Awake() => Instance = this;

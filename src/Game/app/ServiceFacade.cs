@@ -8,7 +8,9 @@ namespace Bramblewick;
 /// </summary>
 public abstract class ServiceFacade<T> : Behaviour where T : ServiceFacade<T>
 {
-    public static T? Instance { get; private set; }
+    public static T? Instance { get => instance.Value; private set => instance.Value = value; }
+
+    static readonly PerRuntime<T?> instance = new();
 
     /// <summary>False on a duplicate that is about to go.</summary>
     protected bool isLive => Instance == this;

@@ -10,7 +10,9 @@ namespace Deadstack.Game.App;
 /// </summary>
 public sealed class UIActor : Behaviour
 {
-    public static UIActor? Instance;
+    public static UIActor? Instance { get => instance.Value; set => instance.Value = value; }
+
+    static readonly PerRuntime<UIActor?> instance = new();
 
     // HUD bars
     public Image healthbar = null!;

@@ -7,9 +7,10 @@ using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
-using Deadstack.Game.Progression;
 using Deadstack.Game.Content;
 using Deadstack.Game.Content.Art;
+using Deadstack.Game.Content.Templates;
+using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Combat;
 
@@ -286,7 +287,7 @@ public sealed class BossEnemy : Behaviour
     /// <summary>One floating number for the health lost since the last one.</summary>
     public void GetDamageInfo()
     {
-        if (boss) EconomyStats.BossHit(level, fromFullHealth: lastHealth >= maxHealth);
+        if (boss) RunStats.BossHit(level, fromFullHealth: lastHealth >= maxHealth);
         if (DamageNumber.Show(transform, lastHealth - health, Color.white) is { } go) lastInfo = go;
         lastHealth = health;
     }
@@ -299,13 +300,13 @@ public sealed class BossEnemy : Behaviour
     /// </summary>
     public void Dead()
     {
-        CombatStats.kills++;
-        if (boss) EconomyStats.BossKilled(level);
+        RunStats.Killed();
+        if (boss) RunStats.BossKilled(level);
         var pos = transform.position;
         var rot = transform.rotation;
-        var heads = Resources.Load("Heads");
+        var heads = Resources.Load(TemplateNames.Heads);
         var levels = LevelManager.Instance;
-        GameObject? first = heads is not null ? Drop(heads, pos + new Vector3(0f, 2f, 0f), rot, twice: true) : null;
+        GameObject? first = heads is not null ? Drops.Head(heads, pos, rot, scale: 2f) : null;
 
         if (boss && levels is not null)
         {
@@ -315,46 +316,20 @@ public sealed class BossEnemy : Behaviour
                     if (fence.openingObject is null) tutorial.Add(fence.gameObject);
         }
 
-        if (heads is not null && player is not null && player.x2Head) Name(Drop(heads, pos + new Vector3(0f, 2f, 0f), rot, twice: true));
+        if (heads is not null && player is not null && player.x2Head) Drops.ShowBody(Drops.Head(heads, pos, rot, scale: 2f), name);
 
-        var coin = Resources.Load("Money");
-        if (coin is not null && bounty > 0)
+        if (bounty > 0)
         {
             float worth = boss ? bounty / 50f : bounty / 500f;
             float count = boss ? bounty / worth : bounty / worth / 10f;
-            for (int i = 0; i < count; i++)
-            {
-                var m = Drop(coin, pos + new Vector3(0f, 1f, 0f), rot, twice: false);
-                if (m.GetComponent<Money>() is { } money) money.money = worth;
-            }
+            Drops.Coins((int)MathF.Ceiling(count), worth, pos, rot, pos);
         }
 
         Zone?.totalZombie.Remove(gameObject);
-        if (first is not null) Name(first);
+        if (first is not null) Drops.ShowBody(first, name);
         if (boss) levels?.TruckComing();
     }
 
-    GameObject Drop(GameObject template, Vector3 at, Quaternion rot, bool twice)
-    {
-        var go = Instantiate(template, at, rot);
-        go.SetActive(true);
-        if (twice) go.transform.localScale = template.transform.localScale * 2f;
-        go.GetComponent<Rigidbody>()?.AddExplosionForce(500f, transform.position + EnemyBase.Scatter(), 50f, 7.5f);
-        return go;
-    }
-
-    void Name(GameObject head)
-    {
-        var t = head.transform;
-        for (int i = 0; i < t.childCount; i++)
-        {
-            var child = t.GetChild(i).gameObject;
-            if (child.name != name) continue;
-            child.SetActive(true);
-            break;
-        }
-        head.name = name;
-    }
 
     public override void OnDestroy()
     {

@@ -56,17 +56,4 @@ internal static class CombatReport
         }
         return n;
     }
-
-    [StateSection("stats")]
-    static JsonNode? StatsSection()
-    {
-        var stats = new JsonObject
-        {
-            ["kills"] = CombatStats.kills,
-            ["shots"] = CombatStats.shots,
-            ["damageTaken"] = Math.Round(CombatStats.damageTaken, 2),
-        };
-        Progression.EconomyReport.AddStats(stats);
-        return stats;
-    }
 }

@@ -5,8 +5,9 @@ using Deadstack.Engine.Navigation;
 using Deadstack.Engine.Physics;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
-using Deadstack.Game.Progression;
 using Deadstack.Game.Content.Art;
+using Deadstack.Game.Content.Templates;
+using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Combat;
 
@@ -121,16 +122,7 @@ public sealed class Companion : Behaviour
         if (spot is not null && spot.childCount > 1) spot.GetChild(1).gameObject.SetActive(false);
         if (f.transform.childCount > 4) f.transform.GetChild(4).gameObject.SetActive(false);
 
-        var coin = Resources.Load("Money");
-        int coins = f.money / 10;
-        var at = transform.position;
-        for (int i = 0; coin is not null && i < coins; i++)
-        {
-            var m = Instantiate(coin, at + new Vector3(0f, 1f, 0f), transform.rotation);
-            if (m.GetComponent<Money>() is { } worth) worth.money = 10f;
-            m.SetActive(true);
-            m.GetComponent<Rigidbody>()?.AddExplosionForce(500f, at + EnemyBase.Scatter(), 50f, 7.5f);
-        }
+        Drops.Coins(f.money / 10, 10f, transform.position, transform.rotation, transform.position);
         go = true;
     }
 
@@ -168,7 +160,9 @@ public sealed class Companions
 /// <summary>The villager entries; puts the ones that stroll about the base there at start.</summary>
 public sealed class CompanionManager : Behaviour
 {
-    public static CompanionManager? Instance;
+    public static CompanionManager? Instance { get => instance.Value; set => instance.Value = value; }
+
+    static readonly PerRuntime<CompanionManager?> instance = new();
 
     public List<Companions> companions = new();
 

@@ -3,6 +3,7 @@ using Deadstack.Engine;
 using Deadstack.Engine.Physics;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Content.Templates;
 
 namespace Deadstack.Game.Combat;
 
@@ -18,8 +19,8 @@ internal static class EffectsReport
         {
             if (template is not null && !parked.ContainsKey(template.name)) parked[template.name] = Pool.ParkedCount(template);
         }
-        Add(Resources.Load("Arrow"));
-        Add(Resources.Load("Hit"));
+        Add(Resources.Load(TemplateNames.Arrow));
+        Add(Resources.Load(TemplateNames.Hit));
         if (WeaponManager.Instance is { } weapons)
             foreach (var w in weapons.weapons)
             {

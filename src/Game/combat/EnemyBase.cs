@@ -7,8 +7,9 @@ using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
-using Deadstack.Game.Progression;
 using Deadstack.Game.Content.Art;
+using Deadstack.Game.Content.Templates;
+using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Combat;
 
@@ -280,17 +281,17 @@ public abstract class EnemyBase : Behaviour
         SetRagdoll(true);
         dead = true;
         if (barHolder is not null) barHolder.gameObject.SetActive(false);
-        CombatStats.kills++;
+        RunStats.Killed();
         Invoke(nameof(DropHead), 1.25f);
     }
 
     public void DropHead()
     {
-        var template = Resources.Load("Heads");
+        var template = Resources.Load(TemplateNames.Heads);
         if (template is not null)
         {
-            SpawnHead(template);
-            if (player is not null && player.x2Head) SpawnHead(template);
+            Drops.ShowBody(Drops.Head(template, transform.position, transform.rotation), name);
+            if (player is not null && player.x2Head) Drops.ShowBody(Drops.Head(template, transform.position, transform.rotation), name);
         }
         LeaveAreas();
         Destroy(gameObject);
@@ -305,25 +306,6 @@ public abstract class EnemyBase : Behaviour
         var all = ZombieManager.all;
         for (int i = 0; i < all.Count; i++) all[i].totalZombie.Remove(gameObject);
     }
-
-    void SpawnHead(GameObject template)
-    {
-        var pos = transform.position;
-        var head = Instantiate(template, pos + new Vector3(0f, 2f, 0f), transform.rotation);
-        head.GetComponent<Rigidbody>()?.AddExplosionForce(500f, pos + Scatter(), 50f, 7.5f);
-        var t = head.transform;
-        for (int i = 0; i < t.childCount; i++)
-        {
-            var child = t.GetChild(i).gameObject;
-            if (child.name != name) continue;
-            child.SetActive(true);
-            break;
-        }
-        head.name = name;
-    }
-
-    /// <summary>The offset of an explosion's centre from a drop: sideways up to 10, upwards 1 to 10.</summary>
-    public static Vector3 Scatter() => new(GameRandom.Range(-10f, 10f), GameRandom.Range(1f, 10f), GameRandom.Range(-10f, 10f));
 
     /// <summary>Animated (false) or thrown back as a ragdoll (true).</summary>
     public void SetRagdoll(bool active)

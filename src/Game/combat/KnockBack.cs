@@ -2,6 +2,7 @@ using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Physics;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Content.Templates;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Combat;
@@ -70,12 +71,12 @@ public sealed class GeriFirlama1 : KnockBackBody
     {
         if (!other.CompareTag(ProjectConstants.Tags.Bus)) return;
         if (busTouches++ > 0) return;
-        var template = Resources.Load("Money 1");
+        var template = Resources.Load(TemplateNames.Money1);
         if (template is not null)
         {
             var pos = transform.position;
             var coin = Instantiate(template, pos + new System.Numerics.Vector3(0f, 1f, 0f), transform.rotation);
-            coin.GetComponent<Rigidbody>()?.AddExplosionForce(500f, pos + EnemyBase.Scatter(), 50f, 7.5f);
+            Drops.Throw(coin, pos);
             var worth = coin.GetComponent<Money>();
             if (worth is not null) worth.money = 14f;
         }

@@ -35,7 +35,9 @@ public sealed class PlayerSkillManager : Behaviour
         public bool selected;
     }
 
-    public static PlayerSkillManager? Instance;
+    public static PlayerSkillManager? Instance { get => instance.Value; set => instance.Value = value; }
+
+    static readonly PerRuntime<PlayerSkillManager?> instance = new();
 
     public List<Skill> skills = new();
     /// <summary>One panel row per skill, in the same order.</summary>

@@ -15,7 +15,9 @@ namespace Deadstack.Game.Combat;
 /// </summary>
 public sealed partial class SkillManager : Behaviour
 {
-    public static SkillManager? Instance;
+    public static SkillManager? Instance { get => instance.Value; set => instance.Value = value; }
+
+    static readonly PerRuntime<SkillManager?> instance = new();
 
     public List<float> skillDamages = new();
     public GameObject? kaya, kayaParcali;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Physics;
+using Deadstack.Game.Content.Templates;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Combat;
@@ -8,7 +9,7 @@ namespace Deadstack.Game.Combat;
 // The area's one boost pick-up: the first boost of the list that no area has dropped yet.
 public sealed partial class ZombieManager
 {
-    public const string BoostTemplate = "Rewardeds";
+    public const string BoostTemplate = TemplateNames.Rewardeds;
 
     partial void DropBoost(ref bool dropped)
     {
@@ -23,7 +24,7 @@ public sealed partial class ZombieManager
         go.transform.Find(entry.boostName)?.gameObject.SetActive(true);
         go.transform.rotation = VectorMath.Euler(0f, 180f, 0f);
         go.SetActive(true);
-        go.GetComponent<Rigidbody>()?.AddExplosionForce(500f, transform.position + EnemyBase.Scatter(), 50f, 7.5f);
+        Drops.Throw(go, transform.position);
         dropped = true;
     }
 }

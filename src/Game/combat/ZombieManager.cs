@@ -61,7 +61,9 @@ public sealed partial class ZombieManager : Behaviour
     public static string BossName(int n) => bossNames[n];
 
     /// <summary>The live zombie areas of the runtime.</summary>
-    internal static readonly List<ZombieManager> all = new();
+    internal static List<ZombieManager> all => areas.Value;
+
+    static readonly PerRuntime<List<ZombieManager>> areas = new(() => new());
 
     public override void OnEnable()
     {
@@ -220,7 +222,7 @@ public sealed partial class ZombieManager : Behaviour
         var template = Resources.Load(resource);
         if (template is null) return;
         var go = Instantiate(template, at, rotation);
-        go.GetComponent<Rigidbody>()?.AddExplosionForce(force, transform.position + EnemyBase.Scatter(), 50f, 7.5f);
+        Drops.Throw(go, transform.position, force);
     }
 
     /// <summary>Replaces the population; with <paramref name="active"/> only when the level number changed since the last rebuild.</summary>

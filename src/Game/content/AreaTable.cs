@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Deadstack.Game.Content;
 
 /// <summary>The zombie areas' tuning of content/data: how long a cleared area stays empty. Read once and checked.</summary>
@@ -9,19 +7,17 @@ public static class AreaTable
 
     public sealed record Row(float refillSeconds);
 
-    static readonly Lazy<Row> shipped = new(() => Load(CombatTables.DataPath(FileName)));
+    static readonly Lazy<Row> shipped = new(() => Load(TableReader.ShippedPath(FileName)));
 
     /// <summary>The shipped table; throws <see cref="InvalidDataException"/> naming the file and field when it is bad.</summary>
     public static Row Shipped => shipped.Value;
 
     public static Row Load(string path)
     {
-        using var doc = CombatTables.Open(path, "Area table");
-        var where = $"Area table \"{path}\"";
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{where}: expected an object");
-        float refill = CombatTables.Number(doc.RootElement, "refillSeconds", where);
+        var (file, at) = TableReader.Read(path, "Area table", TableSchemas.Default.AreaFile);
+        float refill = at.Number(file.refillSeconds, "refillSeconds");
         // The timer over an empty area shows minutes and seconds; from 1000 on it reads "--:--" (never).
-        if (refill < 1f || refill >= 1000f) throw new InvalidDataException($"{where}: \"refillSeconds\" must be from 1 to below 1000");
+        if (refill < 1f || refill >= 1000f) throw at.Fail("\"refillSeconds\" must be from 1 to below 1000");
         return new Row(refill);
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Deadstack.Game.Content.Templates;
 
 namespace Deadstack.Game.Content;
@@ -11,39 +10,25 @@ public static class BoostTable
 {
     public const string FileName = "boosts.json";
 
-    static readonly Lazy<IReadOnlyList<BoostRow>> rows =
-        new(() => Load(Path.Combine(AppContext.BaseDirectory, "content", "data", FileName)));
+    static readonly Lazy<IReadOnlyList<BoostRow>> rows = new(() => Load(TableReader.ShippedPath(FileName)));
 
     /// <summary>The shipped list; throws <see cref="InvalidDataException"/> naming the file and entry when it is bad.</summary>
     public static IReadOnlyList<BoostRow> Rows => rows.Value;
 
     public static IReadOnlyList<BoostRow> Load(string path)
     {
-        var where = $"Boost table \"{path}\"";
-        var doc = CombatTables.Open(path, "Boost table");
-        using (doc)
+        var (file, table) = TableReader.Read(path, "Boost table", TableSchemas.Default.BoostFile, rows: "boosts");
+        var list = table.List(file.boosts, "boosts");
+        var result = new List<BoostRow>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (e, name, at) in table.Rows(list, "boostName", e => e.boostName))
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("boosts", out var list) || list.ValueKind != JsonValueKind.Array)
-                throw new InvalidDataException($"{where}: expected an object with a \"boosts\" array");
-            var result = new List<BoostRow>();
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            int i = 0;
-            foreach (var e in list.EnumerateArray())
-            {
-                var entry = $"{where}: entry {i}";
-                if (e.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{entry} is not an object");
-                var name = CombatTables.Text(e, "boostName", entry);
-                entry = $"{where}: entry {i} (\"{name}\")";
-                if (Array.IndexOf(CombatTemplates.BoostNames, name) < 0)
-                    throw new InvalidDataException($"{entry}: boostName must be one of {string.Join(", ", CombatTemplates.BoostNames)}");
-                if (!seen.Add(name)) throw new InvalidDataException($"{entry}: this boost is listed twice");
-                if (!e.TryGetProperty("level", out var lv) || lv.ValueKind != JsonValueKind.Number || !lv.TryGetInt32(out int level) || level < 1)
-                    throw new InvalidDataException($"{entry}: \"level\" must be a whole number from 1");
-                result.Add(new BoostRow(name, level, CombatTables.Text(e, "area", entry)));
-                i++;
-            }
-            return result;
+            at.OneOf(name, "boostName", CombatTemplates.BoostNames, $"boostName must be one of {string.Join(", ", CombatTemplates.BoostNames)}");
+            if (!seen.Add(name)) throw at.Fail("this boost is listed twice");
+            if (e.level is not { } level || level < 1f || level != MathF.Floor(level) || level > int.MaxValue)
+                throw at.Fail("\"level\" must be a whole number from 1");
+            result.Add(new BoostRow(name, (int)level, at.Text(e.area, "area")));
         }
+        return result;
     }
 }

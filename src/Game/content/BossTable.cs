@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Deadstack.Engine;
 using Deadstack.Game.Combat;
 
@@ -41,7 +40,7 @@ public static class BossTable
     /// <summary>Attacks that use the boss's one own weapon object in their own way; a boss has at most one of them.</summary>
     public static readonly skillName[] WeaponSkills = [skillName.Arrow, skillName.GurbuzDonme, skillName.FlameThower, skillName.ElektrikAlan];
 
-    static readonly Lazy<(IReadOnlyList<BossRow> rows, BossRise rise)> shipped = new(() => Read(CombatTables.DataPath(File)));
+    static readonly Lazy<(IReadOnlyList<BossRow> rows, BossRise rise)> shipped = new(() => Read(TableReader.ShippedPath(File)));
 
     /// <summary>The shipped bosses, "Boss 1" first; throws <see cref="InvalidDataException"/> naming the file and entry when bad.</summary>
     public static IReadOnlyList<BossRow> Bosses => shipped.Value.rows;
@@ -53,88 +52,73 @@ public static class BossTable
 
     public static (IReadOnlyList<BossRow> rows, BossRise rise) Read(string path)
     {
-        using var doc = CombatTables.Open(path, "Boss table");
-        var where = $"Boss table \"{path}\"";
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("bosses", out var list) || list.ValueKind != JsonValueKind.Array)
-            throw new InvalidDataException($"{where}: expected an object with a \"bosses\" array");
+        var (file, table) = TableReader.Read(path, "Boss table", TableSchemas.Default.BossFile, rows: "bosses");
+        var list = table.List(file.bosses, "bosses");
         var rows = new List<BossRow>();
         var names = new HashSet<string>(StringComparer.Ordinal);
-        int i = 0;
-        foreach (var e in list.EnumerateArray())
+        foreach (var (e, resource, at) in table.Rows(list, "resource", e => e.resource))
         {
-            var entry = $"{where}: entry {i}";
-            if (e.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{entry} is not an object");
-            var resource = CombatTables.Text(e, "resource", entry);
-            entry = $"{where}: entry {i} (\"{resource}\")";
-            if (resource != ZombieManager.BossName(i + 1))
-                throw new InvalidDataException($"{entry}: expected \"{ZombieManager.BossName(i + 1)}\" here (the bosses go in order)");
-            var name = CombatTables.Text(e, "name", entry);
-            if (!names.Add(name)) throw new InvalidDataException($"{entry}: another boss is already called \"{name}\" (heads are told apart by it)");
-            float level = CombatTables.Number(e, "level", entry);
-            if (level < 1f || level != MathF.Floor(level)) throw new InvalidDataException($"{entry}: level must be a whole number from 1");
-            float health = CombatTables.Number(e, "maxHealth", entry);
-            if (health <= 0f) throw new InvalidDataException($"{entry}: maxHealth must be above 0");
-            float bounty = CombatTables.Number(e, "bounty", entry);
-            if (bounty < 0f || bounty != MathF.Floor(bounty)) throw new InvalidDataException($"{entry}: bounty must be a whole number, 0 or more");
-            float strikePause = CombatTables.Number(e, "maxCoolDown", entry);
-            if (strikePause <= 0f) throw new InvalidDataException($"{entry}: maxCoolDown must be above 0");
-            float speed = CombatTables.Number(e, "speed", entry);
-            float scale = CombatTables.Number(e, "scale", entry);
-            if (speed <= 0f || scale <= 0f) throw new InvalidDataException($"{entry}: speed and scale must be above 0");
-            var gear = CombatTables.Text(e, "gear", entry);
-            if (Array.IndexOf(Gear, gear) < 0) throw new InvalidDataException($"{entry}: gear \"{gear}\" is not one of {string.Join(", ", Gear)}");
-            var skills = Skills(e, entry);
+            var expected = ZombieManager.BossName(rows.Count + 1);
+            if (resource != expected) throw at.Fail($"expected \"{expected}\" here (the bosses go in order)");
+            var name = at.Text(e.name, "name");
+            if (!names.Add(name)) throw at.Fail($"another boss is already called \"{name}\" (heads are told apart by it)");
+            float level = at.Number(e.level, "level");
+            if (level < 1f || level != MathF.Floor(level)) throw at.Fail("level must be a whole number from 1");
+            float health = at.Number(e.maxHealth, "maxHealth");
+            if (health <= 0f) throw at.Fail("maxHealth must be above 0");
+            float bounty = at.Number(e.bounty, "bounty");
+            if (bounty < 0f || bounty != MathF.Floor(bounty)) throw at.Fail("bounty must be a whole number, 0 or more");
+            float strikePause = at.Number(e.maxCoolDown, "maxCoolDown");
+            if (strikePause <= 0f) throw at.Fail("maxCoolDown must be above 0");
+            float speed = at.Number(e.speed, "speed");
+            float scale = at.Number(e.scale, "scale");
+            if (speed <= 0f || scale <= 0f) throw at.Fail("speed and scale must be above 0");
+            var gear = at.OneOf(e.gear, "gear", Gear);
+            var skills = Skills(e.skills, at);
             rows.Add(new BossRow(resource, name, (int)level, health, (int)bounty, strikePause, speed, scale,
-                CombatTables.Colour(e, "skin", entry), CombatTables.Colour(e, "shirt", entry), CombatTables.Colour(e, "trousers", entry),
-                gear, skills));
-            i++;
+                at.Colour(e.skin, "skin"), at.Colour(e.shirt, "shirt"), at.Colour(e.trousers, "trousers"), gear, skills));
         }
-        if (rows.Count != Count) throw new InvalidDataException($"{where}: expected {Count} bosses, found {rows.Count}");
-        return (rows, ReadRise(root, where));
+        if (rows.Count != Count) throw table.Fail($"expected {Count} bosses, found {rows.Count}");
+        return (rows, ReadRise(file.perLevel, table));
     }
 
-    static BossRise ReadRise(JsonElement root, string where)
+    static BossRise ReadRise(BossRiseEntry? r, TableSpot table)
     {
-        if (!root.TryGetProperty("perLevel", out var r)) return BossRise.Default;
-        var at = $"{where}: perLevel";
-        if (r.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{at} is not an object");
-        float damage = CombatTables.Number(r, "damage", at);
-        float health = CombatTables.Number(r, "health", at);
-        float bounty = CombatTables.Number(r, "bounty", at);
+        if (r is null) return BossRise.Default;
+        var at = table.In("perLevel");
+        float damage = at.Number(r.damage, "damage");
+        float health = at.Number(r.health, "health");
+        float bounty = at.Number(r.bounty, "bounty");
         if (damage < 0f || health < 0f || bounty < 0f || bounty != MathF.Floor(bounty))
-            throw new InvalidDataException($"{at}: damage and health must not be negative, bounty a whole number, 0 or more");
+            throw at.Fail("damage and health must not be negative, bounty a whole number, 0 or more");
         return new BossRise(damage, health, (int)bounty);
     }
 
-    static List<BossSkillRow> Skills(JsonElement e, string entry)
+    static List<BossSkillRow> Skills(BossSkillEntry[]? list, TableSpot entry)
     {
-        if (!e.TryGetProperty("skills", out var list) || list.ValueKind != JsonValueKind.Array)
-            throw new InvalidDataException($"{entry}: \"skills\" is missing or not an array");
+        list = entry.Part(list, "skills", "an array");
         var rows = new List<BossSkillRow>();
         skillName? weapon = null;
-        int i = 0;
-        foreach (var s in list.EnumerateArray())
+        for (int i = 0; i < list.Length; i++)
         {
-            var at = $"{entry}: skill {i}";
-            if (s.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{at} is not an object");
-            var text = CombatTables.Text(s, "skill", at);
+            var at = entry.In($"skill {i}");
+            var s = list[i] ?? throw entry.Fail($"skill {i} is not an object");
+            var text = at.Text(s.skill, "skill");
             if (!Enum.TryParse<skillName>(text, ignoreCase: false, out var kind) || !Enum.IsDefined(kind) || char.IsDigit(text[0]))
-                throw new InvalidDataException($"{at}: \"{text}\" is not an attack ({string.Join(", ", Enum.GetNames<skillName>())})");
-            float damage = CombatTables.Number(s, "damage", at);
-            float coolDown = CombatTables.Number(s, "coolDown", at);
-            if (damage < 0f) throw new InvalidDataException($"{at}: damage must not be negative");
-            if (i == 0 && coolDown <= 0f) throw new InvalidDataException($"{at}: the first attack's coolDown (the charge time) must be above 0");
+                throw at.Fail($"\"{text}\" is not an attack ({string.Join(", ", Enum.GetNames<skillName>())})");
+            float damage = at.Number(s.damage, "damage");
+            float coolDown = at.Number(s.coolDown, "coolDown");
+            if (damage < 0f) throw at.Fail("damage must not be negative");
+            if (i == 0 && coolDown <= 0f) throw at.Fail("the first attack's coolDown (the charge time) must be above 0");
             if (Array.IndexOf(WeaponSkills, kind) >= 0)
             {
                 if (weapon is { } other && other != kind)
-                    throw new InvalidDataException($"{at}: {kind} and {other} both need the boss's own weapon; a boss has one");
+                    throw at.Fail($"{kind} and {other} both need the boss's own weapon; a boss has one");
                 weapon = kind;
             }
             rows.Add(new BossSkillRow(kind, damage, coolDown));
-            i++;
         }
-        if (rows.Count < 2) throw new InvalidDataException($"{entry}: a boss needs at least two attacks (the marked ones read the second)");
+        if (rows.Count < 2) throw entry.Fail("a boss needs at least two attacks (the marked ones read the second)");
         return rows;
     }
 }

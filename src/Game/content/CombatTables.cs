@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Deadstack.Engine;
 
 namespace Deadstack.Game.Content;
@@ -22,10 +21,8 @@ public static class CombatTables
     public static readonly string[] Kinds = ["Pistol", "Shotgun", "Crossbow", "Minigun", "Rocket", "Melee"];
     public static readonly string[] Builds = ["lean", "stocky", "hat", "helmet", "hood"];
 
-    internal static string DataPath(string file) => Path.Combine(AppContext.BaseDirectory, "content", "data", file);
-
-    static readonly Lazy<IReadOnlyList<WeaponRow>> weapons = new(() => LoadWeapons(DataPath(WeaponFile)));
-    static readonly Lazy<EnemyTable> enemies = new(() => LoadEnemies(DataPath(EnemyFile)));
+    static readonly Lazy<IReadOnlyList<WeaponRow>> weapons = new(() => LoadWeapons(TableReader.ShippedPath(WeaponFile)));
+    static readonly Lazy<EnemyTable> enemies = new(() => LoadEnemies(TableReader.ShippedPath(EnemyFile)));
 
     /// <summary>The shipped weapon list; throws <see cref="InvalidDataException"/> naming the file and entry when it is bad.</summary>
     public static IReadOnlyList<WeaponRow> Weapons => weapons.Value;
@@ -38,38 +35,28 @@ public static class CombatTables
 
     public static IReadOnlyList<WeaponRow> LoadWeapons(string path)
     {
-        using var doc = Open(path, "Weapon table");
-        var where = $"Weapon table \"{path}\"";
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("weapons", out var list) || list.ValueKind != JsonValueKind.Array)
-            throw new InvalidDataException($"{where}: expected an object with a \"weapons\" array");
+        var (file, table) = TableReader.Read(path, "Weapon table", TableSchemas.Default.WeaponFile, rows: "weapons");
+        var list = table.List(file.weapons, "weapons");
         var rows = new List<WeaponRow>();
-        int i = 0;
-        foreach (var e in list.EnumerateArray())
+        foreach (var (e, name, at) in table.Rows(list, "name", e => e.name))
         {
-            var entry = $"{where}: entry {i}";
-            if (e.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{entry} is not an object");
-            string name = Text(e, "name", entry);
-            entry = $"{where}: entry {i} (\"{name}\")";
-            string kind = Text(e, "kind", entry);
-            if (Array.IndexOf(Kinds, kind) < 0) throw new InvalidDataException($"{entry}: kind \"{kind}\" is not one of {string.Join(", ", Kinds)}");
-            float range = Number(e, "range", entry);
-            float coolDown = Number(e, "coolDown", entry);
-            if (range <= 0f) throw new InvalidDataException($"{entry}: range must be above 0");
-            if (coolDown <= 0f) throw new InvalidDataException($"{entry}: coolDown must be above 0");
-            var damage = Pair(e, "damage", entry);
+            string kind = at.OneOf(e.kind, "kind", Kinds);
+            float range = at.Number(e.range, "range");
+            float coolDown = at.Number(e.coolDown, "coolDown");
+            if (range <= 0f) throw at.Fail("range must be above 0");
+            if (coolDown <= 0f) throw at.Fail("coolDown must be above 0");
+            var damage = Pair(e.damage, "damage", at);
             int pellets = 0;
-            if (e.TryGetProperty("pellets", out var p))
+            if (e.pellets is { } p)
             {
-                if (kind != "Shotgun") throw new InvalidDataException($"{entry}: only a Shotgun has pellets");
-                if (p.ValueKind != JsonValueKind.Number || !p.TryGetInt32(out pellets) || pellets < 1 || pellets > 12)
-                    throw new InvalidDataException($"{entry}: pellets must be a whole number from 1 to 12");
+                if (kind != "Shotgun") throw at.Fail("only a Shotgun has pellets");
+                if (p < 1f || p > 12f || p != MathF.Floor(p)) throw at.Fail("pellets must be a whole number from 1 to 12");
+                pellets = (int)p;
             }
-            else if (kind == "Shotgun") throw new InvalidDataException($"{entry}: a Shotgun needs pellets");
+            else if (kind == "Shotgun") throw at.Fail("a Shotgun needs pellets");
             rows.Add(new WeaponRow(name, kind, range, coolDown, damage, pellets));
-            i++;
         }
-        if (rows.Count == 0) throw new InvalidDataException($"{where}: the list is empty");
+        if (rows.Count == 0) throw table.Fail("the list is empty");
         return rows;
     }
 
@@ -77,98 +64,46 @@ public static class CombatTables
 
     public static EnemyTable LoadEnemies(string path)
     {
-        using var doc = Open(path, "Enemy table");
-        var where = $"Enemy table \"{path}\"";
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{where}: expected an object");
-        var walker = Stats(root, "walker", where);
-        var skeleton = Stats(root, "skeleton", where);
+        var (file, table) = TableReader.Read(path, "Enemy table", TableSchemas.Default.EnemyFile);
+        var walker = Stats(file.walker, "walker", table);
+        var skeleton = Stats(file.skeleton, "skeleton", table);
         var names = new HashSet<string>(StringComparer.Ordinal);
-        var walkers = Bodies(root, "walkerBodies", where, names);
-        var skeletons = Bodies(root, "skeletonBodies", where, names);
+        var walkers = Bodies(file.walkerBodies, "walkerBodies", table, names);
+        var skeletons = Bodies(file.skeletonBodies, "skeletonBodies", table, names);
         return new EnemyTable(walker, skeleton, walkers, skeletons);
     }
 
-    static EnemyStats Stats(JsonElement root, string key, string where)
+    static EnemyStats Stats(EnemyStatsEntry? e, string key, TableSpot table)
     {
-        if (!root.TryGetProperty(key, out var e) || e.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException($"{where}: \"{key}\" is missing or not an object");
-        var entry = $"{where}: \"{key}\"";
-        var s = new EnemyStats(Number(e, "maxHealth", entry), Number(e, "damage", entry), Number(e, "healthBuff", entry),
-            Number(e, "damageBuff", entry), Number(e, "speed", entry), Number(e, "range", entry));
-        if (s.maxHealth <= 0f) throw new InvalidDataException($"{entry}: maxHealth must be above 0");
-        if (s.damage < 0f || s.healthBuff < 0f || s.damageBuff < 0f) throw new InvalidDataException($"{entry}: damage and buffs must not be negative");
-        if (s.speed <= 0f || s.range <= 0f) throw new InvalidDataException($"{entry}: speed and range must be above 0");
+        e = table.Part(e, key);
+        var at = table.In($"\"{key}\"");
+        var s = new EnemyStats(at.Number(e.maxHealth, "maxHealth"), at.Number(e.damage, "damage"), at.Number(e.healthBuff, "healthBuff"),
+            at.Number(e.damageBuff, "damageBuff"), at.Number(e.speed, "speed"), at.Number(e.range, "range"));
+        if (s.maxHealth <= 0f) throw at.Fail("maxHealth must be above 0");
+        if (s.damage < 0f || s.healthBuff < 0f || s.damageBuff < 0f) throw at.Fail("damage and buffs must not be negative");
+        if (s.speed <= 0f || s.range <= 0f) throw at.Fail("speed and range must be above 0");
         return s;
     }
 
-    static List<BodyRow> Bodies(JsonElement root, string key, string where, HashSet<string> names)
+    static List<BodyRow> Bodies(BodyEntry[]? list, string key, TableSpot table, HashSet<string> names)
     {
-        if (!root.TryGetProperty(key, out var list) || list.ValueKind != JsonValueKind.Array)
-            throw new InvalidDataException($"{where}: \"{key}\" is missing or not an array");
+        list = table.Part(list, key, "an array");
         var rows = new List<BodyRow>();
-        int i = 0;
-        foreach (var e in list.EnumerateArray())
+        foreach (var (e, name, at) in table.Rows(list, "name", e => e.name, key))
         {
-            var entry = $"{where}: {key} entry {i}";
-            if (e.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{entry} is not an object");
-            var name = Text(e, "name", entry);
-            entry = $"{where}: {key} entry {i} (\"{name}\")";
-            if (!names.Add(name)) throw new InvalidDataException($"{entry}: another body already has this name (heads are told apart by it)");
-            var build = Text(e, "build", entry);
-            if (Array.IndexOf(Builds, build) < 0) throw new InvalidDataException($"{entry}: build \"{build}\" is not one of {string.Join(", ", Builds)}");
-            rows.Add(new BodyRow(name, Colour(e, "skin", entry), Colour(e, "shirt", entry), Colour(e, "trousers", entry), build));
-            i++;
+            if (!names.Add(name)) throw at.Fail("another body already has this name (heads are told apart by it)");
+            var build = at.OneOf(e.build, "build", Builds);
+            rows.Add(new BodyRow(name, at.Colour(e.skin, "skin"), at.Colour(e.shirt, "shirt"), at.Colour(e.trousers, "trousers"), build));
         }
-        if (rows.Count == 0) throw new InvalidDataException($"{where}: \"{key}\" is empty");
+        if (rows.Count == 0) throw table.Fail($"\"{key}\" is empty");
         return rows;
     }
 
-    // ---- readers ----
-
-    internal static JsonDocument Open(string path, string what)
+    static Vector2 Pair(float[]? v, string key, TableSpot at)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new InvalidDataException($"{what} \"{path}\" cannot be read: {e.Message}", e);
-        }
-        try { return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException e) { throw new InvalidDataException($"{what} \"{path}\" is not valid JSON: {e.Message}", e); }
-    }
-
-    internal static string Text(JsonElement e, string key, string entry)
-    {
-        if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
-            throw new InvalidDataException($"{entry}: \"{key}\" must be a non-empty text");
-        return v.GetString()!;
-    }
-
-    internal static float Number(JsonElement e, string key, string entry)
-    {
-        if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f))
-            throw new InvalidDataException($"{entry}: \"{key}\" must be a number");
-        return f;
-    }
-
-    static Vector2 Pair(JsonElement e, string key, string entry)
-    {
-        if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2)
-            throw new InvalidDataException($"{entry}: \"{key}\" must be two numbers, minimum and maximum");
-        float lo = Item(v[0]), hi = Item(v[1]);
-        if (lo < 0f || hi < lo) throw new InvalidDataException($"{entry}: \"{key}\" must be 0 or more with the minimum first");
-        return new Vector2(lo, hi);
-
-        float Item(JsonElement x) => x.ValueKind == JsonValueKind.Number && x.TryGetSingle(out var f) && float.IsFinite(f)
-            ? f
-            : throw new InvalidDataException($"{entry}: \"{key}\" must be two numbers, minimum and maximum");
-    }
-
-    internal static Color Colour(JsonElement e, string key, string entry)
-    {
-        var s = Text(e, key, entry);
-        try { return Color.Hex(s); }
-        catch (FormatException) { throw new InvalidDataException($"{entry}: \"{key}\" \"{s}\" is not a #rrggbb colour"); }
+        if (v is not { Length: 2 } || !float.IsFinite(v[0]) || !float.IsFinite(v[1]))
+            throw at.Fail($"\"{key}\" must be two numbers, minimum and maximum");
+        if (v[0] < 0f || v[1] < v[0]) throw at.Fail($"\"{key}\" must be 0 or more with the minimum first");
+        return new Vector2(v[0], v[1]);
     }
 }

@@ -27,7 +27,6 @@ public static class GameScene
         // Tables first: a bad one stops the scene here with a message naming the file and entry.
         var weaponRows = CombatTables.Weapons;
         var enemyTable = CombatTables.Enemies;
-        CombatStats.Reset();
         LayerMatrix.Apply();
 
         var rs = RenderSettings.current;

@@ -344,7 +344,7 @@ public sealed partial class Player : Behaviour
             Invoke(nameof(MeleeDamage), 0.5f);
         }
         bulletCoolDown = weapon.coolDown;
-        CombatStats.shots++;
+        RunStats.Shot();
         EnemiesKontrol();
         if (weapon.audio is not null) sound?.PlayOneShot(weapon.audio);
     }
@@ -477,7 +477,7 @@ public sealed partial class Player : Behaviour
     public void GetDamageInfo()
     {
         float lost = lastHealth - health;
-        CombatStats.damageTaken += lost;
+        RunStats.DamageTaken(lost);
         if (DamageNumber.Show(transform, lost) is { } go) lastInfo = go;
         lastHealth = health;
     }

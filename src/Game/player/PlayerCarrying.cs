@@ -1,13 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Deadstack.Engine;
-using Deadstack.Game.Ads;
 using Deadstack.Engine.Animation;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.Tasks;
 using Deadstack.Engine.Tweens;
+using Deadstack.Game.Ads;
 using Deadstack.Game.App;
 using Deadstack.Game.Combat;
+using Deadstack.Game.Content.Templates;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Characters;
@@ -47,7 +48,7 @@ public sealed partial class Player
                 {
                     float gained = coin.money * earnMoneyValue / 10f;
                     myItems.money += gained;
-                    EconomyStats.MoneyEarned(gained);
+                    RunStats.MoneyEarned(gained);
                 }
                 return;
             case "Health":
@@ -114,7 +115,7 @@ public sealed partial class Player
                 collectingStackCount--;
                 totalExchangeHead++;
                 myItems.head++;
-                EconomyStats.HeadExchanged();
+                RunStats.HeadExchanged();
             }
             yield return exchangeItemWait;
             i--;
@@ -130,7 +131,7 @@ public sealed partial class Player
             {
                 HandOver(allyZone.GetChild(j), area, null);
                 soldier!.collectingStackCount--;
-                EconomyStats.HeadExchanged();
+                RunStats.HeadExchanged();
             }
             yield return exchangeItemWait;
             j--;
@@ -157,16 +158,7 @@ public sealed partial class Player
     /// <summary>Three money objects thrown up from the point; their drop magnets bring them to the player.</summary>
     public static void MoneyBurst(Vector3 at, Quaternion rotation, float? worth)
     {
-        var template = Resources.Load("Money");
-        if (template is null) return;
-        for (int k = 0; k < 3; k++)
-        {
-            var coin = Instantiate(template, at + new Vector3(0f, 1f, 0f), rotation);
-            if (worth is { } w && coin.GetComponent<Money>() is { } m) m.money = w;
-            coin.SetActive(true);
-            var offset = new Vector3(GameRandom.Range(-10f, 10f), GameRandom.Range(1f, 10f), GameRandom.Range(-10f, 10f));
-            coin.GetComponent<Rigidbody>()?.AddExplosionForce(500f, at + offset, 50f, 7.5f);
-        }
+        Drops.Coins(3, worth, at, rotation, at);
     }
 
     /// <summary>The trader panel's watch-video button: a paid-out video exchanges the stack right where the trader stands.</summary>

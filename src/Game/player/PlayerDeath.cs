@@ -3,6 +3,7 @@ using Deadstack.Engine;
 using Deadstack.Engine.Animation;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
+using Deadstack.Game.App;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Progression;
 
@@ -70,7 +71,7 @@ public sealed partial class Player
         hint = DeathHints[GameRandom.Range(0, DeathHints.Length)];
         deadTimer = 10f;
         ServiceCalls.AdjustEvent(ProjectConstants.Events.rw_revive_shown);
-        EconomyStats.Died();
+        RunStats.Died();
     }
 
     /// <summary>The countdown ran out: home with full health, an empty back and a map cleared of heads and health.</summary>

@@ -6,6 +6,7 @@ using Deadstack.Engine.Tweens;
 using Deadstack.Game.App;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Content.Templates;
 
 namespace Deadstack.Game.Characters;
 
@@ -284,7 +285,7 @@ public sealed partial class Player
     /// <summary>A coin flies from above the player into the plot's money icon.</summary>
     void PayCoinTo(Blueprint plot)
     {
-        var template = Resources.Load("Money");
+        var template = Resources.Load(TemplateNames.Money);
         if (template is null) return;
         var coin = Instantiate(template, transform.position + new Vector3(0f, 2f, 0f), transform.rotation);
         coin.tag = ProjectConstants.Tags.Untagged;

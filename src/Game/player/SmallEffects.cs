@@ -94,7 +94,10 @@ public sealed class CloseButton : Behaviour
 /// <summary>The floating number that shows health lost, spawned from the HUD's <c>info</c> template.</summary>
 public static class DamageNumber
 {
-    static GameObject? warmed;
+    // The template whose pool this runtime has filled.
+    static GameObject? warmed { get => warmedTemplate.Value; set => warmedTemplate.Value = value; }
+
+    static readonly PerRuntime<GameObject?> warmedTemplate = new();
     const int NumbersPrewarmed = 12;
 
     /// <summary>Texts of the numbers seen most, made once.</summary>
@@ -138,11 +141,12 @@ public static class DamageNumber
         return go;
     }
 
-    static readonly List<RisingNumber> showing = new();
+    static readonly PerRuntime<List<RisingNumber>> showingLists = new(() => new());
 
     /// <summary>The lowest height from <paramref name="label"/>'s up at which a label keeps <see cref="Clear"/> from every other number showing.</summary>
     static float ClearHeight(GameObject mine, Vector3 label)
     {
+        var showing = showingLists.Value;
         EngineObject.FindObjectsOfType(showing);
         float y = label.Y;
         for (int pass = 0; pass <= showing.Count; pass++)

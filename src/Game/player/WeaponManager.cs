@@ -13,7 +13,9 @@ namespace Deadstack.Game.Characters;
 /// </summary>
 public sealed class WeaponManager : Behaviour
 {
-    public static WeaponManager? Instance;
+    public static WeaponManager? Instance { get => instance.Value; set => instance.Value = value; }
+
+    static readonly PerRuntime<WeaponManager?> instance = new();
 
     public List<Weapon> weapons = new();
     public List<GameObject> weaponPanels = new();

@@ -18,7 +18,9 @@ public sealed class Boost
 /// <summary>Remembers which boosts have been dropped, in the preference store as "Boost {0}" by list position.</summary>
 public sealed class BoostManager : Behaviour
 {
-    public static BoostManager? Instance;
+    public static BoostManager? Instance { get => instance.Value; set => instance.Value = value; }
+
+    static readonly PerRuntime<BoostManager?> instance = new();
 
     public List<Boost> boost = new();
 

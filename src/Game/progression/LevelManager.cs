@@ -27,7 +27,9 @@ namespace Deadstack.Game.Progression;
 /// </summary>
 public sealed partial class LevelManager : Behaviour
 {
-    public static LevelManager? Instance;
+    public static LevelManager? Instance { get => instance.Value; set => instance.Value = value; }
+
+    static readonly PerRuntime<LevelManager?> instance = new();
 
     /// <summary>Layouts the level number cycles through.</summary>
     public const int LayoutCount = 5;

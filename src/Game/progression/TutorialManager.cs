@@ -13,7 +13,9 @@ namespace Deadstack.Game.Progression;
 /// </summary>
 public sealed class TutorialManager : Behaviour
 {
-    public static TutorialManager? Instance;
+    public static TutorialManager? Instance { get => instance.Value; set => instance.Value = value; }
+
+    static readonly PerRuntime<TutorialManager?> instance = new();
 
     public const float ReachDistance = 5f;
     public const float LineHeight = 0.5f;

@@ -28,7 +28,9 @@ public sealed partial class UpgradeManager : Behaviour
         public int process;
     }
 
-    public static UpgradeManager? Instance;
+    public static UpgradeManager? Instance { get => instance.Value; set => instance.Value = value; }
+
+    static readonly PerRuntime<UpgradeManager?> instance = new();
 
     /// <summary>The table in its stored order (progress is saved by position).</summary>
     public List<UpgradeInfo> UpgradeLists = new();
@@ -384,7 +386,7 @@ public sealed partial class UpgradeManager : Behaviour
 
         if (paid) player.myItems.money -= info.cost;
         info.cost += info.level * priceRise.step;
-        EconomyStats.UpgradeBought();
+        RunStats.UpgradeBought();
 
         PlayUpgradeFlash(player.transform.parent);
         ShowValue(view, info);

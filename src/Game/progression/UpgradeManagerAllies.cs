@@ -47,7 +47,7 @@ public sealed partial class UpgradeManager
             if (companion.level <= 0) Hire(companion, p, ui, paid);
             else if (!RaiseSoldier(companion, p, ui, paid)) return;
             companion.cost += 50;
-            EconomyStats.UpgradeBought();
+            RunStats.UpgradeBought();
         }
         if (ui?.companionUpgradeLevelImage is not null) ui.companionUpgradeLevelImage.fillAmount = companion.process / 5f;
     }
@@ -122,7 +122,7 @@ public sealed partial class UpgradeManager
             animal.petPanel = true;
         }
         pet.cost += 50;
-        EconomyStats.UpgradeBought();
+        RunStats.UpgradeBought();
     }
 
     /// <summary>The pet's buy button after the sale: switched off, its caption swapped for the sold-out mark.</summary>

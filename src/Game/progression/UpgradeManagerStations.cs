@@ -47,7 +47,7 @@ public sealed partial class UpgradeManager
         player.myWeapon = list[weapon.level - 1];
         PlayUpgradeFlash(player.transform.parent);
         weapon.cost += weapon.level * (paid ? priceRise.weapon : priceRise.weaponVideo);
-        EconomyStats.UpgradeBought();
+        RunStats.UpgradeBought();
         WeaponManager.Instance?.Control();
     }
 

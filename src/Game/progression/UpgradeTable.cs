@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using Deadstack.Game.Content;
 
 namespace Deadstack.Game.Progression;
 
@@ -16,7 +17,7 @@ public sealed class UpgradeTable
     public static readonly string[] RequiredKeys =
         ["Base", "Weapon", "Companion", "Health", "Speed", "Capacity", "Money", "Armor", "Pet", "Doctor", "Utility", "Character", "Magic"];
 
-    public static string ShippedPath { get; } = Path.Combine(AppContext.BaseDirectory, "content", "data", FileName);
+    public static string ShippedPath { get; } = TableReader.ShippedPath(FileName);
 
     static readonly Lazy<UpgradeTable> shipped = new(() => Load(ShippedPath));
 

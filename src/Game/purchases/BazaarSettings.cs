@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Deadstack.Game.Services;
+using Deadstack.Game.Content;
 
 namespace Deadstack.Game.Purchases;
 
@@ -41,7 +42,7 @@ public sealed class BazaarSettings
     public List<SingleInAppItem> inappProducts = new();
     public string revenueCatAPIKey = "";
 
-    public static string ShippedPath { get; } = Path.Combine(AppContext.BaseDirectory, "content", "data", FileName);
+    public static string ShippedPath { get; } = TableReader.ShippedPath(FileName);
 
     /// <summary>The shipped catalogue with this run's account key.</summary>
     public static BazaarSettings FromServices()

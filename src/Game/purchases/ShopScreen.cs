@@ -12,7 +12,9 @@ public sealed class ShopScreen : Behaviour
 {
     public const string Unavailable = "Purchases are not available in this build. Nothing was charged.";
 
-    public static ShopScreen? Instance { get; private set; }
+    public static ShopScreen? Instance { get => instance.Value; private set => instance.Value = value; }
+
+    static readonly PerRuntime<ShopScreen?> instance = new();
 
     public GameObject? panel;
     public Text? notice;

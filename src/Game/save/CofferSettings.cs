@@ -1,3 +1,4 @@
+using Deadstack.Game.Content;
 namespace Deadstack.Game.Save;
 
 /// <summary>
@@ -20,7 +21,7 @@ public static class CofferSettings
 
     static string LoadShipped()
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "content", "data", ShippedFileName);
+        var path = TableReader.ShippedPath(ShippedFileName);
         string? value;
         try
         {
@@ -37,7 +38,8 @@ public static class CofferSettings
         return value;
     }
 
-    static volatile string? configured;
+    // From the service settings of the code running the game, which it follows like the settings do.
+    static readonly AsyncLocal<string?> configured = new();
 
     /// <summary>
     /// The pass phrase in force. Throws <see cref="CofferSettingsException"/> when the environment
@@ -49,7 +51,7 @@ public static class CofferSettings
         {
             string? fromEnvironment = Environment.GetEnvironmentVariable(PassPhraseVariable);
             if (string.IsNullOrEmpty(fromEnvironment))
-                return configured ?? DefaultPassPhrase;
+                return configured.Value ?? DefaultPassPhrase;
             string? problem = Check(fromEnvironment);
             if (problem != null)
                 throw new CofferSettingsException($"The environment variable {PassPhraseVariable} is not a valid store pass phrase: {problem}.");
@@ -70,7 +72,7 @@ public static class CofferSettings
             if (problem != null)
                 throw new CofferSettingsException($"The store pass phrase setting is invalid: {problem}.");
         }
-        configured = passPhrase;
+        configured.Value = passPhrase;
     }
 
     /// <summary>Null when the text is a valid pass phrase, else a short description of the fault.</summary>

@@ -119,9 +119,6 @@ public static class AnalyticsLog
     static readonly PerRuntime<State> state = new(() => new State());
     static State S => state.Value;
 
-    /// <summary>Raised on the main thread after each record.</summary>
-    public static event Action<AnalyticsRecord>? recorded;
-
     public static IReadOnlyList<AnalyticsRecord> Records => S.records;
 
     public static string FilePath => S.path ??= Path.Combine(Application.persistentDataPath, FileName);
@@ -139,7 +136,6 @@ public static class AnalyticsLog
             s.eventCounts[record.name] = n + 1;
         }
         Append(s, record);
-        recorded?.Invoke(record);
     }
 
     // An append-only log: each line goes out in one write and is flushed, so a crash can cost at most

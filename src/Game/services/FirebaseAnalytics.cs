@@ -1,4 +1,5 @@
 using System.Globalization;
+using Deadstack.Engine;
 
 namespace Deadstack.Game.Services;
 

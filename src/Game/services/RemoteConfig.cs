@@ -140,7 +140,10 @@ public sealed class FirebaseRemoteConfig
     public const string CacheFileName = "remote-config-cache.json";
 
     /// <summary>The values file of this run; null means the default in the data folder.</summary>
-    public static string? valuesFile;
+    public static string? valuesFile { get => valuesFiles.Value; set => valuesFiles.Value = value; }
+
+    // Chosen before the runtime starts, like the service settings, and followed the same way.
+    static readonly AsyncLocal<string?> valuesFiles = new();
 
     static readonly PerRuntime<FirebaseRemoteConfig> instance = new(() => new FirebaseRemoteConfig());
 

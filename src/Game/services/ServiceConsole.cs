@@ -23,7 +23,9 @@ public sealed class ServiceConsole : Behaviour
     public const int EventLines = 14;
     const float RefreshSeconds = 0.25f;
 
-    static ServiceConsole? instance;
+    static ServiceConsole? instance { get => consoles.Value; set => consoles.Value = value; }
+
+    static readonly PerRuntime<ServiceConsole?> consoles = new();
 
     public GameObject? panel;
     public Text? eventsText;

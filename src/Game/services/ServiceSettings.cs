@@ -54,7 +54,12 @@ public sealed class ServiceSettings
     }
 
     /// <summary>The settings of this run (defaults until <see cref="Load"/> is called).</summary>
-    public static ServiceSettings Current { get; private set; } = new(new Dictionary<Type, object>(), null);
+    public static ServiceSettings Current { get => current.Value ?? none; private set => current.Value = value; }
+
+    // Set before the runtime starts and kept over a restart, so it belongs to the code running the game (a
+    // test, the host) and follows it, not to one runtime.
+    static readonly AsyncLocal<ServiceSettings?> current = new();
+    static readonly ServiceSettings none = new(new Dictionary<Type, object>(), null);
 
     /// <summary>Reads (or creates with defaults) services.json in the folder and makes it current.</summary>
     public static ServiceSettings Load(string folder)
@@ -166,6 +171,12 @@ public sealed class ServiceSettings
 
     static readonly NullabilityInfoContext nullability = new();
 
+    // The context caches what it has read and is not safe for two readers at once.
+    static bool Nullable(FieldInfo f)
+    {
+        lock (nullability) return nullability.Create(f).WriteState == NullabilityState.Nullable;
+    }
+
     // An explicit null where the code expects a value (a text, a list, a sub-section) and a number too
     // large for its type take the default, with a warning; null entries of a list are dropped.
     static void FillEmpty(object value, object defaults, string at, string source)
@@ -184,7 +195,7 @@ public sealed class ServiceSettings
             if (f.FieldType.IsValueType) continue;
             if (current is null)
             {
-                if (nullability.Create(f).WriteState == NullabilityState.Nullable) continue;
+                if (Nullable(f)) continue;
                 Log.Warning($"{source}: \"{field}\" is empty; using its default");
                 f.SetValue(value, f.GetValue(defaults));
                 continue;

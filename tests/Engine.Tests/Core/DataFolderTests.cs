@@ -1,5 +1,6 @@
 namespace Deadstack.Engine.Tests.Core;
 
+[Collection(ProcessWide.Name)]
 public sealed class DataFolderTests : IDisposable
 {
     readonly string? xdgBefore = Environment.GetEnvironmentVariable("XDG_DATA_HOME"), homeBefore = Environment.GetEnvironmentVariable("HOME");

@@ -1,17 +1,18 @@
+using Deadstack.Engine.Testing;
+
 namespace Deadstack.Engine.Tests.Core;
 
 /// <summary>The log never throws into the code that logs, whatever the disk or the terminal does.</summary>
 public sealed class LogTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "deadstack-log-" + Guid.NewGuid().ToString("N"));
-    readonly TextWriter outBefore = Console.Out, errBefore = Console.Error;
     readonly StringWriter stdout = new(), stderr = new();
+    readonly IDisposable terminal;
 
     public LogTests()
     {
         Directory.CreateDirectory(dir);
-        Console.SetOut(stdout);
-        Console.SetError(stderr);
+        terminal = ConsoleCapture.Begin(stdout, stderr);
         Log.toConsole = true;
     }
 
@@ -19,8 +20,7 @@ public sealed class LogTests : IDisposable
     {
         Log.CloseFile();
         Log.toConsole = false;
-        Console.SetOut(outBefore);
-        Console.SetError(errBefore);
+        terminal.Dispose();
         Directory.Delete(dir, recursive: true);
     }
 

@@ -5,6 +5,7 @@ using Deadstack.Engine.Testing;
 
 namespace Deadstack.Engine.Tests.Core;
 
+[Collection(AllocationCounts.Name)]
 public sealed class TimeAndTaskTests : IDisposable
 {
     readonly Simulation sim = new();

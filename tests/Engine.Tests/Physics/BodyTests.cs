@@ -5,6 +5,7 @@ namespace Deadstack.Engine.Tests.PhysicsTests;
 
 using Physics = Deadstack.Engine.Physics.Physics;
 
+[Collection(AllocationCounts.Name)]
 public sealed class BodyTests : PhysicsFixture
 {
     public enum Shape { Coin, Head, Capsule }

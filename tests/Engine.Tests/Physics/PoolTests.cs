@@ -5,6 +5,7 @@ using Tweening = Deadstack.Engine.Tweens.Tweens;
 
 namespace Deadstack.Engine.Tests.PhysicsTests;
 
+[Collection(AllocationCounts.Name)]
 public sealed class PoolTests : PhysicsFixture
 {
     sealed class Life : Behaviour, IReusable

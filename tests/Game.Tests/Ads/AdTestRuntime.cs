@@ -18,13 +18,8 @@ public abstract class AdTestRuntime : IDisposable
 
     protected AdTestRuntime()
     {
-        ResetSwitches();
         Log.lineWritten += Collect;
     }
-
-    // The switches are static and other tests leave remote values in them.
-    static void ResetSwitches() =>
-        AppSettings.BannerAdEnabled = AppSettings.InterstitialAdEnabled = AppSettings.RewardedAdEnabled = true;
 
     void Collect(LogLevel level, string line)
     {
@@ -86,7 +81,5 @@ public abstract class AdTestRuntime : IDisposable
     {
         Log.lineWritten -= Collect;
         sim.Dispose();
-        ServiceSettings.Reset();
-        ResetSwitches();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Input;
 using Deadstack.Engine.UI;
+using Deadstack.Game.App;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Content.Base;
 using Deadstack.Game.Progression;
@@ -139,7 +140,7 @@ public sealed class AllyScenarioTests
 
         Assert.Equal(0, soldier.CarriedCount);
         Assert.Equal(0, w.player.myItems.head); // only the player's own heads count as his
-        Assert.Equal(4, EconomyStats.Instance!.headsExchanged);
+        Assert.Equal(4, RunStats.Current!.headsExchanged);
         Assert.Equal(4 * 3 * 10f, w.player.myItems.money, 2);
     }
 

@@ -266,11 +266,11 @@ public sealed class BossTests
         var fences = EngineObject.FindObjectsOfType<Deadstack.Game.Progression.Fence>();
         var bare = fences[0];
         bare.openingObject = null;
-        int kills = CombatStats.kills;
+        int kills = RunStats.Current!.kills;
         b.health = 0f;
         w.Step(2);
         Assert.False(EngineObject.Exists(b));
-        Assert.Equal(kills + 1, CombatStats.kills);
+        Assert.Equal(kills + 1, RunStats.Current!.kills);
 
         var money = EngineObject.FindObjectsOfType<Money>().Where(m => m.gameObject.name == "Money" && m.transform.parent is null).ToList();
         Assert.Equal(coins, money.Count);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Input;
+using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Tests.Support;
@@ -30,8 +31,8 @@ public class CombatScenarioTests
         w.Release(Key.W);
 
         Assert.True(w.WaitUntil(() => walker.dead, 15f), "the walker did not die");
-        Assert.Equal(1, CombatStats.kills);
-        Assert.True(CombatStats.shots >= 4, $"{CombatStats.shots} shots for 40 health at 8–12 a shot");
+        Assert.Equal(1, RunStats.Current!.kills);
+        Assert.True(RunStats.Current!.shots >= 4, $"{RunStats.Current!.shots} shots for 40 health at 8–12 a shot");
         var fell = walker.transform.position;
 
         Assert.True(w.WaitUntil(() => !EngineObject.Exists(walker), 2f));
@@ -59,7 +60,7 @@ public class CombatScenarioTests
         w.Wait(2f);
         Assert.Same(w.Area("Area 1").gameObject, w.player.area);
         Assert.NotEmpty(w.player.enemies);
-        Assert.Equal(0, CombatStats.shots);
+        Assert.Equal(0, RunStats.Current!.shots);
         Assert.Equal(Quaternion.Identity, w.player.transform.localRotation);
         Assert.False(w.anim.GetBool("Shoot_b"));
     }
@@ -90,8 +91,8 @@ public class CombatScenarioTests
         w.Wait(0.5f);
         w.Release(Key.W);
         w.Wait(5f);
-        Assert.True(CombatStats.shots >= 5, $"{CombatStats.shots} shots in five seconds among {area.totalZombie.Count} enemies");
-        Assert.True(CombatStats.kills >= 1, "nothing killed in five seconds");
+        Assert.True(RunStats.Current!.shots >= 5, $"{RunStats.Current!.shots} shots in five seconds among {area.totalZombie.Count} enemies");
+        Assert.True(RunStats.Current!.kills >= 1, "nothing killed in five seconds");
     }
 
     [Fact]
@@ -104,7 +105,7 @@ public class CombatScenarioTests
         var a = w.Spawn<Enemy>("Zombie", new Vector3(1.6f, 0f, 15.5f), area);
         var b = w.Spawn<Enemy>("Zombie", new Vector3(-1.6f, 0f, 15.5f), area);
         foreach (var e in new[] { a, b }) e.healthBuff = 0f;
-        Assert.True(w.WaitUntil(() => CombatStats.shots > 0, 3f), "no swing");
+        Assert.True(w.WaitUntil(() => RunStats.Current!.shots > 0, 3f), "no swing");
         w.Wait(0.4f);
         Assert.Equal(a.maxHealth + b.maxHealth, a.health + b.health);
         w.Wait(0.2f);

@@ -95,7 +95,6 @@ public sealed class MagicSkillTests
     [InlineData(false)]
     public void TheFreeButtonGrantsTheStepOnlyWhenTheVideoPaysOutAndAsksForTheNextVideoEitherWay(bool watched)
     {
-        AppSettings.RewardedAdEnabled = true;
         var fake = new FakeMediation();
         // The facade exists before the ad manager's first frame, which is when the manager subscribes to it.
         Marquee? marquee = null;

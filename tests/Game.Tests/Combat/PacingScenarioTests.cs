@@ -67,9 +67,9 @@ public class PacingScenarioTests
 
         // The heads of the first clearing are gone (traded, say): what is carried now comes from the new enemies.
         foreach (var head in GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Head)) EngineObject.Destroy(head);
-        int kills = CombatStats.kills;
+        int kills = RunStats.Current!.kills;
         WalkIntoAreaOne(w);
-        Assert.True(w.WaitUntil(() => CombatStats.kills > kills && w.player.CarriedCount > 0, 20f),
-            $"{CombatStats.kills - kills} kills and {w.player.CarriedCount} heads carried in the refilled area");
+        Assert.True(w.WaitUntil(() => RunStats.Current!.kills > kills && w.player.CarriedCount > 0, 20f),
+            $"{RunStats.Current!.kills - kills} kills and {w.player.CarriedCount} heads carried in the refilled area");
     }
 }

@@ -18,7 +18,7 @@ public sealed class BotBossRuleTests
     public void TheBossIsTakenOnOnlyWhenNothingBetterIsLeft(bool ordinaryFight, bool armed, bool stepAffordable, int carried,
         float health, float maxHealth, bool canPayHealing, bool expected)
     {
-        Assert.Equal(expected, BotBrain.ReadyForBoss(ordinaryFight, armed, stepAffordable, carried, health, maxHealth, canPayHealing));
+        Assert.Equal(expected, BotBoss.ReadyForBoss(ordinaryFight, armed, stepAffordable, carried, health, maxHealth, canPayHealing));
     }
 
     [Theory]
@@ -28,7 +28,7 @@ public sealed class BotBossRuleTests
     [InlineData(false, false, true)]   // nowhere left to earn in: waiting gains nothing
     public void AfterLosingToTheBossTheBotGetsStrongerFirst(bool ordinaryFight, bool stronger, bool expected)
     {
-        Assert.Equal(expected, BotBrain.ReadyForBoss(ordinaryFight, true, false, 0, 100f, 100f, true, stronger));
+        Assert.Equal(expected, BotBoss.ReadyForBoss(ordinaryFight, true, false, 0, 100f, 100f, true, stronger));
     }
 
     [Theory]
@@ -38,7 +38,7 @@ public sealed class BotBossRuleTests
     [InlineData(0.1f, 0.2f, false)]   // nearly there: finish it
     public void TheBotBacksOffTheBossOnlyWhenLosing(float healthShare, float bossShare, bool expected)
     {
-        Assert.Equal(expected, BotBrain.BackOffBoss(healthShare, bossShare));
+        Assert.Equal(expected, BotBoss.BackOffBoss(healthShare, bossShare));
     }
 
     [Theory]
@@ -50,6 +50,6 @@ public sealed class BotBossRuleTests
     [InlineData(7, 3, true)]
     public void TheWeaponIsArmedForALevelFromTheFirstWeaponItUnlocks(int weaponLevel, int levelCount, bool expected)
     {
-        Assert.Equal(expected, BotBrain.WeaponForLevel(weaponLevel, levelCount));
+        Assert.Equal(expected, BotShop.WeaponForLevel(weaponLevel, levelCount));
     }
 }

@@ -1,4 +1,5 @@
 using Deadstack.Engine;
+using Deadstack.Game.App;
 using Deadstack.Game.Autoplay;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Progression;
@@ -25,8 +26,8 @@ public sealed class BotTests
         Bot.Attach(w.runtime, active: true);
         Play(w, 240f);
 
-        var stats = EconomyStats.Instance!;
-        Assert.True(CombatStats.kills >= 5, $"{CombatStats.kills} kills");
+        var stats = RunStats.Current!;
+        Assert.True(RunStats.Current!.kills >= 5, $"{RunStats.Current!.kills} kills");
         Assert.True(stats.headsExchanged >= 3, $"{stats.headsExchanged} heads exchanged");
         Assert.True(stats.moneyEarned >= 90f, $"{stats.moneyEarned} money earned");
         Assert.True(stats.upgradesBought >= 1, $"{stats.upgradesBought} upgrades bought");
@@ -99,11 +100,11 @@ public sealed class BotBossTests
         Play(w, 10f, () => Bot.Current!.Brain.InBossFight);
         Assert.True(Bot.Current!.Brain.InBossFight, "the bot never went for the boss");
 
-        Play(w, BotBrain.BossPatience + 15f, () => !Bot.Current!.Brain.InBossFight);
+        Play(w, BotBoss.BossPatience + 15f, () => !Bot.Current!.Brain.InBossFight);
         Assert.False(Bot.Current!.Brain.InBossFight, $"still '{Bot.Doing}' with the boss at {boss.health:F0}/{boss.maxHealth:F0}");
-        int kills = CombatStats.kills;
+        int kills = RunStats.Current!.kills;
         Play(w, 40f);
-        Assert.True(CombatStats.kills > kills, $"no kills after giving the boss up ({Bot.Doing})");
+        Assert.True(RunStats.Current!.kills > kills, $"no kills after giving the boss up ({Bot.Doing})");
     }
 
     [Fact]
@@ -116,7 +117,7 @@ public sealed class BotBossTests
         boss.enabled = false;
         var brain = Bot.Current!.Brain;
         Play(w, 10f, () => brain.InBossFight);
-        Play(w, BotBrain.BossPatience + 15f, () => !brain.InBossFight);
+        Play(w, BotBoss.BossPatience + 15f, () => !brain.InBossFight);
         Assert.False(brain.InBossFight);
         Play(w, 90f, () => brain.InBossFight);
         Assert.True(brain.InBossFight, $"never went back to the boss ({Bot.Doing})");
@@ -136,7 +137,7 @@ public sealed class BotBossTests
         // Healed back whenever it falls below 70 %, as it heals while the player is far off: the bar never gets
         // lower than that, yet every fall is the fight getting somewhere.
         int heals = 0;
-        int frames = (int)((2f * BotBrain.BossPatience + 10f) / w.sim.frameSeconds);
+        int frames = (int)((2f * BotBoss.BossPatience + 10f) / w.sim.frameSeconds);
         for (int i = 0; i < frames && Bot.Current!.Brain.InBossFight; i++)
         {
             Bot.BeforeFrame();
@@ -176,7 +177,7 @@ public sealed class BotBossTests
         m.Record("Pet").level = 1;
         var brain = KilledInTheArena(w);
 
-        Play(w, BotBrain.LostToBossRest + 60f, () => brain.InBossFight);
+        Play(w, BotBoss.LostToBossRest + 60f, () => brain.InBossFight);
         Assert.True(brain.InBossFight, $"never went back to the boss ({Bot.Doing})");
     }
 
@@ -189,14 +190,14 @@ public sealed class BotBossTests
         using var _ = w;
         var brain = KilledInTheArena(w);
 
-        int kills = CombatStats.kills;
+        int kills = RunStats.Current!.kills;
         for (int i = 0; i < (int)(60f / w.sim.frameSeconds); i++)
         {
             Bot.BeforeFrame();
             w.Step();
             Assert.False(brain.InBossFight, $"back at the boss {i * w.sim.frameSeconds:F1} s after coming back to life");
         }
-        Assert.True(CombatStats.kills > kills, $"earned nothing meanwhile ({Bot.Doing})");
+        Assert.True(RunStats.Current!.kills > kills, $"earned nothing meanwhile ({Bot.Doing})");
     }
 
     [Fact]

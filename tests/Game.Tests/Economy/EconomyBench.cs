@@ -1,5 +1,6 @@
 using Deadstack.Engine;
 using Deadstack.Engine.Testing;
+using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Progression;
 
@@ -26,7 +27,7 @@ public sealed class EconomyBench : IDisposable
             upgrades = managers.AddComponent<UpgradeManager>();
             upgrades.UpgradeLists = UpgradeTable.Shipped.CreateList();
             upgrades.priceRise = UpgradeTable.Shipped.priceRise;
-            managers.AddComponent<EconomyStats>();
+            managers.AddComponent<RunStats>();
         }
         this.upgrades = upgrades;
 

@@ -3,8 +3,11 @@ using Deadstack.Engine;
 using Deadstack.Engine.Input;
 using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
+using Deadstack.Game.App;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Combat;
 using Deadstack.Game.Content.Base;
+using Deadstack.Game.Content.Templates;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Tests.Support;
 
@@ -17,15 +20,12 @@ public sealed class EconomyScenarioTests
 
     static UpgradeManager Upgrades => UpgradeManager.Instance!;
 
-    /// <summary>A head as an enemy drops it: the template copy named after a body the stack can show.</summary>
+    /// <summary>A head as an enemy drops it, laid down rather than thrown: named after a body the stack can show.</summary>
     internal static GameObject DropHead(Vector3 at)
     {
-        var template = Resources.Load(EconomyContent.HeadsTemplate)!;
+        var template = Resources.Load(TemplateNames.Heads)!;
         var head = EngineObject.Instantiate(template, at, Quaternion.Identity);
-        string body = template.transform.GetChild(0).name;
-        head.name = body;
-        head.transform.Find(body)!.gameObject.SetActive(true);
-        head.SetActive(true);
+        Drops.ShowBody(head, template.transform.GetChild(0).name);
         return head;
     }
 
@@ -49,7 +49,7 @@ public sealed class EconomyScenarioTests
 
         var zone = w.player.stackZone!.transform;
         var template = zone.GetChild(0);
-        string body = Resources.Load(EconomyContent.HeadsTemplate)!.transform.GetChild(0).name;
+        string body = Resources.Load(TemplateNames.Heads)!.transform.GetChild(0).name;
         float[] xs = [0.2f, -0.2f, 0.2f, -0.2f, 0.2f];
         float[] ys = [0f, 0f, 0.5f, 0.5f, 1f];
         for (int i = 0; i < 5; i++)
@@ -98,7 +98,7 @@ public sealed class EconomyScenarioTests
 
         Assert.Equal(0, w.player.CarriedCount);
         Assert.Equal(2, w.player.myItems.head);
-        Assert.Equal(2, EconomyStats.Instance!.headsExchanged);
+        Assert.Equal(2, RunStats.Current!.headsExchanged);
         Assert.Equal(before + 2 * 3 * 10 * 1.166f, w.player.myItems.money, 2);
         Assert.Empty(GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Money));
     }
@@ -225,7 +225,7 @@ public sealed class EconomyScenarioTests
         Assert.Equal(0, w.player.CarriedCount);
         Assert.Empty(GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Head));
         Assert.False(w.ui.deadPanel.activeSelf);
-        Assert.Equal(1, EconomyStats.Instance!.deaths);
+        Assert.Equal(1, RunStats.Current!.deaths);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Deadstack.Game.App;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Tests.Economy;
@@ -121,6 +122,6 @@ public sealed class UpgradeStepTests : IDisposable
         bench.upgrades.SpeedUpgradeRW();
         bench["Armor"].cost = 20_000;
         bench.upgrades.ArmorUpgrade();
-        Assert.Equal(2, EconomyStats.Instance!.upgradesBought);
+        Assert.Equal(2, RunStats.Current!.upgradesBought);
     }
 }

@@ -67,7 +67,8 @@ public sealed class BoostTests
     [InlineData("""{ "boosts": [ { "boostName": "Head", "level": 1, "area": "Area 1" }, { "boostName": "Head", "level": 2, "area": "Area 2" } ] }""", "entry 1 (\"Head\"): this boost is listed twice")]
     [InlineData("""{ "boosts": [ { "boostName": "Base", "level": 0, "area": "Area 1" } ] }""", "entry 0 (\"Base\"): \"level\"")]
     [InlineData("""{ "boosts": [ { "boostName": "Base", "level": 1 } ] }""", "entry 0 (\"Base\"): \"area\"")]
-    [InlineData("""{ "boost": [] }""", "\"boosts\" array")]
+    [InlineData("""{ "boost": [] }""", "\"boost\" is not a field of this table")]
+    [InlineData("""{ }""", "\"boosts\" array")]
     public void ABadBoostTableIsRefusedNamingTheEntry(string json, string message)
     {
         var file = Path.Combine(Path.GetTempPath(), "boosts-" + Guid.NewGuid().ToString("N") + ".json");

@@ -19,7 +19,6 @@ public sealed class OfferWorld : IDisposable
 
     public OfferWorld(bool ads = false, string? dataFolder = null, Action<GameWorld>? setup = null, bool emptyAreas = true)
     {
-        AppSettings.BannerAdEnabled = AppSettings.InterstitialAdEnabled = AppSettings.RewardedAdEnabled = true;
         if (ads)
             ServiceSettings.FromJson(new JsonObject
             {
@@ -85,7 +84,5 @@ public sealed class OfferWorld : IDisposable
     public void Dispose()
     {
         w.Dispose();
-        ServiceSettings.Reset();
-        AppSettings.BannerAdEnabled = AppSettings.InterstitialAdEnabled = AppSettings.RewardedAdEnabled = true;
     }
 }

@@ -27,7 +27,7 @@ public sealed class HudTests
         using var w = new GameWorld(emptyAreas: true);
         w.player.myItems.key = 2f;
         // The third key, picked up by walking onto it.
-        var key = EngineObject.Instantiate(Resources.Load(CombatTemplates.KeyName)!, w.root.position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+        var key = EngineObject.Instantiate(Resources.Load(TemplateNames.Key)!, w.root.position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
         key.SetActive(true);
         Assert.True(w.WaitUntil(() => w.player.portal is not null, 2f), "no portal");
         w.Step();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Input;
+using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Tests.Support;
@@ -82,7 +83,7 @@ public class PlayerLoopTests
             .Where(t => t.gameObject.activeInHierarchy && t.transform.parent?.gameObject.name == "Info").ToList();
         Assert.Equal("12", Assert.Single(numbers).text);
         Assert.Equal(w.player.health, w.player.lastHealth);
-        Assert.Equal(12.7f, CombatStats.damageTaken, 4);
+        Assert.Equal(12.7f, RunStats.Current!.damageTaken, 4);
     }
 
     [Theory]

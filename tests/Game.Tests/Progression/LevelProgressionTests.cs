@@ -204,25 +204,17 @@ public sealed class LevelProgressionTests
                 "interstitial": { "loadSeconds": 0.2, "fillRate": 1, "sources": [ { "name": "Net", "ecpm": 100 } ] },
                 "scripted": { "showSeconds": 0.3, "interstitial": "close" } } }
             """);
-        AppSettings.InterstitialAdEnabled = true;
-        try
+        using var w = new GameWorld(emptyAreas: true, setup: _ =>
         {
-            using var w = new GameWorld(emptyAreas: true, setup: _ =>
-            {
-                Remote(("IntersDelay", 2L), ("IntersCap", 2L));
-                Analytics();
-                new GameObject("ServiceLayer").AddComponent<Marquee>();
-            });
-            int Count(string name) => Sent("firebase").Count(r => r.name == name);
-            Assert.True(w.WaitUntil(() => Count("Interstitial_Show") == 2, 12f), $"{Count("Interstitial_Show")} shown");
-            // The level asked for its first advert in the frame the network was only starting: that one request is
-            // lost and the first due advert is not ready; asking again after it is what brings the next ones.
-            Assert.Equal(1, Count("Interstitial_Ready_Fail"));
-        }
-        finally
-        {
-            ServiceSettings.Reset();
-        }
+            Remote(("IntersDelay", 2L), ("IntersCap", 2L));
+            Analytics();
+            new GameObject("ServiceLayer").AddComponent<Marquee>();
+        });
+        int Count(string name) => Sent("firebase").Count(r => r.name == name);
+        Assert.True(w.WaitUntil(() => Count("Interstitial_Show") == 2, 12f), $"{Count("Interstitial_Show")} shown");
+        // The level asked for its first advert in the frame the network was only starting: that one request is
+        // lost and the first due advert is not ready; asking again after it is what brings the next ones.
+        Assert.Equal(1, Count("Interstitial_Ready_Fail"));
     }
 
     [Fact]
@@ -470,8 +462,8 @@ public sealed class LevelProgressionTests
         w.levels.TruckComing();
         Play(150f, () => w.levels.levelCount == 2 && !w.ui.levelGecis.gameObject.activeSelf);
         Assert.Equal(2, w.levels.levelCount);
-        int kills = CombatStats.kills;
+        int kills = RunStats.Current!.kills;
         Play(60f);
-        Assert.True(CombatStats.kills > kills, $"no kill in the minute after the level change ({kills} before)");
+        Assert.True(RunStats.Current!.kills > kills, $"no kill in the minute after the level change ({kills} before)");
     }
 }

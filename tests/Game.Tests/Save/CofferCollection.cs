@@ -1,6 +1,6 @@
 namespace Deadstack.Game.Tests.Save;
 
-// The pass phrase, the environment and the data folder are process-wide: tests that change them run
+// The pass phrase's environment variable is process-wide: tests that change it run
 // alone, never beside another test class.
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class CofferCollection

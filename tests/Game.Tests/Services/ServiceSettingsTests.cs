@@ -24,7 +24,6 @@ public sealed class ServiceSettingsTests : IDisposable
     public void Dispose()
     {
         Log.lineWritten -= Collect;
-        ServiceSettings.Reset();
         Directory.Delete(dir, recursive: true);
     }
 

@@ -33,7 +33,6 @@ public abstract class ServiceTestRuntime : IDisposable
     {
         ServiceSettings.FromJson(settings);
         FirebaseRemoteConfig.valuesFile = null;
-        AppSettings.BannerAdEnabled = AppSettings.RewardedAdEnabled = AppSettings.InterstitialAdEnabled = AppSettings.PurchaseEnabled = true;
     }
 
     Runtime StartRuntime()
@@ -123,8 +122,6 @@ public abstract class ServiceTestRuntime : IDisposable
         runtime.Dispose();
         Log.lineWritten -= Collect;
         Log.toConsole = consoleBefore;
-        ServiceSettings.Reset();
-        FirebaseRemoteConfig.valuesFile = null;
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

@@ -24,8 +24,10 @@ namespace Deadstack.Game.Content.Allies;
 /// </summary>
 public static class AlliesContent
 {
-    /// <summary>One material per colour for every friend.</summary>
-    static readonly Palette paint = new();
+    /// <summary>One material per colour for every friend of the runtime.</summary>
+    static Palette paint => palettes.Value;
+
+    static readonly PerRuntime<Palette> palettes = new(() => new());
 
     /// <summary>Where the freed villagers live: a row along the base's south side, clear of the stations.</summary>
     public static readonly Vector3[] Homes =
@@ -113,7 +115,9 @@ public static class AlliesContent
         return puppet;
     }
 
-    static int quietOffset;
+    static int quietOffset { get => quietOffsets.Value; set => quietOffsets.Value = value; }
+
+    static readonly PerRuntime<int> quietOffsets = new();
 
     // ---- the pet ----
 

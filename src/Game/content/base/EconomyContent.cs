@@ -13,15 +13,11 @@ namespace Deadstack.Game.Content.Base;
 
 /// <summary>
 /// Puts the economy into the game scene: the upgrade manager with the authored station table, the run's
-/// counters, the "Money" template, the base's stations, exchange point and plots, the villagers' pens,
+/// counters, the base's stations, exchange point and plots, the villagers' pens,
 /// the trader, and the panels' buttons. Called by the game scene's builder once the HUD exists.
 /// </summary>
 public static class EconomyContent
 {
-    public const string MoneyTemplate = "Money";
-
-    public const string HeadsTemplate = "Heads";
-
     /// <param name="player">The scene's player, whose starting values follow the table; none in a bare HUD.</param>
     public static UpgradeManager Build(UIActor ui, Player? player = null)
     {
@@ -29,9 +25,8 @@ public static class EconomyContent
         var upgrades = managers.AddComponent<UpgradeManager>();
         upgrades.UpgradeLists = UpgradeTable.Shipped.CreateList();
         upgrades.priceRise = UpgradeTable.Shipped.priceRise;
-        managers.AddComponent<EconomyStats>();
+        managers.AddComponent<RunStats>();
 
-        RegisterTemplates();
         BaseLayout.Build();
         FencePens.Build();
         DressTrader(ui);
@@ -55,39 +50,6 @@ public static class EconomyContent
         var speed = upgrades.Record("Speed");
         var move = player.transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
         if (move is not null) move.speed = 10f + 0.6f * (speed.level - 1) + 0.12f * speed.process;
-    }
-
-    /// <summary>
-    /// Drops fly to whoever takes them: the heads and coins of the combat templates get their drop magnets
-    /// (heads also stop rolling), and the coin an exchange bursts into exists even without them.
-    /// </summary>
-    static void RegisterTemplates()
-    {
-        var heads = Resources.Load(HeadsTemplate);
-        if (heads is not null)
-        {
-            if (heads.GetComponent<DroppedObj>() is null) heads.AddComponent<DroppedObj>();
-            if (heads.GetComponent<Head>() is null) heads.AddComponent<Head>();
-        }
-        var existing = Resources.Load(MoneyTemplate);
-        if (existing is not null)
-        {
-            if (existing.GetComponent<DroppedObj>() is null) existing.AddComponent<DroppedObj>();
-            return;
-        }
-        var coin = GameObject.CreateTemplate(MoneyTemplate);
-        coin.tag = ProjectConstants.Tags.Money;
-        coin.layer = ProjectConstants.Layers.Head;
-        coin.AddComponent<Money>().money = 10f;
-        coin.AddComponent<DroppedObj>();
-        coin.AddComponent<Rigidbody>();
-        coin.AddComponent<SphereCollider>().radius = 0.3f;
-        var look = GameObject.CreateTemplate("Coin");
-        look.transform.SetParent(coin.transform, false);
-        look.transform.localScale = new Vector3(0.55f, 0.08f, 0.55f);
-        look.transform.localRotation = VectorMath.Euler(90f, 0f, 0f);
-        MeshRenderer.Add(look, PrimitiveType.Cylinder, new Color(1f, 0.8f, 0.15f));
-        Resources.Add(MoneyTemplate, coin);
     }
 
     /// <summary>The trader: a figure with a sack that walks up to the player when a zombie area calls it.</summary>

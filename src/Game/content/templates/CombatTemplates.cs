@@ -14,23 +14,12 @@ using Tags = ProjectConstants.Tags;
 namespace Deadstack.Game.Content.Templates;
 
 /// <summary>
-/// The object templates of combat, registered as resources by name: the enemies ("Zombie", "Skeleton", the boss
-/// slot's "Boss 1" … "Boss 10"), their drops ("Heads", "Health", "Key", "Rewardeds", "Money", "Money 1"), the
-/// projectiles and muzzle flashes of every weapon kind, the skeleton's arrow and the hit effect.
+/// The object templates of combat, registered as resources by their <see cref="TemplateNames"/>: the enemies, the
+/// bosses, their drops (<see cref="DropTemplates"/>), the projectiles and muzzle flashes of every weapon kind, the
+/// skeleton's arrow and the hit effect.
 /// </summary>
 public sealed class CombatTemplates
 {
-    public const string Zombie = "Zombie";
-    public const string SkeletonName = "Skeleton";
-    public const string Heads = "Heads";
-    public const string HealthName = "Health";
-    public const string KeyName = "Key";
-    public const string Rewardeds = "Rewardeds";
-    public const string MoneyName = "Money";
-    public const string Money1 = "Money 1";
-    public const string ArrowName = "Arrow";
-    public const string HitName = "Hit";
-
     /// <summary>The boost names a "Rewardeds" pick-up can show.</summary>
     public static readonly string[] BoostNames = ["Base", "Damage", "Head", "Storage"];
 
@@ -47,17 +36,17 @@ public sealed class CombatTemplates
         this.enemies = enemies;
     }
 
-    static void Register(string name, GameObject template)
+    internal static void Register(string name, GameObject template)
     {
         if (!Runtime.Current.resources.Contains(name)) Resources.Add(name, template);
     }
 
     public void BuildAll()
     {
-        hit = Effect(HitName, new Color(0.45f, 0.75f, 0.2f), 14, 0.5f, 1f);
-        Register(HitName, hit);
+        hit = Effect(TemplateNames.Hit, new Color(0.45f, 0.75f, 0.2f), 14, 0.5f, 1f);
+        Register(TemplateNames.Hit, hit);
         arrow = BuildArrow();
-        Register(ArrowName, arrow);
+        Register(TemplateNames.Arrow, arrow);
         foreach (var kind in CombatTables.Kinds)
         {
             if (kind == "Melee") continue;
@@ -66,16 +55,11 @@ public sealed class CombatTemplates
             Pool.Prewarm(projectiles[kind], RoundsPrewarmed);
             Pool.Prewarm(muzzles[kind], FlashesPrewarmed);
         }
-        Register(Heads, BuildHeads());
-        Register(HealthName, BuildHealth());
-        Register(KeyName, BuildKey());
-        Register(Rewardeds, BuildRewardeds());
-        Register(MoneyName, BuildCoin(MoneyName, 10f));
-        Register(Money1, BuildCoin(Money1, 14f));
+        new DropTemplates(paint, enemies).BuildAll();
         zombie = BuildWalker();
-        Register(Zombie, zombie);
+        Register(TemplateNames.Zombie, zombie);
         skeleton = BuildSkeleton();
-        Register(SkeletonName, skeleton);
+        Register(TemplateNames.Skeleton, skeleton);
         for (int n = 1; n <= 10; n++) Register(ZombieManager.BossName(n), BuildBoss(n));
         // Archers all over the map keep a score of arrows in the air, and every hit flashes: made before the fight.
         Pool.Prewarm(arrow, ArrowsPrewarmed);
@@ -188,7 +172,7 @@ public sealed class CombatTemplates
 
     GameObject BuildArrow()
     {
-        var go = GameObject.CreateTemplate(ArrowName);
+        var go = GameObject.CreateTemplate(TemplateNames.Arrow);
         go.tag = Tags.Arrow;
         go.layer = L.TransparentFX;
         var body = go.AddComponent<Rigidbody>();
@@ -203,97 +187,6 @@ public sealed class CombatTemplates
         Part(go.transform, "Shaft", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.06f, 0.06f, 1.1f), paint[new Color(0.5f, 0.35f, 0.2f)]);
         Part(go.transform, "Tip", PrimitiveType.Cube, new Vector3(0, 0, 0.58f), new Vector3(0.12f, 0.12f, 0.14f), paint[new Color(0.7f, 0.72f, 0.75f)], new Vector3(0, 0, 45));
         Part(go.transform, "Fletching", PrimitiveType.Cube, new Vector3(0, 0, -0.5f), new Vector3(0.2f, 0.02f, 0.2f), paint[new Color(0.9f, 0.2f, 0.2f)]);
-        return go;
-    }
-
-    // ---- drops ----
-
-    /// <summary>A dynamic pick-up: a body that falls and rolls, a solid collider to land with, a tag for the player.</summary>
-    static GameObject Drop(string name, string tag, Vector3 size)
-    {
-        var go = GameObject.CreateTemplate(name);
-        go.tag = tag;
-        go.layer = L.Head;
-        go.AddComponent<Rigidbody>().angularDrag = 2f;
-        go.AddComponent<BoxCollider>().size = size;
-        return go;
-    }
-
-    /// <summary>
-    /// What waits on the ground to be walked over (health, keys, boosts) is taken from beside the player too:
-    /// the body alone lies just out of the player's reach when it comes to rest against the player's side.
-    /// </summary>
-    static void Reach(GameObject pickUp)
-    {
-        var reach = pickUp.AddComponent<SphereCollider>();
-        reach.isTrigger = true;
-        reach.radius = PickUpReach;
-    }
-
-    /// <summary>Radius of a ground pick-up's reach around its centre.</summary>
-    public const float PickUpReach = 1.2f;
-
-    GameObject BuildHeads()
-    {
-        var go = Drop(Heads, Tags.Head, new Vector3(0.75f));
-        foreach (var row in enemies.walkerBodies) Figures.HeadModel(go.transform, row, paint, false, Vector3.Zero).name = row.name;
-        foreach (var row in enemies.skeletonBodies) Figures.HeadModel(go.transform, row, paint, true, Vector3.Zero).name = row.name;
-        BossFigures.Heads(go.transform, paint);
-        for (int i = 0; i < go.transform.childCount; i++) go.transform.GetChild(i).gameObject.SetActive(false);
-        return go;
-    }
-
-    GameObject BuildHealth()
-    {
-        var go = Drop(HealthName, Tags.Health, new Vector3(0.9f, 0.9f, 0.5f));
-        Reach(go);
-        Part(go.transform, "Box", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.9f, 0.9f, 0.45f), paint[new Color(0.95f, 0.95f, 0.95f)]);
-        Part(go.transform, "Cross V", PrimitiveType.Cube, new Vector3(0, 0, 0.23f), new Vector3(0.2f, 0.6f, 0.02f), paint[new Color(0.9f, 0.15f, 0.15f)]);
-        Part(go.transform, "Cross H", PrimitiveType.Cube, new Vector3(0, 0, 0.23f), new Vector3(0.6f, 0.2f, 0.02f), paint[new Color(0.9f, 0.15f, 0.15f)]);
-        return go;
-    }
-
-    GameObject BuildKey()
-    {
-        var go = Drop(KeyName, Tags.Key, new Vector3(0.5f, 1.1f, 0.2f));
-        Reach(go);
-        var gold = paint.Glow(new Color(1f, 0.8f, 0.15f), new Color(0.35f, 0.25f, 0f));
-        Part(go.transform, "Bow", PrimitiveType.Cylinder, new Vector3(0, 0.35f, 0), new Vector3(0.45f, 0.08f, 0.45f), gold, new Vector3(90, 0, 0));
-        Part(go.transform, "Shank", PrimitiveType.Cube, new Vector3(0, -0.15f, 0), new Vector3(0.1f, 0.75f, 0.1f), gold);
-        Part(go.transform, "Bit", PrimitiveType.Cube, new Vector3(0.12f, -0.42f, 0), new Vector3(0.2f, 0.12f, 0.1f), gold);
-        return go;
-    }
-
-    GameObject BuildRewardeds()
-    {
-        var go = Drop(Rewardeds, Tags.Rewarded, new Vector3(0.9f));
-        Reach(go);
-        go.AddComponent<Progression.BoostObject>();
-        Part(go.transform, "Crate", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.9f), paint[new Color(0.55f, 0.3f, 0.85f)]);
-        // Above the crate, the sign of the boost it carries (only that child is shown): a house, a bolt, a head, a box.
-        (PrimitiveType shape, Vector3 scale, Color colour)[] signs =
-        [
-            (PrimitiveType.Cone, new Vector3(0.7f, 0.6f, 0.7f), new(0.3f, 0.7f, 1f)),
-            (PrimitiveType.Capsule, new Vector3(0.25f, 0.45f, 0.25f), new(1f, 0.35f, 0.2f)),
-            (PrimitiveType.Sphere, new Vector3(0.55f), new(0.45f, 0.85f, 0.35f)),
-            (PrimitiveType.Cube, new Vector3(0.5f), new(1f, 0.8f, 0.2f)),
-        ];
-        for (int i = 0; i < BoostNames.Length; i++)
-        {
-            var (shape, scale, colour) = signs[i];
-            var icon = Part(go.transform, BoostNames[i], shape, new Vector3(0, 0.8f, 0), scale, paint.Glow(colour, colour));
-            icon.SetActive(false);
-        }
-        return go;
-    }
-
-    GameObject BuildCoin(string name, float worth)
-    {
-        var go = Drop(name, Tags.Money, new Vector3(0.6f, 0.15f, 0.6f));
-        go.AddComponent<Money>().money = worth;
-        var gold = paint.Glow(new Color(1f, 0.8f, 0.15f), new Color(0.3f, 0.2f, 0f));
-        Part(go.transform, "Coin", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.6f, 0.1f, 0.6f), gold);
-        Part(go.transform, "Face", PrimitiveType.Cylinder, new Vector3(0, 0.055f, 0), new Vector3(0.4f, 0.02f, 0.4f), paint[new Color(0.85f, 0.62f, 0.1f)]);
         return go;
     }
 
@@ -367,7 +260,7 @@ public sealed class CombatTemplates
     GameObject BuildWalker()
     {
         var stats = enemies.walker;
-        var go = EnemyRoot(Zombie, stats, 1f, out var root);
+        var go = EnemyRoot(TemplateNames.Zombie, stats, 1f, out var root);
         foreach (var row in enemies.walkerBodies) Figures.Body(root, row, paint, bones: false);
         var enemy = go.AddComponent<Enemy>();
         Stats(enemy, stats);
@@ -379,7 +272,7 @@ public sealed class CombatTemplates
     GameObject BuildSkeleton()
     {
         var stats = enemies.skeleton;
-        var go = EnemyRoot(SkeletonName, stats, 1f, out var root);
+        var go = EnemyRoot(TemplateNames.Skeleton, stats, 1f, out var root);
         foreach (var row in enemies.skeletonBodies) Figures.Body(root, row, paint, bones: true);
         var archer = go.AddComponent<Skeleton>();
         Stats(archer, stats);

@@ -8,6 +8,7 @@ namespace Deadstack.Game.Autoplay;
 /// <summary>
 /// The bot's hands on the controls: it drags the on-screen joystick from a free spot of the screen the
 /// way a thumb does, and taps buttons (let go of the stick, press on the button, release a frame later).
+/// Taps are spaced so labels and buttons catch up between them.
 /// </summary>
 internal sealed class BotHands
 {
@@ -18,6 +19,8 @@ internal sealed class BotHands
     Button? tapping;
     Vector2? tapSpot;
     int tapPhase;
+    float nextTapAt;
+    const float TapSpacing = 0.35f;
 
     public BotHands(InputState input) => this.input = input;
 
@@ -26,6 +29,9 @@ internal sealed class BotHands
 
     /// <summary>The tap under way is on this button.</summary>
     public bool Tapping(Button b) => tapping == b;
+
+    /// <summary>The last tap is too recent for the next: the screen may not show its outcome yet.</summary>
+    public bool settling => Time.unscaledTime < nextTapAt;
 
     /// <summary>No finger is on the stick.</summary>
     public bool idle => !steering;
@@ -76,6 +82,7 @@ internal sealed class BotHands
     /// <summary>Starts a tap on the button; it takes two frames (press, then release on it).</summary>
     public void Tap(Button button)
     {
+        nextTapAt = Time.unscaledTime + TapSpacing;
         if (busy) return;
         Release();
         tapping = button;
@@ -85,6 +92,7 @@ internal sealed class BotHands
     /// <summary>Taps a free spot of the screen (press, then release a frame later), as for a "tap to start".</summary>
     public void TapScreen()
     {
+        nextTapAt = Time.unscaledTime + TapSpacing;
         if (busy) return;
         Release();
         if (!FindFreeSpot(out var spot)) return;

@@ -22,15 +22,16 @@ public sealed class Bot
     /// <summary>Real seconds without a person's input before the bot takes the controls back.</summary>
     public const float HandBackSeconds = 5f;
 
-    public static Bot? Current { get; private set; }
+    public static Bot? Current { get => instance.Value; private set => instance.Value = value; }
+
+    static readonly PerRuntime<Bot?> instance = new();
 
     /// <summary>Whether the bot is switched on (F8, --autoplay), driving or waiting for a person to let go.</summary>
-    public static bool On => Current is { active: true } b && b.runtime == RuntimeOrNull;
+    public static bool On => Current is { active: true };
 
     /// <summary>Whether the bot is driving the controls now: on, and no person has touched them lately.</summary>
     public static bool Active => On && Time.unscaledTime >= Current!.personUntil;
 
-    readonly Runtime runtime;
     bool active;
     readonly BotBrain brain;
     float personUntil = float.NegativeInfinity;
@@ -38,21 +39,22 @@ public sealed class Bot
 
     Bot(Runtime runtime, bool active)
     {
-        this.runtime = runtime;
         this.active = active;
         brain = new BotBrain(runtime.input);
     }
 
-    static Runtime? RuntimeOrNull => Runtime.HasCurrent ? Runtime.Current : null;
-
-    /// <summary>Gives the runtime a bot, on or off.</summary>
-    public static Bot Attach(Runtime runtime, bool active) => Current = new Bot(runtime, active);
+    /// <summary>Gives the runtime (the current one) a bot, on or off.</summary>
+    public static Bot Attach(Runtime runtime, bool active)
+    {
+        if (runtime != Runtime.Current) throw new ArgumentException("the bot goes to the current runtime", nameof(runtime));
+        return Current = new Bot(runtime, active);
+    }
 
     /// <summary>Switches the bot on or off; switching off lets go of the controls.</summary>
     public static void Toggle()
     {
         var b = Current;
-        if (b is null || b.runtime != RuntimeOrNull) return;
+        if (b is null) return;
         b.active = !b.active;
         b.personUntil = float.NegativeInfinity;
         b.personHas = false;
@@ -67,7 +69,7 @@ public sealed class Bot
     public static void PersonActed()
     {
         var b = Current;
-        if (b is null || !b.active || b.runtime != RuntimeOrNull) return;
+        if (b is null || !b.active) return;
         if (Active) b.brain.LetGo();
         b.personUntil = Time.unscaledTime + HandBackSeconds;
         if (!b.personHas) Log.Info("bot: a person has the controls");
