@@ -82,6 +82,9 @@ internal sealed class TriggerTracker
                 candidates.Clear();
                 physics.world.DynamicTree.Query(candidates, in box);
             }
+            // The tree's shape is not the same from one process to the next; the order of the
+            // events (and of the random draws their handlers make) must not follow it.
+            if (candidates.Count > 1) candidates.Sort(ByCollider);
             for (int k = 0; k < candidates.Count; k++)
             {
                 var proxy = candidates[k];
@@ -181,6 +184,9 @@ internal sealed class TriggerTracker
     static int Handles(GameObject? go) => go is null ? 0 : TriggerReceivers.Of(go).any;
 
     const int StackDepth = 128;
+
+    static readonly Comparison<IDynamicTreeProxy> ByCollider =
+        static (x, y) => (ShapeMap.ColliderOf(x)?.id ?? -1).CompareTo(ShapeMap.ColliderOf(y)?.id ?? -1);
 
     /// <summary>Leaves of the tree whose boxes touch <paramref name="box"/>, into the candidates; false if the tree is too deep for the stack.</summary>
     bool QueryTree(DynamicTree tree, in JBoundingBox box, Span<int> stack)

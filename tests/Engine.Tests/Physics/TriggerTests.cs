@@ -179,4 +179,26 @@ public sealed class TriggerTests : PhysicsFixture
         Steps();
         Assert.Equal(new[] { "Enter:Coin", "Exit:Coin" }, log.events);
     }
+
+    [Fact]
+    public void A_trigger_that_meets_many_bodies_at_once_hears_them_in_the_order_they_joined_the_world()
+    {
+        Ground();
+        // Spread so that the tree groups them by place, not by the order they were made in.
+        int[] slots = { 7, 2, 11, 0, 5, 9, 3, 10, 1, 6, 8, 4 };
+        var names = new List<string>();
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var name = $"E{i:00}";
+            var e = Box(name, new Vector3(slots[i] * 1.5f - 8f, 0.5f, (slots[i] % 3) * 1.5f), Vector3.One);
+            Body(e, kinematic: true);
+            names.Add("Enter:" + name);
+        }
+        Steps();
+        var swing = Box("Swing", new Vector3(0, 0.75f, 1.5f), new Vector3(20, 0.5f, 6), trigger: true);
+        Body(swing, kinematic: true);
+        var log = swing.AddComponent<TriggerLog>();
+        Steps();
+        Assert.Equal(names, log.events);
+    }
 }
