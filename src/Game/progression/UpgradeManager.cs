@@ -313,6 +313,31 @@ public sealed partial class UpgradeManager : Behaviour
         _ => 0f,
     };
 
+    /// <summary>Gives the player a stat's value at its record's level and step (capacity grows by steps instead).</summary>
+    static void Apply(Stat s, UpgradeInfo info, Player player)
+    {
+        float value = StatAt(s, info.level, info.process);
+        switch (s)
+        {
+            case Stat.Health: player.maxHealth = player.health = player.lastHealth = value; break;
+            case Stat.Speed:
+                if (player.transform.parent?.GetComponent<JoystickPlayerExample>() is { } move) move.speed = value;
+                break;
+            case Stat.Money: player.earnMoneyValue = value; break;
+            case Stat.Armor: player.armor = (int)value; break;
+        }
+    }
+
+    /// <summary>
+    /// A fresh character has the values its upgrades' levels give (saved progress replaces them when the
+    /// player loads), so the first step of each upgrade starts from where the table says it stands.
+    /// </summary>
+    public void ApplyStartingStats(Player player)
+    {
+        foreach (var s in (ReadOnlySpan<Stat>)[Stat.Health, Stat.Money, Stat.Armor, Stat.Speed])
+            Apply(s, Record(stats[(int)s].key), player);
+    }
+
     /// <summary>What a character upgrade's stat is now.</summary>
     public float StatValue(Stat s)
     {
@@ -364,25 +389,8 @@ public sealed partial class UpgradeManager : Behaviour
             if (info.level > 9) ShowMaxLevel(view);
         }
 
-        switch (s)
-        {
-            case Stat.Health:
-                player.maxHealth = player.health = player.lastHealth = StatAt(s, info.level, info.process);
-                break;
-            case Stat.Capacity:
-                player.maxStackCount += info.level;
-                break;
-            case Stat.Speed:
-                var move = Movement();
-                if (move is not null) move.speed = StatAt(s, info.level, info.process);
-                break;
-            case Stat.Money:
-                player.earnMoneyValue = StatAt(s, info.level, info.process);
-                break;
-            case Stat.Armor:
-                player.armor = (int)StatAt(s, info.level, info.process);
-                break;
-        }
+        if (s == Stat.Capacity) player.maxStackCount += info.level;
+        else Apply(s, info, player);
 
         if (paid) player.myItems.money -= info.cost;
         info.cost += info.level * priceRise.step;

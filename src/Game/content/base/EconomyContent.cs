@@ -31,25 +31,8 @@ public static class EconomyContent
         FencePens.Build();
         DressTrader(ui);
         EconomyPanels.Wire(ui);
-        if (player is not null) StartingValues(upgrades, player);
+        if (player is not null) upgrades.ApplyStartingStats(player);
         return upgrades;
-    }
-
-    /// <summary>
-    /// A fresh character has the values its upgrades' levels give (saved progress replaces them when the
-    /// player loads), so the first step of each upgrade starts from where the table says it stands.
-    /// </summary>
-    static void StartingValues(UpgradeManager upgrades, Player player)
-    {
-        var health = upgrades.Record("Health");
-        player.maxHealth = player.health = player.lastHealth = 50 * health.level + 10 * health.process + 50;
-        var money = upgrades.Record("Money");
-        player.earnMoneyValue = 10f + 1.66f * (money.level - 1) + 0.33f * money.process;
-        var armor = upgrades.Record("Armor");
-        player.armor = 5 * armor.level + armor.process + 5;
-        var speed = upgrades.Record("Speed");
-        var move = player.transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
-        if (move is not null) move.speed = 10f + 0.6f * (speed.level - 1) + 0.12f * speed.process;
     }
 
     /// <summary>The trader: a figure with a sack that walks up to the player when a zombie area calls it.</summary>
