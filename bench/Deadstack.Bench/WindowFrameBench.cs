@@ -55,7 +55,8 @@ public class WindowFrameBench
         runtime = new Runtime(new RuntimeOptions { dataFolder = null, seed = 11, logToFile = false });
         Scenes.RegisterAll();
         SceneManager.LoadScene(Scenes.Game);
-        for (int i = 0; i < 120; i++) window.Frame(runtime, Dt);
+        // Past the first spawns and the first time each kind of thing happens, as a player fifteen seconds in.
+        for (int i = 0; i < 900; i++) window.Frame(runtime, Dt);
         Capture();
 
         shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);

@@ -75,6 +75,7 @@ internal sealed class TriggerTracker
             if (tBody.isStatic && tBody.movedAt != stamp) continue;
             var tShape = t.shape!;
             var box = tShape.WorldBoundingBox;
+            int layer = t.gameObject.layer;
             candidates.Clear();
             if (!QueryTree(physics.world.DynamicTree, in box, stack))
             {
@@ -89,7 +90,8 @@ internal sealed class TriggerTracker
                 var proxy = candidates[k];
                 if (ReferenceEquals(proxy, tShape)) continue;
                 var c = ShapeMap.ColliderOf(proxy);
-                if (c?.shape is null) continue;
+                // A crowd of one layer packs many boxes into each other's: pairs no handler reads go first.
+                if (c?.shape is null || !physics.Meet(layer, c.gameObject.layer)) continue;
                 var cBox = c.shape.WorldBoundingBox;
                 if (!JBoundingBox.Disjoint(in box, in cBox)) Consider(t, c, in box, in cBox);
             }
