@@ -19,14 +19,21 @@ public sealed partial class Player
     static readonly WaitForSeconds exchangeItemWait = new(0.005f);
     static readonly WaitForSeconds exchangeEndWait = new(1f);
 
+    // Child 0 of the stack anchor is the item template, every further child one carried item.
+    /// <summary>Items carried on the back.</summary>
+    public int CarriedCount => stackZone is null ? 0 : Math.Max(0, stackZone.transform.childCount - 1);
+
+    /// <summary>Base capacity plus the boost's percentage of it, truncated.</summary>
+    public int StackCapacity => maxStackCount + (int)(stackBoost / 100f * maxStackCount);
+
     /// <summary>Adds one item to the back, showing the template's children of that name; items stand in two columns.</summary>
     public void Collecting(string name)
     {
         if (stackZone is not null) totalStackCount = StackPile.Add(stackZone.transform, name);
     }
 
-    /// <summary>Pick-ups, by the tag of what touched the player.</summary>
-    partial void PickUp(GameObject other)
+    /// <summary>Pick-ups, by the tag of what touched the player: heads, money, health, keys, boosts and the exchange point.</summary>
+    void PickUp(GameObject other)
     {
         switch (other.tag)
         {

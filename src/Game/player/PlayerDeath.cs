@@ -62,7 +62,8 @@ public sealed partial class Player
         }
     }
 
-    partial void Dead()
+    /// <summary>Health reached 0: the death panel, the ragdoll and the revive countdown.</summary>
+    void Dead()
     {
         int level = Levels?.levelCount ?? 0;
         if (level is >= 1 and <= 10) ServiceCalls.AdjustEvent(DiedTokens[level - 1]);
@@ -75,7 +76,7 @@ public sealed partial class Player
     }
 
     /// <summary>The countdown ran out: home with full health, an empty back and a map cleared of heads and health.</summary>
-    partial void Retry()
+    void Retry()
     {
         health = maxHealth;
         SetRagdoll(false);

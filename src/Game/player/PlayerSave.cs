@@ -45,8 +45,8 @@ public sealed partial class Player
     static PlayerSkillManager? Magic => Exists(PlayerSkillManager.Instance) ? PlayerSkillManager.Instance : FindObjectOfType<PlayerSkillManager>(true);
     static LevelManager? Levels => Exists(LevelManager.Instance) ? LevelManager.Instance : FindObjectOfType<LevelManager>(true);
 
-    /// <summary>Writes every progress key.</summary>
-    public partial void Save()
+    /// <summary>Writes every progress key (every frame in the base).</summary>
+    public void Save()
     {
         Preferences.SetFloat("Money", myItems.money);
         Preferences.SetInt("Head", myItems.head);
@@ -103,7 +103,7 @@ public sealed partial class Player
     const float MaxMoney = 1e12f, MaxHealth = 1e9f, MaxSpeed = 1000f;
 
     /// <summary>Reads every progress key back; called when the player object is created and progress exists.</summary>
-    public partial void Load()
+    public void Load()
     {
         myItems.money = Preferences.GetFloat("Money", 0f, 0f, MaxMoney);
         myItems.head = Preferences.GetInt("Head", 0, 0, MaxCount);

@@ -11,7 +11,8 @@ public sealed partial class Player
     [NonSerialized] SkillManager? skillEffects;
     [NonSerialized] PlayerSkillManager? skillShop;
 
-    partial void CastSkill(int skill, Vector3 at)
+    /// <summary>Casts the magic skill <paramref name="skill"/> at a point.</summary>
+    void CastSkill(int skill, Vector3 at)
     {
         if (!Exists(skillEffects)) skillEffects = Exists(SkillManager.Instance) ? SkillManager.Instance : FindObjectOfType<SkillManager>(true);
         if (!Exists(skillShop)) skillShop = Exists(PlayerSkillManager.Instance) ? PlayerSkillManager.Instance : FindObjectOfType<PlayerSkillManager>(true);

@@ -53,7 +53,8 @@ public sealed partial class Player
         }
     }
 
-    partial void ZoneEnter(GameObject zone)
+    /// <summary>Zones and stations entered, other than the base, the ground areas and arrows.</summary>
+    void ZoneEnter(GameObject zone)
     {
         var go = zone;
         switch (go.tag)
@@ -75,7 +76,7 @@ public sealed partial class Player
         }
     }
 
-    partial void ZoneStay(GameObject zone)
+    void ZoneStay(GameObject zone)
     {
         var go = zone;
         var ui = UIActor.Instance;
@@ -139,7 +140,7 @@ public sealed partial class Player
         }
     }
 
-    partial void ZoneExit(GameObject zone)
+    void ZoneExit(GameObject zone)
     {
         var go = zone;
         var ui = UIActor.Instance;
