@@ -92,7 +92,7 @@ public sealed partial class ReklamManager : Behaviour
     {
         if (Online)
         {
-            SetShown(netReqPanel, false);
+            netReqPanel?.SetActive(false);
             if (!netFrozen) return;
             var ui = UIActor.Instance;
             bool offerOpen = ui is not null && (Shown(ui.traderPanel) || Shown(ui.exchange3xPanel));
@@ -101,7 +101,7 @@ public sealed partial class ReklamManager : Behaviour
         }
         else
         {
-            SetShown(netReqPanel, true);
+            netReqPanel?.SetActive(true);
             Time.timeScale = 0f;
             netFrozen = true;
         }
@@ -249,11 +249,6 @@ public sealed partial class ReklamManager : Behaviour
     }
 
     static bool Shown(GameObject? go) => go is not null && Exists(go) && go.activeInHierarchy;
-
-    static void SetShown(GameObject? go, bool shown)
-    {
-        if (go is not null && go.activeSelf != shown) go.SetActive(shown);
-    }
 
     /// <summary>A button's parts, looked up once per button, and its two labels, written only when what they show changes.</summary>
     sealed class BoostFace

@@ -136,7 +136,7 @@ public sealed class AI : Behaviour
         var holder = weapons?.transform;
         if (holder is null || level < 1 || level > holder.childCount) return;
         var go = holder.GetChild(level - 1).gameObject;
-        if (go.activeSelf != active) go.SetActive(active);
+        go.SetActive(active);
     }
 
     /// <summary>Heads carried on his back.</summary>

@@ -174,8 +174,8 @@ public sealed class BossEnemy : Behaviour
             if (!boss)
             {
                 bool near = distance < DrawDistance;
-                if (myBody is not null) SetShown(myBody, near);
-                if (barHolder is not null) SetShown(barHolder.gameObject, near);
+                if (myBody is not null) myBody.SetActive(near);
+                if (barHolder is not null) barHolder.gameObject.SetActive(near);
             }
             // Topped up by 2 a frame, never past full: the last step used to leave it up to 2 above.
             if (distance > HealDistance && health < maxHealth) health = MathF.Min(maxHealth, health + 2f);
@@ -352,9 +352,4 @@ public sealed class BossEnemy : Behaviour
     }
 
     public static bool RandomPoint(Vector3 center, float range, out Vector3 result) => EnemyBase.RandomPoint(center, range, out result);
-
-    static void SetShown(GameObject go, bool shown)
-    {
-        if (go.activeSelf != shown) go.SetActive(shown);
-    }
 }

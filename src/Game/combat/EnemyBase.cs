@@ -148,7 +148,7 @@ public abstract class EnemyBase : Behaviour
         if (barHolder is not null && ui?.playerCam is not null) barHolder.LookAt(ui.playerCam.transform.position);
 
         if (health < lastHealth) GetDamageInfo();
-        if (healthBar is not null) SetShown(healthBar, health < maxHealth);
+        if (healthBar is not null) healthBar.SetActive(health < maxHealth);
 
         var p = player;
         if (p is null || !Exists(p)) return;
@@ -156,8 +156,8 @@ public abstract class EnemyBase : Behaviour
         if (Zone is not { needZombie: 5 })
         {
             bool near = distance < DrawDistance;
-            if (myBody is not null) SetShown(myBody, near);
-            if (barHolder is not null) SetShown(barHolder.gameObject, near);
+            if (myBody is not null) myBody.SetActive(near);
+            if (barHolder is not null) barHolder.gameObject.SetActive(near);
         }
 
         if (coolDown > 0f) coolDown -= Time.deltaTime;
@@ -351,9 +351,4 @@ public abstract class EnemyBase : Behaviour
 
     public static bool RandomPoint(Vector3 center, float range, out Vector3 result) =>
         NavMesh.TryRandomPoint(center, range, 30, NavMesh.AllAreas, out result);
-
-    protected static void SetShown(GameObject go, bool shown)
-    {
-        if (go.activeSelf != shown) go.SetActive(shown);
-    }
 }

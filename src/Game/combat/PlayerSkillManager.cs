@@ -87,13 +87,13 @@ public sealed class PlayerSkillManager : Behaviour
             if (row is null) continue;
 
             var buy = Child(row, BuyButton);
-            Show(Child(row, EquipButton), s.open);
-            Show(Child(buy, OwnedCaption), s.open);
-            Show(Child(buy, BuyCaption), !s.open);
+            Child(row, EquipButton)?.gameObject.SetActive(s.open);
+            Child(buy, OwnedCaption)?.gameObject.SetActive(s.open);
+            Child(buy, BuyCaption)?.gameObject.SetActive(!s.open);
             // A step needs strictly more money than its price.
             bool short_ = money <= s.cost;
-            Show(Child(row, Cover), short_);
-            Show(Child(row, VideoButton), short_);
+            Child(row, Cover)?.gameObject.SetActive(short_);
+            Child(row, VideoButton)?.gameObject.SetActive(short_);
             if (!s.selected) SetClickable(i, true);
 
             SetText(Child(row, DamageText), string.Format(CultureInfo.InvariantCulture, "DAMAGE: +{0}", s.damage));
@@ -103,7 +103,7 @@ public sealed class PlayerSkillManager : Behaviour
             if (fill is not null) fill.fillAmount = s.process / (float)StepsPerLevel;
         }
         for (int j = 0; j < mySkillsCancelButtons.Count; j++)
-            Show(mySkillsCancelButtons[j]?.transform, j < mySkills.Count && SlotImage(j)?.sprite is not null);
+            mySkillsCancelButtons[j]?.transform?.gameObject.SetActive(j < mySkills.Count && SlotImage(j)?.sprite is not null);
     }
 
     /// <summary>Buys the skill or its next step with money, and equips a newly improved skill when a slot is free.</summary>
@@ -200,7 +200,7 @@ public sealed class PlayerSkillManager : Behaviour
         if (player is not null && slot < player.skills.Length) player.skills[slot] = skill;
         SetClickable(skill, false);
         s.selected = true;
-        if (slot < mySkillsCancelButtons.Count) Show(mySkillsCancelButtons[slot]?.transform, true);
+        if (slot < mySkillsCancelButtons.Count) mySkillsCancelButtons[slot]?.transform?.gameObject.SetActive(true);
     }
 
     /// <summary>Empties a slot and makes every unequipped skill equippable again.</summary>
@@ -277,11 +277,6 @@ public sealed class PlayerSkillManager : Behaviour
     }
 
     static Transform? Child(Transform? t, int index) => t is not null && index < t.childCount ? t.GetChild(index) : null;
-
-    static void Show(Transform? t, bool shown)
-    {
-        if (t is not null && t.gameObject.activeSelf != shown) t.gameObject.SetActive(shown);
-    }
 
     static void SetText(Transform? t, string text)
     {

@@ -84,9 +84,9 @@ public sealed class SkillEffectLook : Behaviour
     void Strike()
     {
         struckFor = 0f;
-        Show(marker, false);
-        if (look != "lightning") Show(charge, false);
-        Show(strike, true);
+        marker?.gameObject.SetActive(false);
+        if (look != "lightning") charge?.gameObject.SetActive(false);
+        strike?.gameObject.SetActive(true);
         if (strike is not null) strike.localScale = new Vector3(1f, 0.01f, 1f);
         burst?.Play();
     }
@@ -109,11 +109,11 @@ public sealed class SkillEffectLook : Behaviour
                 strike.localScale = Vector3.One;
                 // The bolt flickers for a moment; the flash on the ground shrinks away; the cloud lingers a little.
                 bool bolt = s < 0.6f && (s < 0.12f || ((int)(s * 24f) & 1) == 0);
-                if (strike.childCount > 0) Show(strike.GetChild(0), bolt);
+                if (strike.childCount > 0) strike.GetChild(0)?.gameObject.SetActive(bolt);
                 if (flash is not null) flash.localScale = new Vector3(MathF.Max(0.01f, 1f - s / 1.5f), 1f, MathF.Max(0.01f, 1f - s / 1.5f));
                 if (charge is not null)
                 {
-                    Show(charge, s < 1f);
+                    charge.gameObject.SetActive(s < 1f);
                     charge.localScale = new Vector3(MathF.Max(0.05f, 1f - s));
                 }
                 break;
@@ -142,10 +142,5 @@ public sealed class SkillEffectLook : Behaviour
     {
         t = Math.Clamp(t, 0f, 1f);
         return 1f - (1f - t) * (1f - t);
-    }
-
-    static void Show(Transform? t, bool shown)
-    {
-        if (t is not null && t.gameObject.activeSelf != shown) t.gameObject.SetActive(shown);
     }
 }

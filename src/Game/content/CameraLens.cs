@@ -7,8 +7,8 @@ namespace Deadstack.Game.Content;
 
 /// <summary>
 /// The scene camera's lens: the camera itself moves onto a child of the object that follows the rigs, and that
-/// child carries the camera shake, so a shake jitters the view around wherever the camera is gliding. A rocket's
-/// blast starts a short shake when it goes off.
+/// child carries the camera shake, so a shake jitters the view around wherever the camera is gliding.
+/// <see cref="BlastShake"/> is how long the rocket blast (built with the HUD) shakes it.
 /// </summary>
 public static class CameraLens
 {
@@ -30,8 +30,6 @@ public static class CameraLens
         }
         var shake = lens.AddComponent<CameraShake>();
         shake.shakeAmount = 0.35f;
-        if (ui.rocketExplosion is not null && ui.rocketExplosion.GetComponent<ShakeCamera>() is null)
-            ui.rocketExplosion.AddComponent<ShakeCamera>().duration = BlastShake;
         return shake;
     }
 }

@@ -14,8 +14,7 @@ namespace Deadstack.Game.Content;
 
 /// <summary>
 /// What combat adds to the HUD's registry and its world objects: the follow camera on the camera rigs, the
-/// base map, lifetimes of the floating numbers and the rocket blast, the weapon card's parts and the weapon
-/// pictures drawn from the weapon models.
+/// base map, the weapon card's parts and the weapon pictures drawn from the weapon models.
 /// </summary>
 public static class HudContent
 {
@@ -23,13 +22,6 @@ public static class HudContent
     {
         Rigs(ui, player);
         ui.baseMap = map.baseMap;
-        if (ui.info is not null && ui.info.GetComponent<DestroyForWaiting>() is null)
-        {
-            ui.info.AddComponent<DestroyForWaiting>().maxTime = 1f;
-            ui.info.AddComponent<RisingNumber>();
-        }
-        if (ui.rocketExplosion is not null && ui.rocketExplosion.GetComponent<DestroyForWaiting>() is null)
-            ui.rocketExplosion.AddComponent<DestroyForWaiting>().maxTime = 1.2f;
         GunPictures(player);
         if (ui.gunPanel is not null) WeaponCard(ui, ui.gunPanel);
     }
@@ -72,7 +64,6 @@ public static class HudContent
     /// <summary>The card template of the weapon list gets its level caption, tier band, progress bar and select button.</summary>
     static void WeaponCard(UIActor ui, GameObject card)
     {
-        if (card.GetComponent<GunPanel>() is not null) return;
         var t = card.transform;
         var panel = card.AddComponent<GunPanel>();
         panel.gunImage = t.Find("Picture")?.gameObject.GetComponent<Image>();

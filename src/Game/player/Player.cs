@@ -231,8 +231,8 @@ public sealed partial class Player : Behaviour
     {
         if (ui is null) return;
         var hud = HudHolder(ui);
-        if (hud is not null) SetShown(hud, alive);
-        if (ui.deadPanel is not null) SetShown(ui.deadPanel, !alive);
+        if (hud is not null) hud.SetActive(alive);
+        if (ui.deadPanel is not null) ui.deadPanel.SetActive(!alive);
     }
 
     /// <summary>
@@ -389,10 +389,10 @@ public sealed partial class Player : Behaviour
         if (ui is null) return;
         if (ui.headsText is not null)
         {
-            SetShown(ui.headsText.gameObject, !full);
+            ui.headsText.gameObject.SetActive(!full);
             if (!full) headsLabel.Set(ui.headsText, carried, capacity);
         }
-        if (ui.maxStackText is not null) SetShown(ui.maxStackText, full);
+        if (ui.maxStackText is not null) ui.maxStackText.SetActive(full);
     }
 
     /// <summary>
@@ -506,11 +506,6 @@ public sealed partial class Player : Behaviour
     static void SetAlpha(Image image, float a)
     {
         if (image.color.a != a) image.color = image.color.WithAlpha(a);
-    }
-
-    static void SetShown(GameObject go, bool shown)
-    {
-        if (go.activeSelf != shown) go.SetActive(shown);
     }
 
     /// <summary>A random reachable point within <paramref name="radius"/> of a transform (the player's when none), or zero.</summary>

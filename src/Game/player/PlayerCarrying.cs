@@ -172,8 +172,8 @@ public sealed partial class Player
             if (Exists(this) && gameObject.activeInHierarchy && traderObject is not null)
                 StartCoroutine(Exchange(traderObject.transform, 1f));
         });
-        UpgradeManager.SetActive(ui?.trader, false);
-        UpgradeManager.SetActive(ui?.traderPanel, false);
+        ui?.trader?.SetActive(false);
+        ui?.traderPanel?.SetActive(false);
         Time.timeScale = 1f;
     }
 
@@ -181,8 +181,8 @@ public sealed partial class Player
     public void DismissTrader()
     {
         var ui = UIActor.Instance;
-        UpgradeManager.SetActive(ui?.traderPanel, false);
-        UpgradeManager.SetActive(ui?.trader, false);
+        ui?.traderPanel?.SetActive(false);
+        ui?.trader?.SetActive(false);
         Time.timeScale = 1f;
     }
 

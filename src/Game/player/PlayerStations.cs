@@ -156,15 +156,15 @@ public sealed partial class Player
                 LeaveShowroom(ui?.wpUpgradePanel, ui);
                 break;
             case "Companion Upgrade":
-                UpgradeManager.SetActive(ui?.companionUpgradePanel, false);
+                ui?.companionUpgradePanel?.SetActive(false);
                 CommonReset();
                 break;
             case "Pet Shop":
-                UpgradeManager.SetActive(ui?.petUpgradePanel, false);
+                ui?.petUpgradePanel?.SetActive(false);
                 CommonReset();
                 break;
             case "Doctor":
-                UpgradeManager.SetActive(ui?.doctorPanel, false);
+                ui?.doctorPanel?.SetActive(false);
                 CommonReset();
                 break;
             case "Finish":
@@ -190,8 +190,8 @@ public sealed partial class Player
         if (UpgradeManager.IsShown(stationPanel) || !MayOpenPad) return;
         if (!Tick()) return;
         var ui = UIActor.Instance;
-        UpgradeManager.SetActive(ui?.tiers?.gameObject, true);
-        UpgradeManager.SetActive(stationPanel, true);
+        ui?.tiers?.gameObject?.SetActive(true);
+        stationPanel?.SetActive(true);
         HideTimeBar();
         OpenRig(rig);
         var root = transform.parent ?? transform;
@@ -201,7 +201,7 @@ public sealed partial class Player
         timeBar = 0f;
         panel = true;
         wpPanel = true;
-        UpgradeManager.SetActive(ui?.joystickPanel, false);
+        ui?.joystickPanel?.SetActive(false);
     }
 
     /// <summary>The soldier's, the pet's and the magic stations: no bonus level, and the player stays put. True when it opened.</summary>
@@ -211,7 +211,7 @@ public sealed partial class Player
         if (upgrades is null || !upgrades.Record(key).open || BonusLevelLive) return false;
         if (UpgradeManager.IsShown(stationPanel) || !MayOpenPad) return false;
         if (!Tick()) return false;
-        UpgradeManager.SetActive(stationPanel, true);
+        stationPanel?.SetActive(true);
         HideTimeBar();
         OpenRig(rig);
         timeBar = 0f;
@@ -222,15 +222,15 @@ public sealed partial class Player
     void LeaveShowroom(GameObject? stationPanel, UIActor? ui)
     {
         if (panel) return;
-        UpgradeManager.SetActive(stationPanel, false);
+        stationPanel?.SetActive(false);
         TimeBarClose();
-        UpgradeManager.SetActive(ui?.tiers?.gameObject, false);
+        ui?.tiers?.gameObject?.SetActive(false);
         Time.timeScale = 1f;
     }
 
     void OpenDoctor(UIActor? ui, UpgradeManager? upgrades)
     {
-        UpgradeManager.SetActive(ui?.doctorPanel, true);
+        ui?.doctorPanel?.SetActive(true);
         HideTimeBar();
         OpenRig(ui?.doctorCam);
         int cost = (int)(maxHealth - (int)health);
@@ -249,8 +249,8 @@ public sealed partial class Player
     void StayAtFence(Fence? fence, UIActor? ui)
     {
         if (fence is null || fence.opened || !fence.AreaCleared) return;
-        UpgradeManager.SetActive(ui?.timeBar?.gameObject, true);
-        UpgradeManager.SetActive(ui?.lockImage?.gameObject, true);
+        ui?.timeBar?.gameObject?.SetActive(true);
+        ui?.lockImage?.gameObject?.SetActive(true);
         timeBarMax = 1f;
         timeBar += Time.deltaTime;
         if (timeBar < 1f) return;
@@ -321,7 +321,7 @@ public sealed partial class Player
     {
         timeBarMax = 0.5f;
         timeBar += Time.deltaTime;
-        UpgradeManager.SetActive(UIActor.Instance?.timeBar?.gameObject, true);
+        UIActor.Instance?.timeBar?.gameObject?.SetActive(true);
         return timeBar >= timeBarMax;
     }
 
@@ -329,17 +329,17 @@ public sealed partial class Player
     static void HideTimeBar()
     {
         var ui = UIActor.Instance;
-        UpgradeManager.SetActive(ui?.timeBar?.gameObject, false);
-        UpgradeManager.SetActive(ui?.lockImage?.gameObject, false);
+        ui?.timeBar?.gameObject?.SetActive(false);
+        ui?.lockImage?.gameObject?.SetActive(false);
     }
 
     /// <summary>The camera glides to the rig; the player's own rig and the joystick step aside.</summary>
     static void OpenRig(GameObject? rig)
     {
         var ui = UIActor.Instance;
-        UpgradeManager.SetActive(rig, true);
-        UpgradeManager.SetActive(ui?.playerCam, false);
-        UpgradeManager.SetActive(ui?.joystickPanel, false);
+        rig?.SetActive(true);
+        ui?.playerCam?.SetActive(false);
+        ui?.joystickPanel?.SetActive(false);
     }
 
     static void MoveToShowSpot(Transform who, GameObject? rig)

@@ -137,7 +137,7 @@ public sealed class WeaponManager : Behaviour
             var rect = go.GetComponent<RectTransform>();
             if (rect is not null) rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, row * PanelStep);
             bool shown = row >= 0 && row < CardsShown;
-            if (go.activeSelf != shown) go.SetActive(shown);
+            go.SetActive(shown);
         }
     }
 }

@@ -55,8 +55,8 @@ public sealed class BaseUpgrade : Behaviour
 
         upgrading = true;
         next.gameObject.SetActive(true);
-        UpgradeManager.SetActive(ui?.playerCam, false);
-        UpgradeManager.SetActive(ui?.baseCam, true);
+        ui?.playerCam?.SetActive(false);
+        ui?.baseCam?.SetActive(true);
         rs.fog = false;
 
         int pieces = Math.Min(current.childCount, next.childCount);
@@ -75,8 +75,8 @@ public sealed class BaseUpgrade : Behaviour
         }
 
         yield return Settle;
-        UpgradeManager.SetActive(ui?.playerCam, true);
-        UpgradeManager.SetActive(ui?.baseCam, false);
+        ui?.playerCam?.SetActive(true);
+        ui?.baseCam?.SetActive(false);
         rs.fog = fog;
         upgradeLevel += 1;
         upgrading = false;

@@ -122,7 +122,7 @@ public sealed class Blueprint : Behaviour
                 t.text = mainText;
                 t.characterSize = mainFontSize * PointsToCharacterSize;
             }
-            UpgradeManager.SetActive(icon, false);
+            icon?.SetActive(false);
             if (!completed)
             {
                 completed = true;
@@ -143,7 +143,7 @@ public sealed class Blueprint : Behaviour
             if (PaysInHeads) missing -= HeadsHeld();
         }
         missingLabel.Show(TextLabel(), missing);
-        UpgradeManager.SetActive(icon, true);
+        icon?.SetActive(true);
     }
 
     /// <summary>Money plots: nothing left to pay. Head plots: the player holds enough heads.</summary>

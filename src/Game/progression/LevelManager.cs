@@ -88,7 +88,7 @@ public sealed partial class LevelManager : Behaviour
         maxintersCap = intersCap = RemoteSeconds("IntersCap", DefaultIntersCap);
 
         var ui = UIActor.Instance;
-        SetShown(ui?.swipeScreen, true);
+        ui?.swipeScreen?.SetActive(true);
 
         BuildLayout();
 
@@ -206,14 +206,14 @@ public sealed partial class LevelManager : Behaviour
             }
         if (pictures.Count > 0)
         {
-            SetShown(pictures[0].transform.parent?.gameObject, shown > 0);
+            pictures[0].transform.parent?.gameObject?.SetActive(shown > 0);
             // Cards beyond this level's weapons would show an older level's.
-            for (int k = 0; k < pictures.Count; k++) SetShown(pictures[k].gameObject, k < shown);
+            for (int k = 0; k < pictures.Count; k++) pictures[k].gameObject?.SetActive(k < shown);
         }
 
         SetSprite(ui.boss1Image, BossPicture(level));
         SetSprite(ui.boss2Image, BossPicture(NextBoss(level)));
-        SetShown(ui.bossPanel, true);
+        ui.bossPanel?.SetActive(true);
     }
 
     /// <summary>The boss after this one: 1 follows 10.</summary>
@@ -280,9 +280,9 @@ public sealed partial class LevelManager : Behaviour
             if (truck.transform.childCount > 0) truck.transform.GetChild(0).gameObject.SetActive(false);
         }
         Physics.SyncTransforms();
-        SetShown(ui?.timeBar?.gameObject, false);
+        ui?.timeBar?.gameObject?.SetActive(false);
 
-        SetShown(ui?.swipeScreen, true);
+        ui?.swipeScreen?.SetActive(true);
         start = false;
 
         if (lastLevel is not null && Exists(lastLevel))
@@ -431,11 +431,6 @@ public sealed partial class LevelManager : Behaviour
     }
 
     static bool Shown(GameObject? go) => go is not null && Exists(go) && go.activeSelf;
-
-    static void SetShown(GameObject? go, bool shown)
-    {
-        if (go is not null && go.activeSelf != shown) go.SetActive(shown);
-    }
 
     /// <summary>The fade into the bonus level: to black fast, the level camera off and white light, then back.</summary>
     public IEnumerator LevelGecis()

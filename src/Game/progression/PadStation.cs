@@ -31,19 +31,19 @@ public abstract class PadStation : Behaviour
         var ui = UIActor.Instance;
         p.timeBarMax = Wait;
         p.timeBar += Time.deltaTime;
-        UpgradeManager.SetActive(ui?.timeBar?.gameObject, true);
+        ui?.timeBar?.gameObject?.SetActive(true);
         if (p.timeBar < Wait) return;
 
-        UpgradeManager.SetActive(ui?.timeBar?.gameObject, false);
+        ui?.timeBar?.gameObject?.SetActive(false);
         p.timeBar = 0f;
         p.panel = true;
         p.wpPanel = true;
         if (rig is not null)
         {
-            UpgradeManager.SetActive(rig, true);
-            UpgradeManager.SetActive(ui?.playerCam, false);
+            rig?.SetActive(true);
+            ui?.playerCam?.SetActive(false);
         }
-        UpgradeManager.SetActive(ui?.joystickPanel, false);
+        ui?.joystickPanel?.SetActive(false);
         Show();
     }
 
@@ -53,7 +53,7 @@ public abstract class PadStation : Behaviour
         if (p is null) return;
         p.leavePadFirst = false;
         if (Open) return;
-        UpgradeManager.SetActive(UIActor.Instance?.timeBar?.gameObject, false);
+        UIActor.Instance?.timeBar?.gameObject?.SetActive(false);
         p.timeBar = 0f;
     }
 

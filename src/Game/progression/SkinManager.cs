@@ -87,7 +87,7 @@ public sealed class SkinManager : Behaviour
             mySkins.Add(value);
             player.myItems.money -= money;
             ShowSelected();
-            UpgradeManager.SetActive(buy?.gameObject, false);
+            buy?.gameObject?.SetActive(false);
             FirebaseEvent();
         }
         Save();
@@ -115,8 +115,8 @@ public sealed class SkinManager : Behaviour
         currentValue = value;
         mySkins.Add(value);
         ShowSelected();
-        UpgradeManager.SetActive(buy?.gameObject, false);
-        UpgradeManager.SetActive(rewarded?.gameObject, false);
+        buy?.gameObject?.SetActive(false);
+        rewarded?.gameObject?.SetActive(false);
         Save();
     }
 
@@ -159,15 +159,15 @@ public sealed class SkinManager : Behaviour
             string text = owned || value >= FirstRewarded || price <= 0 ? name : name + "  " + price.ToString(CultureInfo.InvariantCulture);
             if (info.text != text) info.text = text;
         }
-        UpgradeManager.SetActive(select?.gameObject, owned);
-        UpgradeManager.SetActive(buy?.gameObject, !owned && value < FirstRewarded);
-        UpgradeManager.SetActive(rewarded?.gameObject, !owned && value >= FirstRewarded);
+        select?.gameObject?.SetActive(owned);
+        buy?.gameObject?.SetActive(!owned && value < FirstRewarded);
+        rewarded?.gameObject?.SetActive(!owned && value >= FirstRewarded);
     }
 
     void ShowSelected()
     {
         if (select is null) return;
-        UpgradeManager.SetActive(select.gameObject, true);
+        select.gameObject?.SetActive(true);
         select.interactable = false;
         SetLabel(select, "Selected");
     }

@@ -17,8 +17,8 @@ public sealed class SkinStation : PadStation
             skins.value = skins.currentValue;
             skins.Refresh();
         }
-        UpgradeManager.SetActive(panel, true);
+        panel?.SetActive(true);
     }
 
-    protected override void Hide() => UpgradeManager.SetActive(panel, false);
+    protected override void Hide() => panel?.SetActive(false);
 }

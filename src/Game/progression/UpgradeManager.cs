@@ -116,17 +116,17 @@ public sealed partial class UpgradeManager : Behaviour
         var pet = UpgradeLists[petCount];
         if (pet.level > 0)
         {
-            SetActive(ui.dog, true);
+            ui.dog?.SetActive(true);
             if (ui.petBuyButton is not null) SoldOut(ui.petBuyButton);
         }
 
         var companion = UpgradeLists[companionCount];
         if (companion.level > 0)
         {
-            SetActive(ui.companionBuyButton, false);
-            SetActive(ui.ai, true);
+            ui.companionBuyButton?.SetActive(false);
+            ui.ai?.SetActive(true);
             RestoreSoldier(ui, companion);
-            SetActive(ui.companionSoldierOpenImage, false);
+            ui.companionSoldierOpenImage?.SetActive(false);
             if (ui.companionUpgradeLevelImage is not null) ui.companionUpgradeLevelImage.fillAmount = companion.process / 5f;
         }
 
@@ -134,14 +134,14 @@ public sealed partial class UpgradeManager : Behaviour
         {
             if (UpgradeLists[IndexOf(view.stat)].level <= 9) continue;
             ShowMaxLevel(view);
-            SetActive(view.buttonRW, false);
+            view.buttonRW?.SetActive(false);
         }
 
         if (companion.level >= 10)
         {
-            SetActive(ui.companionUpgradeCostText?.gameObject, false);
-            SetActive(ui.companionButtonRW, false);
-            SetActive(ui.companionButton, false);
+            ui.companionUpgradeCostText?.gameObject?.SetActive(false);
+            ui.companionButtonRW?.SetActive(false);
+            ui.companionButton?.SetActive(false);
             companionStorageLabel.Show(ui.companionSoldierStorageText, companion.process + 5 * companion.level);
             if (ui.companionUpgradeLevelText is not null) ui.companionUpgradeLevelText.text = "MAX LEVEL";
             if (ui.companionUpgradeLevelImage is not null) ui.companionUpgradeLevelImage.fillAmount = 1f;
@@ -190,7 +190,7 @@ public sealed partial class UpgradeManager : Behaviour
         petCostLabel.Show(ui.petUpgradeCostText, pet.cost);
         petLevelLabel.Show(ui.petUpgradeLevelText, pet.level);
 
-        SetActive(ui.tiers?.gameObject, IsShown(ui.gunUpgradePanel) && IsShown(ui.wpUpgradePanel));
+        ui.tiers?.gameObject?.SetActive(IsShown(ui.gunUpgradePanel) && IsShown(ui.wpUpgradePanel));
 
         foreach (var s in buttonOrder)
         {
@@ -198,8 +198,8 @@ public sealed partial class UpgradeManager : Behaviour
             var info = list[IndexOf(s)];
             if (info.level > 9) continue;
             bool canPay = money >= info.cost;
-            SetActive(v.buttonRW, !canPay);
-            SetActive(v.button, canPay);
+            v.buttonRW?.SetActive(!canPay);
+            v.button?.SetActive(canPay);
         }
 
         var weapon = list[weaponCount];
@@ -207,15 +207,15 @@ public sealed partial class UpgradeManager : Behaviour
         if (weapon.level <= 39)
         {
             bool showPaid = money >= weapon.cost || gated;
-            SetActive(ui.wpButtonRW, !showPaid);
-            SetActive(ui.wpButton, showPaid);
+            ui.wpButtonRW?.SetActive(!showPaid);
+            ui.wpButton?.SetActive(showPaid);
             if (ui.wpButton is not null)
             {
                 var b = ui.wpButton.GetComponent<Button>();
                 if (b is not null) b.interactable = !gated;
                 var t = ui.wpButton.transform;
-                for (int i = 0; i < 3 && i < t.childCount; i++) SetActive(t.GetChild(i).gameObject, !gated);
-                if (t.childCount > 3) SetActive(t.GetChild(3).gameObject, gated);
+                for (int i = 0; i < 3 && i < t.childCount; i++) t.GetChild(i).gameObject.SetActive(!gated);
+                if (t.childCount > 3) t.GetChild(3).gameObject.SetActive(gated);
             }
         }
 
@@ -224,15 +224,15 @@ public sealed partial class UpgradeManager : Behaviour
         {
             if (money < companion.cost)
             {
-                SetActive(ui.companionButtonRW, true);
-                SetActive(ui.companionButton, false);
-                SetActive(ui.companionBuyButton, false);
+                ui.companionButtonRW?.SetActive(true);
+                ui.companionButton?.SetActive(false);
+                ui.companionBuyButton?.SetActive(false);
             }
             else
             {
-                SetActive(ui.companionButtonRW, false);
-                if (companion.level < 1) SetActive(ui.companionBuyButton, true);
-                else SetActive(ui.companionButton, true);
+                ui.companionButtonRW?.SetActive(false);
+                if (companion.level < 1) ui.companionBuyButton?.SetActive(true);
+                else ui.companionButton?.SetActive(true);
             }
         }
 
@@ -261,14 +261,14 @@ public sealed partial class UpgradeManager : Behaviour
 
         if (weapon.level < WeaponListCount())
         {
-            SetActive(ui.maxedGunPanel, false);
-            SetActive(ui.normalGunPanel, true);
+            ui.maxedGunPanel?.SetActive(false);
+            ui.normalGunPanel?.SetActive(true);
             wpCostLabel.Show(ui.wpUpgradeCostText, weapon.cost);
         }
         else
         {
-            SetActive(ui.normalGunPanel, false);
-            SetActive(ui.maxedGunPanel, true);
+            ui.normalGunPanel?.SetActive(false);
+            ui.maxedGunPanel?.SetActive(true);
         }
         WeaponStepCard(ui, weapon);
     }
@@ -402,8 +402,8 @@ public sealed partial class UpgradeManager : Behaviour
 
     void ShowMaxLevel(StatView view)
     {
-        SetActive(view.costText?.transform.parent?.gameObject, false);
-        SetActive(view.stepsText?.gameObject, false);
+        view.costText?.transform.parent?.gameObject?.SetActive(false);
+        view.stepsText?.gameObject?.SetActive(false);
         if (view.levelText is not null) view.levelText.text = "MAX LEVEL";
         if (view.levelImage is not null) view.levelImage.fillAmount = 1f;
     }
@@ -434,7 +434,7 @@ public sealed partial class UpgradeManager : Behaviour
             root.position = playerLastPos;
             Physics.SyncTransforms();
         }
-        SetActive(UIActor.Instance?.tiers?.gameObject, false);
+        UIActor.Instance?.tiers?.gameObject?.SetActive(false);
     }
 
     /// <summary>
@@ -444,10 +444,10 @@ public sealed partial class UpgradeManager : Behaviour
     internal static void ClosePanel(GameObject? panel, GameObject? cam)
     {
         var ui = UIActor.Instance;
-        SetActive(panel, false);
-        SetActive(cam, false);
-        SetActive(ui?.playerCam, true);
-        SetActive(ui?.joystickPanel, true);
+        panel?.SetActive(false);
+        cam?.SetActive(false);
+        ui?.playerCam?.SetActive(true);
+        ui?.joystickPanel?.SetActive(true);
         var known = Instance?.player;
         (Exists(known) ? known : FindObjectOfType<Player>())?.StationClosed();
         Time.timeScale = 1f;
@@ -461,11 +461,6 @@ public sealed partial class UpgradeManager : Behaviour
     }
 
     // ---------------------------------------------------------------- helpers
-
-    internal static void SetActive(GameObject? go, bool active)
-    {
-        if (go is not null && go.activeSelf != active) go.SetActive(active);
-    }
 
     internal static bool IsShown(GameObject? go) => go is not null && go.activeInHierarchy;
 

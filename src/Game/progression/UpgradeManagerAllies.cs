@@ -55,8 +55,8 @@ public sealed partial class UpgradeManager
     void Hire(UpgradeInfo companion, Player p, UIActor? ui, bool paid)
     {
         companion.level++;
-        SetActive(ui?.ai, true);
-        SetActive(ui?.companionSoldierOpenImage, false);
+        ui?.ai?.SetActive(true);
+        ui?.companionSoldierOpenImage?.SetActive(false);
         if (paid) p.myItems.money -= companion.cost;
         var soldier = Soldier(ui);
         var root = soldier?.transform.parent;
@@ -92,11 +92,11 @@ public sealed partial class UpgradeManager
 
     void ShowCompanionMaxed(UIActor? ui)
     {
-        SetActive(ui?.companionUpgradeCostText?.gameObject, false);
+        ui?.companionUpgradeCostText?.gameObject?.SetActive(false);
         if (ui?.companionUpgradeLevelText is not null) ui.companionUpgradeLevelText.text = "MAX LEVEL";
         if (ui?.companionUpgradeLevelImage is not null) ui.companionUpgradeLevelImage.fillAmount = 1f;
-        SetActive(ui?.companionButtonRW, false);
-        SetActive(ui?.companionButton, false);
+        ui?.companionButtonRW?.SetActive(false);
+        ui?.companionButton?.SetActive(false);
     }
 
     public void PetUpgrade()
@@ -112,7 +112,7 @@ public sealed partial class UpgradeManager
         if (button is not null) SoldOut(button);
         p.myItems.money -= pet.cost;
         pet.level++;
-        SetActive(ui?.dog, true);
+        ui?.dog?.SetActive(true);
         var animal = Pet(ui);
         if (animal is not null)
         {
@@ -132,8 +132,8 @@ public sealed partial class UpgradeManager
         var image = button.gameObject.GetComponent<Image>();
         if (image is not null) image.enabled = false;
         var t = button.transform;
-        for (int i = 0; i < 3 && i < t.childCount; i++) SetActive(t.GetChild(i).gameObject, false);
-        if (t.childCount > 3) SetActive(t.GetChild(3).gameObject, true);
+        for (int i = 0; i < 3 && i < t.childCount; i++) t.GetChild(i).gameObject.SetActive(false);
+        if (t.childCount > 3) t.GetChild(3).gameObject.SetActive(true);
     }
 
     /// <summary>Glides a character to the display spot of a station's camera rig.</summary>

@@ -71,7 +71,7 @@ public sealed partial class UpgradeManager
         if (next == nextWeaponShown) return;
         nextWeaponShown = next;
         // The last weapon has no next one: its card goes.
-        SetActive(ui.gun2?.transform.parent?.gameObject, next >= 0);
+        ui.gun2?.transform.parent?.gameObject?.SetActive(next >= 0);
         if (next < 0) return;
         if (ui.gun2 is not null) ui.gun2.sprite = WeaponManager.GunSprite(next);
         if (ui.gun2DamageText is not null) ui.gun2DamageText.text = WeaponManager.DamageText(list![next].damage);

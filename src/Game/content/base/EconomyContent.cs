@@ -39,7 +39,7 @@ public static class EconomyContent
     static void DressTrader(UIActor ui)
     {
         var trader = ui.trader;
-        if (trader is null || trader.GetComponent<Trader>() is not null) return;
+        if (trader is null) return;
         var body = new GameObject("Body");
         body.transform.SetParent(trader.transform, false);
         body.transform.localPosition = new Vector3(0f, 1f, 0f);

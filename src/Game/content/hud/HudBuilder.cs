@@ -4,6 +4,7 @@ using Deadstack.Engine.Animation;
 using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
 using Deadstack.Game.App;
+using Deadstack.Game.Characters;
 using static Deadstack.Game.Content.Hud.UiFactory;
 
 namespace Deadstack.Game.Content.Hud;
@@ -534,7 +535,10 @@ public static class HudBuilder
         var templates = new GameObject("Templates");
         templates.SetActive(false);
         var tt = templates.transform;
+        // The floating number: rises, and goes after a second.
         ui.info = Marker(tt, "Info", Vector3.Zero);
+        ui.info.AddComponent<DestroyForWaiting>().maxTime = 1f;
+        ui.info.AddComponent<RisingNumber>();
         Color[] infoColors = [Color.white, new Color(1f, 0.85f, 0.3f), new Color(1f, 0.45f, 0.35f)];
         for (int i = 0; i < infoColors.Length; i++)
         {
@@ -555,5 +559,8 @@ public static class HudBuilder
         burst.speed = 7f;
         burst.size = 0.35f;
         burst.color = new Color(1f, 0.55f, 0.15f);
+        // Shakes the view when it goes off, and goes after a moment.
+        ui.rocketExplosion.AddComponent<ShakeCamera>().duration = CameraLens.BlastShake;
+        ui.rocketExplosion.AddComponent<DestroyForWaiting>().maxTime = 1.2f;
     }
 }
