@@ -82,18 +82,26 @@ internal sealed class TriggerTracker
                 candidates.Clear();
                 physics.world.DynamicTree.Query(candidates, in box);
             }
-            // The tree's shape is not the same from one process to the next; the order of the
-            // events (and of the random draws their handlers make) must not follow it.
-            if (candidates.Count > 1) candidates.Sort(ByCollider);
+            // A crowd of one layer packs many boxes into each other's: candidates on layers the trigger
+            // never meets, or whose boxes miss its box, go first, so the sort below has few left.
+            int kept = 0;
             for (int k = 0; k < candidates.Count; k++)
             {
                 var proxy = candidates[k];
                 if (ReferenceEquals(proxy, tShape)) continue;
                 var c = ShapeMap.ColliderOf(proxy);
-                // A crowd of one layer packs many boxes into each other's: pairs no handler reads go first.
                 if (c?.shape is null || !physics.Meet(layer, c.gameObject.layer)) continue;
                 var cBox = c.shape.WorldBoundingBox;
-                if (!JBoundingBox.Disjoint(in box, in cBox)) Consider(t, c, in box, in cBox);
+                if (!JBoundingBox.Disjoint(in box, in cBox)) candidates[kept++] = proxy;
+            }
+            // The tree's shape is not the same from one process to the next; the order of the
+            // events (and of the random draws their handlers make) must not follow it.
+            if (kept > 1) CollectionsMarshal.AsSpan(candidates)[..kept].Sort(ByCollider);
+            for (int k = 0; k < kept; k++)
+            {
+                var c = ShapeMap.ColliderOf(candidates[k])!;
+                var cBox = c.shape!.WorldBoundingBox;
+                Consider(t, c, in box, in cBox);
             }
         }
         candidates.Clear();

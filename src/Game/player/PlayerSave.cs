@@ -45,11 +45,16 @@ public sealed partial class Player
     static PlayerSkillManager? Magic => Exists(PlayerSkillManager.Instance) ? PlayerSkillManager.Instance : FindObjectOfType<PlayerSkillManager>(true);
     static LevelManager? Levels => Exists(LevelManager.Instance) ? LevelManager.Instance : FindObjectOfType<LevelManager>(true);
 
+    /// <summary>Keys collected towards the portal; the third opens it at once, so at most two wait here.</summary>
+    const string PortalKeysKey = "PortalKeys";
+    const float PortalKeys = 3f;
+
     /// <summary>Writes every progress key (every frame in the base).</summary>
     public void Save()
     {
         Preferences.SetFloat("Money", myItems.money);
         Preferences.SetInt("Head", myItems.head);
+        Preferences.SetFloat(PortalKeysKey, myItems.key);
         Preferences.SetInt("Level", Levels?.levelCount ?? 0);
 
         var upgrades = Upgrades;
@@ -107,6 +112,8 @@ public sealed partial class Player
     {
         myItems.money = Preferences.GetFloat("Money", 0f, 0f, MaxMoney);
         myItems.head = Preferences.GetInt("Head", 0, 0, MaxCount);
+        // Older saves have no keys: they read as none collected.
+        myItems.key = MathF.Floor(Preferences.GetFloat(PortalKeysKey, 0f, 0f, PortalKeys - 1));
         var levels = Levels;
         if (levels is not null) levels.levelCount = Preferences.GetInt("Level", 1, 1, MaxLevel);
 

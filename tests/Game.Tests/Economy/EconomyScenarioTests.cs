@@ -416,6 +416,34 @@ public sealed class EconomyScenarioTests
     static string PlotLabel(Blueprint plot) => plot.transform.GetChild(0).GetChild(0).gameObject.GetComponent<Deadstack.Engine.Rendering.TextMesh>()!.text;
 
     [Fact]
+    public void KeysCollectedTowardsThePortalAreStillThereAfterARestart()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "deadstack-keys-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
+            {
+                var home = Deadstack.Game.Characters.Player.HomePoint;
+                w.Place(home);
+                for (int i = 0; i < 2; i++)
+                    EngineObject.Instantiate(Resources.Load(TemplateNames.Key)!, w.player.transform.position, Quaternion.Identity);
+                Assert.True(w.WaitUntil(() => w.player.myItems.key >= 2f, 3f), "the keys were not picked up");
+                w.Wait(1f);
+            }
+            using (var again = new GameWorld(emptyAreas: true, dataFolder: folder))
+            {
+                again.Step();
+                Assert.Equal(2f, again.player.myItems.key);
+                Assert.Equal(2f / 3f, again.ui.keys.fillAmount, 3);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void AnOpenedFenceStaysOpenAfterARestartWithItsVillagerHome()
     {
         var folder = Path.Combine(Path.GetTempPath(), "deadstack-fences-" + Guid.NewGuid().ToString("N"));
