@@ -35,6 +35,10 @@ public abstract class EngineObject
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Runtime.Current.scenes.FindObjectOfType<T>(includeInactive);
 
+    /// <summary>The object kept, while it exists; else the scene's first of its type (a singleton not yet awake, a player met again).</summary>
+    public static T? LiveOrFind<T>(T? kept, bool includeInactive = false) where T : EngineObject =>
+        Exists(kept) ? kept : FindObjectOfType<T>(includeInactive);
+
     /// <summary>All loaded components of the type, into <paramref name="results"/> (cleared first).</summary>
     public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class =>
         Runtime.Current.scenes.FindObjectsOfType(results, includeInactive);

@@ -228,7 +228,7 @@ public sealed partial class ReklamManager : Behaviour
 
     static UpgradeManager? Upgrades => Exists(UpgradeManager.Instance) ? UpgradeManager.Instance : null;
 
-    Player? ThePlayer() => player is not null && Exists(player) ? player : FindObjectOfType<Player>();
+    Player? ThePlayer() => LiveOrFind(player);
 
     /// <summary>
     /// Asks for a rewarded video. A payout grants once and restarts the wait before the next interstitial;

@@ -69,7 +69,7 @@ public sealed class PlayerSkillManager : Behaviour
 
     public override void Awake() => Instance = this;
 
-    Player? ThePlayer => Exists(player) ? player : player = FindObjectOfType<Player>(true);
+    Player? ThePlayer => player = LiveOrFind(player, includeInactive: true);
 
     /// <summary>Refreshes every row of the panel and the slots' cancel buttons.</summary>
     public void Control()

@@ -87,7 +87,7 @@ public sealed partial class ZombieManager : Behaviour
     public override void Start()
     {
         // Objects made in the same build may wake after this one, so the player is looked up again here.
-        if (player is null || !Exists(player)) player = FindObjectOfType<Player>();
+        player = LiveOrFind(player);
         // Due at once: the first frame fills the area.
         spawnerTime = spawnTime = refillSeconds;
         cube?.SetActive(false);

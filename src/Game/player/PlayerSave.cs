@@ -40,10 +40,10 @@ public sealed partial class Player
         skillProcessKey = new("SkillProcess {0}"), skillDamageKey = new("SkillDamage {0}"), skillOpenKey = new("SkillOpen {0}"),
         skillSelectedKey = new("SkillSelected {0}");
 
-    static UpgradeManager? Upgrades => Exists(UpgradeManager.Instance) ? UpgradeManager.Instance : FindObjectOfType<UpgradeManager>(true);
-    static ReklamManager? Offers => Exists(ReklamManager.Instance) ? ReklamManager.Instance : FindObjectOfType<ReklamManager>(true);
-    static PlayerSkillManager? Magic => Exists(PlayerSkillManager.Instance) ? PlayerSkillManager.Instance : FindObjectOfType<PlayerSkillManager>(true);
-    static LevelManager? Levels => Exists(LevelManager.Instance) ? LevelManager.Instance : FindObjectOfType<LevelManager>(true);
+    static UpgradeManager? Upgrades => LiveOrFind(UpgradeManager.Instance, includeInactive: true);
+    static ReklamManager? Offers => LiveOrFind(ReklamManager.Instance, includeInactive: true);
+    static PlayerSkillManager? Magic => LiveOrFind(PlayerSkillManager.Instance, includeInactive: true);
+    static LevelManager? Levels => LiveOrFind(LevelManager.Instance, includeInactive: true);
 
     /// <summary>Keys collected towards the portal; the third opens it at once, so at most two wait here.</summary>
     const string PortalKeysKey = "PortalKeys";

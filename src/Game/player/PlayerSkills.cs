@@ -14,8 +14,8 @@ public sealed partial class Player
     /// <summary>Casts the magic skill <paramref name="skill"/> at a point.</summary>
     void CastSkill(int skill, Vector3 at)
     {
-        if (!Exists(skillEffects)) skillEffects = Exists(SkillManager.Instance) ? SkillManager.Instance : FindObjectOfType<SkillManager>(true);
-        if (!Exists(skillShop)) skillShop = Exists(PlayerSkillManager.Instance) ? PlayerSkillManager.Instance : FindObjectOfType<PlayerSkillManager>(true);
+        if (!Exists(skillEffects)) skillEffects = LiveOrFind(SkillManager.Instance, includeInactive: true);
+        if (!Exists(skillShop)) skillShop = LiveOrFind(PlayerSkillManager.Instance, includeInactive: true);
         var templates = skillEffects?.skills;
         var records = skillShop?.skills;
         // A slot naming a skill that has no effect or no record casts nothing.

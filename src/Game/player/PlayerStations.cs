@@ -106,7 +106,7 @@ public sealed partial class Player
             case "Magic Shop":
                 bool wasOpen = panel;
                 Shop(ui?.skillsPanel, ui?.magicCam, "Magic");
-                if (!wasOpen && panel) (Exists(PlayerSkillManager.Instance) ? PlayerSkillManager.Instance : FindObjectOfType<PlayerSkillManager>(true))?.Control();
+                if (!wasOpen && panel) LiveOrFind(PlayerSkillManager.Instance, includeInactive: true)?.Control();
                 break;
             case "Doctor":
                 if (UpgradeManager.IsShown(ui?.doctorPanel) || !MayOpenPad) break;

@@ -92,7 +92,7 @@ public sealed partial class LevelManager : Behaviour
 
         BuildLayout();
 
-        if (player is null || !Exists(player)) player = FindObjectOfType<Player>();
+        player = LiveOrFind(player);
 
         if (Preferences.HasKey(PlayTimeKey)) playTime = Preferences.GetFloat(PlayTimeKey, 0f, 0f, float.MaxValue);
         else if (levelCount == 1) ServiceCalls.AdjustEvent(Events.level1_start);
@@ -260,7 +260,7 @@ public sealed partial class LevelManager : Behaviour
         DestroyTagged(ProjectConstants.Tags.Health);
         yield return new WaitForSeconds(0.1f);
 
-        var p = player is not null && Exists(player) ? player : player = FindObjectOfType<Player>();
+        var p = player = LiveOrFind(player);
         if (p is not null) p.health = p.maxHealth;
 
         truckComing = false;

@@ -71,7 +71,7 @@ public sealed class TutorialManager : Behaviour
             if (queue.Count == 0) return;
             head = queue[0];
         }
-        if (player is null || !Exists(player)) player = FindObjectOfType<Player>();
+        player = LiveOrFind(player);
         if (player is null) return;
 
         var goal = Goal(head, player);

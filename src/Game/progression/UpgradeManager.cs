@@ -449,7 +449,7 @@ public sealed partial class UpgradeManager : Behaviour
         ui?.playerCam?.SetActive(true);
         ui?.joystickPanel?.SetActive(true);
         var known = Instance?.player;
-        (Exists(known) ? known : FindObjectOfType<Player>())?.StationClosed();
+        LiveOrFind(known)?.StationClosed();
         Time.timeScale = 1f;
     }
 
