@@ -70,6 +70,4 @@ public sealed class Animator : Component
         stateStartTime = Runtime.HasCurrent ? Time.time : 0f;
     }
 
-    /// <summary>Seconds of game time since the current state was played.</summary>
-    public float stateTime => Time.time - stateStartTime;
 }

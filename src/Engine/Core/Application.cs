@@ -51,7 +51,6 @@ public static class Application
     public static NetworkReachability internetReachability => A.reachability();
     public static RuntimePlatform platform =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
-    public static bool isEditor => false;
     public static bool isPlaying => Runtime.HasCurrent;
     public static void Quit() => Runtime.Current.RequestQuit();
 }

@@ -46,8 +46,6 @@ public abstract class Behaviour : Component
 
     // Frame tasks owned by this behaviour: they stop when its object is deactivated or destroyed.
     public FrameTask StartCoroutine(IEnumerator routine) => Runtime.Current.tasks.Start(routine, this);
-    public void StopCoroutine(FrameTask? task) => task?.Stop();
-    public void StopAllCoroutines() => Runtime.Current.tasks.StopOwnedBy(this);
 
     // Delayed calls by name, in scaled game time.
     public void Invoke(string methodName, float delay) => Runtime.Current.invokes.Schedule(this, methodName, delay, -1f);

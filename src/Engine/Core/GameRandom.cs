@@ -66,5 +66,4 @@ public static class GameRandom
     public static float Range(float min, float max) => R.Range(min, max);
     public static Vector3 insideUnitSphere => R.InsideUnitSphere();
     public static Vector2 insideUnitCircle => R.InsideUnitCircle();
-    public static void InitState(int seed) => R.Reseed(seed);
 }

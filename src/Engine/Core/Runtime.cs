@@ -137,8 +137,6 @@ public sealed class Runtime : IDisposable
     public void Post(Action action) => mainThread.Post(static a => ((Action)a!)(), action);
 
     public int frameCount => clock.frameCount;
-    public int runningBehaviours => frame.runningCount;
-    public int runningTasks => tasks.count;
     public int runningTweens => tweens.count;
     public bool quitRequested { get; internal set; }
 

@@ -15,8 +15,6 @@ public sealed class Scene
 
     internal Scene(string name) => this.name = name;
 
-    public int rootCount => roots.Count;
-
     public void GetRootGameObjects(List<GameObject> results)
     {
         results.Clear();

@@ -20,8 +20,6 @@ public static class SceneManager
     /// <summary>Registers the code that builds a scene's objects.</summary>
     public static void Register(string name, Action build) => Runtime.Current.scenes.builders[name] = build;
 
-    public static bool IsRegistered(string name) => Runtime.Current.scenes.builders.ContainsKey(name);
-
     /// <summary>Replaces the loaded scenes (except objects kept across loads) with the named one, at the end of the next frame.</summary>
     public static SceneLoad LoadSceneAsync(string name) => Runtime.Current.scenes.RequestLoad(name);
 

@@ -30,7 +30,6 @@ public static class Time
     public static float realtimeSinceStartup => C.unscaledTime;
     public static float fixedTime => C.fixedTime;
     public static int frameCount => C.frameCount;
-    public static bool inFixedTimeStep => C.inFixedStep;
 
     /// <summary>
     /// Game time stands still while anything holds it, whatever the time scale says: an overlay that holds

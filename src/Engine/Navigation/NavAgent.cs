@@ -76,10 +76,6 @@ public sealed class NavAgent : Behaviour
 
     public bool hasPath => hasTarget && corners.Count >= 2;
     public bool pathPending => hasTarget && needsPlan;
-    public NavMeshPathStatus pathStatus => status;
-
-    /// <summary>The corner the agent is walking to now.</summary>
-    public Vector3 steeringTarget => hasPath ? corners[Math.Min(next, corners.Count - 1)] : position;
 
     /// <summary>Distance left along the path; infinite while a path is being planned, 0 without one.</summary>
     public float remainingDistance

@@ -41,9 +41,6 @@ public sealed class NavSurface : Component
     /// <summary>Bakes the surface now from the scene as it stands.</summary>
     public void BuildNavMesh() => Runtime.Current.navigation.Build(this);
 
-    /// <summary>Drops the baked grid; agents on it fall off the navigation mesh.</summary>
-    public void RemoveData() => Runtime.Current.navigation.Clear(this);
-
     internal override void OnActiveChanged(bool active)
     {
         if (destroyed || !Runtime.HasCurrent || gameObject.isTemplate) return;

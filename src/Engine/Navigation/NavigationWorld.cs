@@ -89,8 +89,6 @@ public sealed class NavigationWorld
             if (surfaces[i].dirty) Build(surfaces[i]);
     }
 
-    public int surfaceCount => surfaces.Count;
-
     // ---------------------------------------------------------------- queries
 
     /// <summary>The grid and cell of the walkable point nearest to <paramref name="p"/>.</summary>

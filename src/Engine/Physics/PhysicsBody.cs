@@ -62,7 +62,6 @@ internal sealed class PhysicsBody
     }
 
     public bool isStatic => owner is null;
-    public bool isDynamic => owner is not null && !owner.isKinematic;
 
     /// <summary>Not moved since the trigger pass before <paramref name="pass"/>: asleep (or static) and not moved by hand.</summary>
     public bool StillAt(int pass) => movedAt != pass && (owner is null || !jitter.IsActive);

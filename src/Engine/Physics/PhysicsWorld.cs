@@ -117,7 +117,6 @@ public sealed class PhysicsWorld : IDisposable
 
     public int rigidBodyCount => rigid.Count;
     public int staticColliderCount => statics.Count;
-    public int triggerCount => triggers.Count;
     /// <summary>Trigger pairs overlapping after the last step.</summary>
     public int triggerPairCount => tracker.pairCount;
 

@@ -139,15 +139,6 @@ public sealed class Rigidbody : Component
     /// <summary>True while the body is in the physics world (its object is active).</summary>
     public bool isRegistered => body is not null;
 
-    public bool IsSleeping() => body is not null && !body.jitter.IsActive;
-
-    public void WakeUp() => body?.jitter.SetActivationState(true);
-
-    /// <summary>Moves a kinematic body: it travels there during the next step, pushing what is in the way.</summary>
-    public void MovePosition(Vector3 p) => transform.position = p;
-
-    public void MoveRotation(Quaternion r) => transform.rotation = r;
-
     /// <summary>Pushes the body; the change of velocity is applied at the start of the next physics step. Kinematic bodies ignore it.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {

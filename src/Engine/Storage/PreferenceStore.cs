@@ -232,7 +232,6 @@ public sealed class PreferenceStore
     }
 
     public int count => values.Count;
-    public bool isDirty => dirty;
 
     /// <summary>Writes the file now if anything changed. A failed write keeps the last good file and is tried again at the next save.</summary>
     public void Save()

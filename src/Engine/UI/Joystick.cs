@@ -22,7 +22,6 @@ public sealed class Joystick : Component
 
     public float Horizontal => value.X;
     public float Vertical => value.Y;
-    public Vector2 Direction => value;
 
     internal void Begin(Vector2 canvasPoint)
     {

@@ -6,8 +6,6 @@ public sealed class UiEvent
     readonly List<Action> handlers = new();
     public void AddListener(Action a) => handlers.Add(a);
     public void RemoveListener(Action a) => handlers.Remove(a);
-    public void RemoveAllListeners() => handlers.Clear();
-    public int listenerCount => handlers.Count;
 
     public void Invoke()
     {
