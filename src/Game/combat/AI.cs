@@ -277,8 +277,7 @@ public sealed class AI : Behaviour
     }
 
     /// <summary>A random reachable point within <paramref name="radius"/> of a transform (his own when none), or zero.</summary>
-    public Vector3 GetRandomPoint(Transform? point, float radius) =>
-        EnemyBase.RandomPoint((point ?? transform).position, radius, out var result) ? result : Vector3.Zero;
+    public Vector3 GetRandomPoint(Transform? point, float radius) => Reachable.NearOrZero((point ?? transform).position, radius);
 
-    public static bool RandomPoint(Vector3 center, float range, out Vector3 result) => EnemyBase.RandomPoint(center, range, out result);
+    public static bool RandomPoint(Vector3 center, float range, out Vector3 result) => Reachable.Near(center, range, out result);
 }

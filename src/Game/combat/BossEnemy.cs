@@ -335,11 +335,7 @@ public sealed class BossEnemy : Behaviour
     {
         var area = Zone;
         if (area is not null) area.totalZombie.Remove(gameObject);
-        if (player is not null)
-        {
-            player.enemies.Remove(gameObject);
-            player.combatEnemies.Remove(gameObject);
-        }
+        player?.Forget(gameObject);
     }
 
     // ---- random reachable points ----
@@ -347,9 +343,8 @@ public sealed class BossEnemy : Behaviour
     /// <summary>Up to 30 tries around a transform (this boss when none); zero when all fail.</summary>
     public Vector3 GetRandomPoint(Transform? point, float radius)
     {
-        var from = (point ?? transform).position;
-        return RandomPoint(from, radius, out var result) ? result : Vector3.Zero;
+        return Reachable.NearOrZero((point ?? transform).position, radius);
     }
 
-    public static bool RandomPoint(Vector3 center, float range, out Vector3 result) => EnemyBase.RandomPoint(center, range, out result);
+    public static bool RandomPoint(Vector3 center, float range, out Vector3 result) => Reachable.Near(center, range, out result);
 }

@@ -332,11 +332,7 @@ public abstract class EnemyBase : Behaviour
     public override void OnDestroy()
     {
         LeaveAreas();
-        if (player is not null)
-        {
-            player.enemies.Remove(gameObject);
-            player.combatEnemies.Remove(gameObject);
-        }
+        player?.Forget(gameObject);
     }
 
     // ---- random reachable points ----
@@ -344,11 +340,8 @@ public abstract class EnemyBase : Behaviour
     /// <summary>Up to 30 tries around a transform (this enemy when none; <see cref="Range"/> when the radius is 0); zero when all fail.</summary>
     public Vector3 GetRandomPoint(Transform? point, float radius)
     {
-        var from = (point ?? transform).position;
-        if (radius == 0f) radius = Range;
-        return RandomPoint(from, radius, out var result) ? result : Vector3.Zero;
+        return Reachable.NearOrZero((point ?? transform).position, radius == 0f ? Range : radius);
     }
 
-    public static bool RandomPoint(Vector3 center, float range, out Vector3 result) =>
-        NavMesh.TryRandomPoint(center, range, 30, NavMesh.AllAreas, out result);
+    public static bool RandomPoint(Vector3 center, float range, out Vector3 result) => Reachable.Near(center, range, out result);
 }

@@ -515,6 +515,13 @@ public sealed partial class Player : Behaviour
         return RandomPoint(from.position, radius, out var result) ? result : Vector3.Zero;
     }
 
+    /// <summary>An enemy that is gone leaves both of the player's lists.</summary>
+    public void Forget(GameObject enemy)
+    {
+        enemies.Remove(enemy);
+        combatEnemies.Remove(enemy);
+    }
+
     /// <summary>Up to 100 tries of a point in the sphere snapped to the walkable surface, more than 3 units from the player.</summary>
     public bool RandomPoint(Vector3 center, float range, out Vector3 result)
     {
