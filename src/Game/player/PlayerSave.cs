@@ -9,26 +9,28 @@ namespace Deadstack.Game.Characters;
 // and the character's values. The keys are a stored format.
 public sealed partial class Player
 {
-    /// <summary>Key texts by record index, made once: the base saves every frame and must not build strings.</summary>
+    /// <summary>
+    /// Key texts by record index, made once: the base saves every frame and must not build strings. Games side
+    /// by side (tests) share the texts, so a grown list is filled before it is published and read from one copy.
+    /// </summary>
     sealed class IndexedKeys
     {
         readonly string format;
-        string[] keys = [];
+        volatile string[] keys = [];
         public IndexedKeys(string format) => this.format = format;
 
         public string this[int index]
         {
             get
             {
-                if (index >= keys.Length)
-                {
-                    var grown = new string[Math.Max(index + 1, keys.Length * 2)];
-                    keys.CopyTo(grown, 0);
-                    for (int i = keys.Length; i < grown.Length; i++)
-                        grown[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, i);
-                    keys = grown;
-                }
-                return keys[index];
+                var known = keys;
+                if (index < known.Length) return known[index];
+                var grown = new string[Math.Max(index + 1, known.Length * 2)];
+                known.CopyTo(grown, 0);
+                for (int i = known.Length; i < grown.Length; i++)
+                    grown[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, i);
+                keys = grown;
+                return grown[index];
             }
         }
     }
