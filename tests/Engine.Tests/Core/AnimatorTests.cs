@@ -9,7 +9,7 @@ public sealed class AnimatorTests : IDisposable
     public void Dispose() => sim.Dispose();
 
     [Fact]
-    public void Parameters_by_name_and_by_id_are_one_and_copies_keep_their_own()
+    public void ParametersByNameAndByIdAreOneAndCopiesKeepTheirOwn()
     {
         var go = new GameObject("Figure");
         var anim = go.AddComponent<Animator>();

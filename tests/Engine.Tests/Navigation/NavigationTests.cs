@@ -36,7 +36,7 @@ public sealed class NavigationTests : PhysicsFixture
     [InlineData(0f, 0.5f, 0.2f, 2f, true, 0f, 1f)]     // inside the wall: the nearest floor is its eroded edge
     [InlineData(0f, 2.1f, 0f, 0.5f, false, 0f, 0f)]    // on top of the wall: too thin to stand on
     [InlineData(50f, 0f, 0f, 5f, false, 0f, 0f)]       // off the map
-    public void SamplePosition_finds_the_nearest_walkable_point(float x, float y, float z, float max, bool found, float ex, float ez)
+    public void SamplePositionFindsTheNearestWalkablePoint(float x, float y, float z, float max, bool found, float ex, float ez)
     {
         Map();
         bool hit = NavMesh.SamplePosition(new Vector3(x, y, z), out var h, max, All);
@@ -49,7 +49,7 @@ public sealed class NavigationTests : PhysicsFixture
     }
 
     [Fact]
-    public void Paths_go_around_obstacles_along_few_corners()
+    public void PathsGoAroundObstaclesAlongFewCorners()
     {
         Map();
         var path = new NavMeshPath();
@@ -66,7 +66,7 @@ public sealed class NavigationTests : PhysicsFixture
     }
 
     [Fact]
-    public void An_unreachable_goal_gives_a_partial_path_to_the_nearest_reachable_point()
+    public void AnUnreachableGoalGivesAPartialPathToTheNearestReachablePoint()
     {
         Ground(size: 40f);
         // A closed pen around (10, 0, 10).
@@ -98,7 +98,7 @@ public sealed class NavigationTests : PhysicsFixture
     [InlineData(0f, false)]
     [InlineData(2f, true)]
     [InlineData(2f, false)]
-    public void Agents_arrive_stop_and_stay(float stoppingDistance, bool autoBraking)
+    public void AgentsArriveStopAndStay(float stoppingDistance, bool autoBraking)
     {
         Map();
         var go = Agent(new Vector3(-15, 0, -15), speed: 6f);
@@ -122,7 +122,7 @@ public sealed class NavigationTests : PhysicsFixture
     }
 
     [Fact]
-    public void Agents_walk_around_the_wall_and_never_through_it()
+    public void AgentsWalkAroundTheWallAndNeverThroughIt()
     {
         Map();
         var go = Agent(new Vector3(3, 0, -6));
@@ -140,7 +140,7 @@ public sealed class NavigationTests : PhysicsFixture
     }
 
     [Fact]
-    public void Stopping_and_resuming_keep_the_path()
+    public void StoppingAndResumingKeepThePath()
     {
         Map();
         var go = Agent(new Vector3(-15, 0, -15));
@@ -161,7 +161,7 @@ public sealed class NavigationTests : PhysicsFixture
     }
 
     [Fact]
-    public void A_rebuild_takes_in_new_obstacles_while_agents_keep_their_places()
+    public void ARebuildTakesInNewObstaclesWhileAgentsKeepTheirPlaces()
     {
         var surface = Map();
         var from = new Vector3(-15, 0, -10);
@@ -198,7 +198,7 @@ public sealed class NavigationTests : PhysicsFixture
     }
 
     [Fact]
-    public void Agents_off_the_mesh_say_so_and_warp_and_next_position_stay_on_it()
+    public void AgentsOffTheMeshSaySoAndWarpAndNextPositionStayOnIt()
     {
         Map();
         var lost = Agent(new Vector3(100, 0, 100));
@@ -217,7 +217,7 @@ public sealed class NavigationTests : PhysicsFixture
     }
 
     [Fact]
-    public void Random_reachable_points_lie_on_the_mesh_near_the_centre_and_zero_when_none()
+    public void RandomReachablePointsLieOnTheMeshNearTheCentreAndZeroWhenNone()
     {
         Map();
         runtime.random.Reseed(7);
@@ -237,7 +237,7 @@ public sealed class NavigationTests : PhysicsFixture
     }
 
     [Fact]
-    public void Areas_limit_where_samples_and_paths_may_go()
+    public void AreasLimitWhereSamplesAndPathsMayGo()
     {
         Ground(size: 40f);
         // A strip along x at z in (-2, 2) marked for companions only, raised a little above the ground.
@@ -264,7 +264,7 @@ public sealed class NavigationTests : PhysicsFixture
     }
 
     [Fact]
-    public void Many_agents_chasing_one_goal_share_their_planning()
+    public void ManyAgentsChasingOneGoalShareTheirPlanning()
     {
         Map();
         var agents = new List<NavAgent>();
@@ -304,7 +304,7 @@ public sealed class NavigationTests : PhysicsFixture
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Standing_agents_whose_owners_rewrite_their_pose_plan_nothing(bool turn)
+    public void StandingAgentsWhoseOwnersRewriteTheirPosePlanNothing(bool turn)
     {
         Map();
         var agents = new List<NavAgent>();

@@ -29,7 +29,7 @@ public sealed class BodyTests : PhysicsFixture
     [InlineData(Shape.Coin, 30f, 0.05f)]
     [InlineData(Shape.Head, 5f, 0.3f)]
     [InlineData(Shape.Capsule, 3f, 0.5f)]
-    public void Bodies_fall_onto_the_ground_and_come_to_rest(Shape shape, float height, float restHeight)
+    public void BodiesFallOntoTheGroundAndComeToRest(Shape shape, float height, float restHeight)
     {
         Ground(thickness: 0.5f);
         var go = Make(shape, new Vector3(1, height, 2));
@@ -42,7 +42,7 @@ public sealed class BodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void A_kinematic_body_ignores_gravity_and_forces_until_switched_to_dynamic_and_back()
+    public void AKinematicBodyIgnoresGravityAndForcesUntilSwitchedToDynamicAndBack()
     {
         Ground();
         var go = Make(Shape.Head, new Vector3(0, 3, 0));
@@ -69,7 +69,7 @@ public sealed class BodyTests : PhysicsFixture
     [InlineData(ForceMode.Impulse, 10f, 5f)]
     [InlineData(ForceMode.Acceleration, 100f, 2f)]
     [InlineData(ForceMode.VelocityChange, 3f, 3f)]
-    public void Forces_change_velocity_by_mode(ForceMode mode, float amount, float expected)
+    public void ForcesChangeVelocityByMode(ForceMode mode, float amount, float expected)
     {
         var go = Make(Shape.Head, new Vector3(0, 10, 0));
         var rb = go.GetComponent<Rigidbody>()!;
@@ -95,7 +95,7 @@ public sealed class BodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void Explosions_push_away_from_the_centre_fading_to_nothing_at_the_radius()
+    public void ExplosionsPushAwayFromTheCentreFadingToNothingAtTheRadius()
     {
         var east = Floating(new Vector3(10, 0, 0));
         var westNear = Floating(new Vector3(-5, 0, 0));
@@ -114,7 +114,7 @@ public sealed class BodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void The_upward_modifier_lifts_bodies_level_with_the_blast_without_changing_its_reach()
+    public void TheUpwardModifierLiftsBodiesLevelWithTheBlastWithoutChangingItsReach()
     {
         var level = Floating(new Vector3(4, 0, 0));
         var edge = Floating(new Vector3(0, 0, 9.9f));
@@ -132,7 +132,7 @@ public sealed class BodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void A_moving_kinematic_body_pushes_dynamic_ones_aside()
+    public void AMovingKinematicBodyPushesDynamicOnesAside()
     {
         Ground();
         var crate = Box("Crate", new Vector3(3, 0.5f, 0), Vector3.One);
@@ -148,7 +148,7 @@ public sealed class BodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void Child_colliders_move_with_their_body_and_turn_static_when_the_body_is_removed()
+    public void ChildCollidersMoveWithTheirBodyAndTurnStaticWhenTheBodyIsRemoved()
     {
         Ground();
         var root = new GameObject("Cart");
@@ -175,7 +175,7 @@ public sealed class BodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void Instantiated_templates_get_bodies_of_their_own()
+    public void InstantiatedTemplatesGetBodiesOfTheirOwn()
     {
         Ground();
         var template = GameObject.CreateTemplate("Money");
@@ -192,7 +192,7 @@ public sealed class BodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void Moving_a_dynamic_body_by_hand_teleports_it()
+    public void MovingADynamicBodyByHandTeleportsIt()
     {
         Ground();
         var head = Make(Shape.Head, new Vector3(0, 0.3f, 0));
@@ -203,7 +203,7 @@ public sealed class BodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void Stepping_allocates_nothing_once_warm()
+    public void SteppingAllocatesNothingOnceWarm()
     {
         Ground();
         var zone = Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);

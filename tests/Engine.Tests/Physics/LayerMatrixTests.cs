@@ -30,7 +30,7 @@ public sealed class LayerMatrixTests : PhysicsFixture
     [InlineData(A, A, true, false)]
     [InlineData(A, B, true, false)]
     [InlineData(B, A, false, true)]
-    public void Triggers_on_layers_kept_apart_never_pair(int la, int lb, bool apart, bool pairs)
+    public void TriggersOnLayersKeptApartNeverPair(int la, int lb, bool apart, bool pairs)
     {
         if (apart) world.IgnoreLayerCollision(la, lb);
         Assert.Equal(apart, world.GetIgnoreLayerCollision(lb, la));
@@ -53,7 +53,7 @@ public sealed class LayerMatrixTests : PhysicsFixture
     }
 
     [Fact]
-    public void Solid_bodies_on_layers_kept_apart_pass_through_each_other()
+    public void SolidBodiesOnLayersKeptApartPassThroughEachOther()
     {
         world.IgnoreLayerCollision(A, B);
         var ground = Ground();
@@ -70,7 +70,7 @@ public sealed class LayerMatrixTests : PhysicsFixture
     }
 
     [Fact]
-    public void A_crowd_meeting_only_shots_hears_every_shot_and_nothing_of_itself()
+    public void ACrowdMeetingOnlyShotsHearsEveryShotAndNothingOfItself()
     {
         // The crowd's layer meets only the shots' layer; once it meets the scenery too, a rock turning up is met.
         const int Crowd = 11, Shots = 1, Scenery = 0;
@@ -100,7 +100,7 @@ public sealed class LayerMatrixTests : PhysicsFixture
     }
 
     [Fact]
-    public void Messages_go_to_the_behaviours_that_handle_them_and_follow_added_and_removed_ones()
+    public void MessagesGoToTheBehavioursThatHandleThemAndFollowAddedAndRemovedOnes()
     {
         var zone = Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
         var mover = Walker("Mover", 0, new Vector3(-5, 1, 0));

@@ -42,7 +42,7 @@ public sealed class PoolTests : PhysicsFixture
     }
 
     [Fact]
-    public void A_parked_copy_comes_back_as_the_template_made_it()
+    public void AParkedCopyComesBackAsTheTemplateMadeIt()
     {
         var template = Round();
         var first = Pool.Spawn(template, new Vector3(1, 0, 0), Quaternion.Identity);
@@ -77,7 +77,7 @@ public sealed class PoolTests : PhysicsFixture
     }
 
     [Fact]
-    public void Parking_drops_delayed_calls_and_tweens_and_a_copy_with_a_changed_tree_is_replaced()
+    public void ParkingDropsDelayedCallsAndTweensAndACopyWithAChangedTreeIsReplaced()
     {
         var template = Round();
         var go = Pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
@@ -109,7 +109,7 @@ public sealed class PoolTests : PhysicsFixture
     }
 
     [Fact]
-    public void Release_parks_pooled_copies_switches_off_their_parts_and_destroys_anything_else()
+    public void ReleaseParksPooledCopiesSwitchesOffTheirPartsAndDestroysAnythingElse()
     {
         var template = Round();
         var pooled = Pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
@@ -126,7 +126,7 @@ public sealed class PoolTests : PhysicsFixture
     }
 
     [Fact]
-    public void A_copy_parked_and_sent_back_into_the_same_zone_at_once_enters_it_afresh()
+    public void ACopyParkedAndSentBackIntoTheSameZoneAtOnceEntersItAfresh()
     {
         Ground();
         var zone = Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
@@ -143,7 +143,7 @@ public sealed class PoolTests : PhysicsFixture
     }
 
     [Fact]
-    public void Spawning_and_parking_a_warm_copy_with_a_body_allocates_nothing()
+    public void SpawningAndParkingAWarmCopyWithABodyAllocatesNothing()
     {
         Ground();
         var template = Round();

@@ -31,7 +31,7 @@ public sealed class RagdollTests : PhysicsFixture
     }
 
     [Fact]
-    public void Switching_to_ragdoll_drops_the_limbs_together_and_back_holds_them()
+    public void SwitchingToRagdollDropsTheLimbsTogetherAndBackHoldsThem()
     {
         Ground();
         var (root, rig, limbs) = Character(new Vector3(0, 0, 0));

@@ -25,7 +25,7 @@ public sealed class RaycastTests : PhysicsFixture
     [InlineData(1 << 9, 100f, QueryTriggerInteraction.UseGlobal, "Far", 8.5f)]
     [InlineData(1 << 9, 8f, QueryTriggerInteraction.UseGlobal, null, 0f)]
     [InlineData(1 << 5, 100f, QueryTriggerInteraction.Collide, null, 0f)]
-    public void Rays_hit_the_nearest_collider_on_the_masked_layers(int mask, float length, QueryTriggerInteraction triggers, string? expected, float distance)
+    public void RaysHitTheNearestColliderOnTheMaskedLayers(int mask, float length, QueryTriggerInteraction triggers, string? expected, float distance)
     {
         Walls();
         bool hit = Physics.Raycast(Vector3.Zero, new Vector3(2, 0, 0), out var h, length, mask, triggers);
@@ -38,7 +38,7 @@ public sealed class RaycastTests : PhysicsFixture
     }
 
     [Fact]
-    public void The_global_setting_decides_whether_triggers_are_hit_and_rays_ignore_what_they_start_in()
+    public void TheGlobalSettingDecidesWhetherTriggersAreHitAndRaysIgnoreWhatTheyStartIn()
     {
         Walls();
         Physics.queriesHitTriggers = true;
@@ -58,7 +58,7 @@ public sealed class RaycastTests : PhysicsFixture
     }
 
     [Fact]
-    public void Rays_see_moving_bodies_where_the_last_step_left_them_and_spheres_exactly()
+    public void RaysSeeMovingBodiesWhereTheLastStepLeftThemAndSpheresExactly()
     {
         Ground();
         var ball = Sphere("Ball", new Vector3(0, 5, 0), 0.5f);
@@ -76,7 +76,7 @@ public sealed class RaycastTests : PhysicsFixture
     }
 
     [Fact]
-    public void A_camera_ray_through_a_screen_point_hits_what_is_drawn_there()
+    public void ACameraRayThroughAScreenPointHitsWhatIsDrawnThere()
     {
         runtime.input.screenSize = new Vector2(800, 600);
         var cam = new GameObject("Camera").AddComponent<Camera>();

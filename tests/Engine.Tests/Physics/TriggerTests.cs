@@ -21,7 +21,7 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void Kinematic_body_walking_through_a_static_trigger_enters_stays_and_leaves_in_order()
+    public void KinematicBodyWalkingThroughAStaticTriggerEntersStaysAndLeavesInOrder()
     {
         var (player, playerLog, _, zoneLog) = WalkThroughZone();
         // 0.1 units per step: the capsule (radius 0.5) overlaps the zone for x in (3.5, 6.5).
@@ -42,7 +42,7 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void A_player_standing_still_in_a_zone_keeps_staying_every_step()
+    public void APlayerStandingStillInAZoneKeepsStayingEveryStep()
     {
         var (player, playerLog, zone, _) = WalkThroughZone();
         player.transform.position = new Vector3(5, 1, 0);
@@ -55,7 +55,7 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void Trigger_against_trigger_counts_once_per_step()
+    public void TriggerAgainstTriggerCountsOncePerStep()
     {
         Ground();
         var a = Box("A", new Vector3(0, 1, 0), Vector3.One, trigger: true);
@@ -69,7 +69,7 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void Static_scenery_touching_a_static_trigger_makes_no_events()
+    public void StaticSceneryTouchingAStaticTriggerMakesNoEvents()
     {
         var ground = Ground();
         var log = ground.AddComponent<TriggerLog>();
@@ -81,7 +81,7 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void Trigger_shapes_never_push_and_dynamic_bodies_fall_through_them()
+    public void TriggerShapesNeverPushAndDynamicBodiesFallThroughThem()
     {
         Ground();
         var shelf = Box("Shelf", new Vector3(0, 2, 0), new Vector3(4, 0.5f, 4), trigger: true);
@@ -104,7 +104,7 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void Events_reach_the_collider_object_and_the_object_carrying_its_rigid_body()
+    public void EventsReachTheColliderObjectAndTheObjectCarryingItsRigidBody()
     {
         Ground();
         var zone = Box("Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
@@ -129,7 +129,7 @@ public sealed class TriggerTests : PhysicsFixture
     [InlineData(Removal.DisableCollider, "Exit:Player", "Exit:Zone")]
     [InlineData(Removal.DeactivateObject, "Exit:Player", "")]
     [InlineData(Removal.DestroyObject, "Stay:Player Exit:Player", "Stay:Zone")]
-    public void A_pair_ends_with_exit_at_the_next_step_when_one_side_goes(Removal how, string zoneHears, string removedSideHears)
+    public void APairEndsWithExitAtTheNextStepWhenOneSideGoes(Removal how, string zoneHears, string removedSideHears)
     {
         var (player, playerLog, _, zoneLog) = WalkThroughZone();
         player.transform.position = new Vector3(5, 1, 0);
@@ -150,7 +150,7 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void A_collider_switched_off_and_back_on_between_steps_keeps_its_pair()
+    public void AColliderSwitchedOffAndBackOnBetweenStepsKeepsItsPair()
     {
         var (player, playerLog, _, zoneLog) = WalkThroughZone();
         player.transform.position = new Vector3(5, 1, 0);
@@ -164,7 +164,7 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void A_static_zone_moved_onto_a_resting_body_and_away_again_reports_both()
+    public void AStaticZoneMovedOntoARestingBodyAndAwayAgainReportsBoth()
     {
         Ground();
         var coin = Box("Coin", new Vector3(20, 0.05f, 0), new Vector3(0.4f, 0.1f, 0.4f));
@@ -181,7 +181,7 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void A_trigger_that_meets_many_bodies_at_once_hears_them_in_the_order_they_joined_the_world()
+    public void ATriggerThatMeetsManyBodiesAtOnceHearsThemInTheOrderTheyJoinedTheWorld()
     {
         Ground();
         // Spread so that the tree groups them by place, not by the order they were made in.

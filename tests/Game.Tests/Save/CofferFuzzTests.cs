@@ -53,7 +53,7 @@ public sealed class CofferFuzzTests : CofferTestRuntime
     }
 
     [Fact]
-    public void Thousands_of_random_truncated_and_mutated_inputs_never_escape_the_store()
+    public void ThousandsOfRandomTruncatedAndMutatedInputsNeverEscapeTheStore()
     {
         var random = new Random(20241223);
         var table = NrbfHashtableTests.Table("mixed");
@@ -104,7 +104,7 @@ public sealed class CofferFuzzTests : CofferTestRuntime
     }
 
     [Fact]
-    public void Mutated_files_and_preference_entries_open_through_the_factories()
+    public void MutatedFilesAndPreferenceEntriesOpenThroughTheFactories()
     {
         var random = new Random(777);
         byte[] stored = Encryptor.Encrypt(CofferUtils.Serialize(NrbfHashtableTests.Table("switches")));

@@ -21,7 +21,7 @@ public sealed class CofferSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_environment_wins_over_the_settings_file_which_wins_over_the_default()
+    public void TheEnvironmentWinsOverTheSettingsFileWhichWinsOverTheDefault()
     {
         Assert.Equal(CofferSettings.DefaultPassPhrase, CofferSettings.PassPhrase);
         Assert.Null(CofferSettings.Check(CofferSettings.DefaultPassPhrase));
@@ -52,7 +52,7 @@ public sealed class CofferSettingsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadPhrases))]
-    public void A_phrase_of_the_wrong_form_is_refused_with_a_clear_message_that_hides_it(string phrase, string says)
+    public void APhraseOfTheWrongFormIsRefusedWithAClearMessageThatHidesIt(string phrase, string says)
     {
         Assert.Contains(says, CofferSettings.Check(phrase));
 

@@ -54,7 +54,7 @@ public sealed class CofferStoreTests : CofferTestRuntime
 
     [Theory]
     [MemberData(nameof(Locations))]
-    public void A_switch_reads_its_default_until_a_saved_value_replaces_it(CofferLocation where)
+    public void ASwitchReadsItsDefaultUntilASavedValueReplacesIt(CofferLocation where)
     {
         Coffer coffer = Open(where);
         Assert.Equal(where, coffer.location);
@@ -83,7 +83,7 @@ public sealed class CofferStoreTests : CofferTestRuntime
     }
 
     [Fact]
-    public void The_AppSettings_file_holds_the_encrypted_table_the_formatter_reads()
+    public void TheAppSettingsFileHoldsTheEncryptedTableTheFormatterReads()
     {
         Coffer coffer = Coffer.PersistentPath(Id, OnError);
         foreach (DictionaryEntry entry in Switches(banner: false))
@@ -104,7 +104,7 @@ public sealed class CofferStoreTests : CofferTestRuntime
 
     [Theory]
     [MemberData(nameof(Locations))]
-    public void An_older_save_written_by_the_formatter_with_its_buffer_tail_opens(CofferLocation where)
+    public void AnOlderSaveWrittenByTheFormatterWithItsBufferTailOpens(CofferLocation where)
     {
         // Older saves encrypted the whole growing write buffer: the table, then zero bytes.
         byte[] plain = [.. ReferenceFormatter.Bytes(Switches(banner: false)), .. new byte[180]];
@@ -150,7 +150,7 @@ public sealed class CofferStoreTests : CofferTestRuntime
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void Damaged_data_opens_empty_is_reported_once_and_a_damaged_file_is_kept_aside_by_the_next_save(CofferLocation where, string kind)
+    public void DamagedDataOpensEmptyIsReportedOnceAndADamagedFileIsKeptAsideByTheNextSave(CofferLocation where, string kind)
     {
         byte[] damaged = Damaged(kind);
         Plant(where, damaged);
@@ -174,7 +174,7 @@ public sealed class CofferStoreTests : CofferTestRuntime
     [InlineData("folder")]
     [InlineData("pipe")]
     [InlineData("huge")]
-    public void A_store_file_that_cannot_be_read_is_kept_aside_not_overwritten(string kind)
+    public void AStoreFileThatCannotBeReadIsKeptAsideNotOverwritten(string kind)
     {
         Support.NotAFile.Make(kind, StoreFile(Id), CofferUtils.MaxFileBytes);
         Coffer coffer = Coffer.PersistentPath(Id, OnError);
@@ -186,7 +186,7 @@ public sealed class CofferStoreTests : CofferTestRuntime
     }
 
     [Fact]
-    public void Preference_text_that_is_not_Base64_is_corrupted_too()
+    public void PreferenceTextThatIsNotBase64IsCorruptedToo()
     {
         Preferences.SetString(Id, "this is not Base64!");
         Coffer coffer = Coffer.PlayerPrefs(Id, OnError);
@@ -195,7 +195,7 @@ public sealed class CofferStoreTests : CofferTestRuntime
     }
 
     [Fact]
-    public void Another_phrase_is_corrupted_even_when_its_padding_happens_to_check()
+    public void AnotherPhraseIsCorruptedEvenWhenItsPaddingHappensToCheck()
     {
         // About one in 256 decryptions under a wrong key still ends in valid padding; the table reader
         // must then refuse the garbage rather than hand it out.
@@ -227,7 +227,7 @@ public sealed class CofferStoreTests : CofferTestRuntime
     }
 
     [Fact]
-    public void A_store_opens_only_under_the_phrase_it_was_saved_with()
+    public void AStoreOpensOnlyUnderThePhraseItWasSavedWith()
     {
         Environment.SetEnvironmentVariable(CofferSettings.PassPhraseVariable, OtherPhrase);
         Coffer coffer = Coffer.PersistentPath(Id, OnError);
@@ -245,7 +245,7 @@ public sealed class CofferStoreTests : CofferTestRuntime
     }
 
     [Fact]
-    public void An_invalid_phrase_setting_is_reported_clearly_and_leaves_the_file_alone()
+    public void AnInvalidPhraseSettingIsReportedClearlyAndLeavesTheFileAlone()
     {
         Coffer coffer = Coffer.PersistentPath(Id, OnError);
         coffer.Set("Banner_Ads_Enabled", false);
@@ -267,7 +267,7 @@ public sealed class CofferStoreTests : CofferTestRuntime
     }
 
     [Fact]
-    public void Get_gives_the_default_for_absent_keys_none_for_stored_nulls_and_fails_on_another_type()
+    public void GetGivesTheDefaultForAbsentKeysNoneForStoredNullsAndFailsOnAnotherType()
     {
         Coffer coffer = Coffer.PersistentPath(Id, OnError);
         coffer.Set("flag", true);
@@ -286,7 +286,7 @@ public sealed class CofferStoreTests : CofferTestRuntime
     }
 
     [Fact]
-    public async Task A_table_that_cannot_be_saved_is_reported_to_every_listener_in_order_and_nothing_is_written()
+    public async Task ATableThatCannotBeSavedIsReportedToEveryListenerInOrderAndNothingIsWritten()
     {
         Coffer coffer = Coffer.PersistentPath(Id, OnError);
         coffer.Set("flag", true);
@@ -317,7 +317,7 @@ public sealed class CofferStoreTests : CofferTestRuntime
     }
 
     [Fact]
-    public async Task Successive_and_overlapping_async_saves_leave_the_newest_table()
+    public async Task SuccessiveAndOverlappingAsyncSavesLeaveTheNewestTable()
     {
         Coffer coffer = Coffer.PersistentPath(Id, OnError);
         for (int i = 0; i < 200; i++)
@@ -348,7 +348,7 @@ public sealed class CofferStoreTests : CofferTestRuntime
     }
 
     [Fact]
-    public void An_async_save_completes_on_the_callers_context_after_writing_elsewhere()
+    public void AnAsyncSaveCompletesOnTheCallersContextAfterWritingElsewhere()
     {
         Coffer coffer = Coffer.PersistentPath(Id, OnError);
         coffer.Set("flag", true);
@@ -385,7 +385,7 @@ public sealed class CofferStoreTests : CofferTestRuntime
     }
 
     [Fact]
-    public async Task A_file_that_cannot_be_read_or_written_is_reported_not_thrown()
+    public async Task AFileThatCannotBeReadOrWrittenIsReportedNotThrown()
     {
         Coffer coffer = Coffer.PersistentPath("Blocked", OnError);
         Directory.CreateDirectory(StoreFile("Blocked")); // a folder where the file belongs
@@ -404,7 +404,7 @@ public sealed class CofferStoreTests : CofferTestRuntime
     }
 
     [Fact]
-    public async Task A_cloud_store_waits_for_its_download_and_caches_it_only_on_save()
+    public async Task ACloudStoreWaitsForItsDownloadAndCachesItOnlyOnSave()
     {
         Action<byte[]>? give = null;
         Task<Coffer> opening = Coffer.Cloud("Remote", OnError, callback => give = callback);
@@ -434,7 +434,7 @@ public sealed class CofferStoreTests : CofferTestRuntime
     }
 
     [Fact]
-    public void Utilities_read_a_missing_file_as_nothing_add_only_absent_keys_and_skip_absent_actions()
+    public void UtilitiesReadAMissingFileAsNothingAddOnlyAbsentKeysAndSkipAbsentActions()
     {
         Assert.Empty(CofferUtils.ReadFromDisk(Path.Combine(data, "no folder", "none.coffer")));
 

@@ -35,7 +35,7 @@ public class EncryptorTests
     [InlineData(1, "0c60c80f961f0e71f3a9b524af6012062fe037a6")]
     [InlineData(2, "ea6c014dc72d6f8ccd1ed92ace1d41f0d8de8957")]
     [InlineData(4096, "4b007901b765489abead49d926f721d065a429c1")]
-    public void Reference_key_derivation_matches_the_published_vectors(int iterations, string expected)
+    public void ReferenceKeyDerivationMatchesThePublishedVectors(int iterations, string expected)
     {
         byte[] key = ReferencePbkdf2(Encoding.ASCII.GetBytes("password"), Encoding.ASCII.GetBytes("salt"), iterations, 20);
         Assert.Equal(expected, Convert.ToHexStringLower(key));
@@ -71,7 +71,7 @@ public class EncryptorTests
     [InlineData(32, 128)]
     [InlineData(64, 160)]
     [InlineData(333, 416)]
-    public void Stores_salt_vector_and_padded_Rijndael256_CBC_blocks(int plainLength, int storedLength)
+    public void StoresSaltVectorAndPaddedRijndael256CBCBlocks(int plainLength, int storedLength)
     {
         byte[] plain = RandomNumberGenerator.GetBytes(plainLength);
         byte[] stored = Encryptor.Encrypt(plain, Phrase);
@@ -82,7 +82,7 @@ public class EncryptorTests
     }
 
     [Fact]
-    public void Every_encryption_draws_a_new_salt_and_vector()
+    public void EveryEncryptionDrawsANewSaltAndVector()
     {
         byte[] plain = Encoding.UTF8.GetBytes("the same table");
         byte[] first = Encryptor.Encrypt(plain, Phrase), second = Encryptor.Encrypt(plain, Phrase);
@@ -100,13 +100,13 @@ public class EncryptorTests
     [InlineData(95)]
     [InlineData(97)]
     [InlineData(127)]
-    public void Rejects_data_of_an_impossible_length(int length)
+    public void RejectsDataOfAnImpossibleLength(int length)
     {
         Assert.Throws<CryptographicException>(() => Encryptor.Decrypt(new byte[length], Phrase));
     }
 
     [Fact]
-    public void Damaged_padding_is_a_cryptographic_error()
+    public void DamagedPaddingIsACryptographicError()
     {
         byte[] stored = Encryptor.Encrypt(new byte[10], Phrase);
         // Flip the last plaintext byte through the previous cipher block: the padding no longer checks.
@@ -115,7 +115,7 @@ public class EncryptorTests
     }
 
     [Fact]
-    public void Text_round_trips_through_Base64_without_a_trailing_tail()
+    public void TextRoundTripsThroughBase64WithoutATrailingTail()
     {
         string text = "Zombies ünd Köpfe ✓";
         string stored = Encryptor.Encrypt(text);

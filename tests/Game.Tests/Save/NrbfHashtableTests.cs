@@ -63,7 +63,7 @@ public class NrbfHashtableTests
 
     [Theory]
     [MemberData(nameof(Tables))]
-    public void Reads_what_the_formatter_writes_and_ignores_what_follows_the_end(string name)
+    public void ReadsWhatTheFormatterWritesAndIgnoresWhatFollowsTheEnd(string name)
     {
         Hashtable table = Table(name);
         byte[] bytes = ReferenceFormatter.Bytes(table);
@@ -76,7 +76,7 @@ public class NrbfHashtableTests
 
     [Theory]
     [MemberData(nameof(Tables))]
-    public void Writes_what_the_formatter_reads_and_writes(string name)
+    public void WritesWhatTheFormatterReadsAndWrites(string name)
     {
         Hashtable table = Table(name);
         byte[] ours = CofferUtils.Serialize(table);
@@ -102,7 +102,7 @@ public class NrbfHashtableTests
     }
 
     [Fact]
-    public void Random_tables_match_the_formatter_including_shared_strings()
+    public void RandomTablesMatchTheFormatterIncludingSharedStrings()
     {
         var random = new Random(20240611);
         string[] pool = ["p", "q", "k1", ""];
@@ -131,7 +131,7 @@ public class NrbfHashtableTests
     static int IndexOfLoadFactor(byte[] bytes) => bytes.AsSpan().IndexOf(BitConverter.GetBytes(0.72f));
 
     [Fact]
-    public void An_empty_table_is_byte_for_byte_the_formatters()
+    public void AnEmptyTableIsByteForByteTheFormatters()
     {
         Assert.Equal(ReferenceFormatter.Bytes(new Hashtable()), CofferUtils.Serialize(new Hashtable()));
     }
@@ -149,14 +149,14 @@ public class NrbfHashtableTests
 
     [Theory]
     [MemberData(nameof(Foreign))]
-    public void Rejects_payloads_that_are_not_a_supported_table(string what, object graph)
+    public void RejectsPayloadsThatAreNotASupportedTable(string what, object graph)
     {
         Assert.NotNull(what);
         Assert.ThrowsAny<Exception>(() => CofferUtils.Deserialize<Hashtable>(ReferenceFormatter.Bytes(graph)));
     }
 
     [Fact]
-    public void A_forged_entry_count_is_rejected_before_anything_that_size_is_allocated()
+    public void AForgedEntryCountIsRejectedBeforeAnythingThatSizeIsAllocated()
     {
         // A table claiming a hundred million keys and values, each array given by one null-run record:
         // the decoder accepts that, and taking the arrays would allocate 800 MB apiece.
@@ -176,7 +176,7 @@ public class NrbfHashtableTests
     }
 
     [Fact]
-    public void Asking_for_another_type_is_a_cast_failure()
+    public void AskingForAnotherTypeIsACastFailure()
     {
         byte[] bytes = CofferUtils.Serialize(Table("switches"));
         Assert.Throws<InvalidCastException>(() => CofferUtils.Deserialize<ArrayList>(bytes));
@@ -186,7 +186,7 @@ public class NrbfHashtableTests
     [InlineData(1.5f)]
     [InlineData(5L)]
     [InlineData(2.0)]
-    public void Refuses_to_write_values_it_cannot_read_back(object value)
+    public void RefusesToWriteValuesItCannotReadBack(object value)
     {
         Assert.Throws<NotSupportedException>(() => CofferUtils.Serialize(new Hashtable { ["a"] = value }));
         Assert.Throws<NotSupportedException>(() => CofferUtils.Serialize(new Hashtable { [7] = true }));
