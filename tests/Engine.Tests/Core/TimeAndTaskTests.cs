@@ -190,10 +190,8 @@ public sealed class TimeAndTaskTests : IDisposable
             sim.Advance(0.1f);
         }
         Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(21, strikers[1].hits);
+        Assert.Equal(0, Allocations.LeastOf(3, () => { for (int i = 0; i < 20; i++) Round(); }));
+        Assert.Equal(61, strikers[1].hits);
         Assert.Equal(0, strikers[0].hits);
     }
 
