@@ -25,9 +25,7 @@ public static class BoostTable
         {
             at.OneOf(name, "boostName", CombatTemplates.BoostNames, $"boostName must be one of {string.Join(", ", CombatTemplates.BoostNames)}");
             if (!seen.Add(name)) throw at.Fail("this boost is listed twice");
-            if (e.level is not { } level || level < 1f || level != MathF.Floor(level) || level > int.MaxValue)
-                throw at.Fail("\"level\" must be a whole number from 1");
-            result.Add(new BoostRow(name, (int)level, at.Text(e.area, "area")));
+            result.Add(new BoostRow(name, at.Whole(e.level, "level", 1, int.MaxValue), at.Text(e.area, "area")));
         }
         return result;
     }

@@ -46,6 +46,7 @@ public static class TableReader
                 : "this entry holds the wrong kind of value";
             throw new InvalidDataException($"{where}: {(place.Length > 0 ? place + ": " : "")}{what}", e);
         }
+        catch (JsonException e) when (e.Path == "$" && WrongKind(e)) { throw new InvalidDataException($"{where}: expected an object", e); }
         catch (JsonException e) { throw new InvalidDataException($"{where} is not valid JSON: {e.Message}", e); }
     }
 
@@ -106,6 +107,10 @@ public readonly struct TableSpot(string at)
 
     /// <summary>The table's main list, which it cannot do without.</summary>
     public T[] List<T>(T[]? value, string field) => value ?? throw Fail($"expected an object with a \"{field}\" array");
+
+    public int Whole(double? value, string field, int min, int max) =>
+        value is { } d && d == Math.Floor(d) && d >= min && d <= max ? (int)d
+            : throw Fail($"\"{field}\" must be a whole number {(max == int.MaxValue ? $"of {min} or more" : $"from {min} to {max}")}");
 
     public float Number(float? value, string field, float min, float max) =>
         value is { } f && f >= min && f <= max ? f : throw Fail($"\"{field}\" must be a number from {min} to {max}");

@@ -28,6 +28,10 @@ public sealed record BossSkillEntry(string? skill, float? damage, float? coolDow
 public sealed record SkillFile(string? comment, SkillEntry[]? skills);
 public sealed record SkillEntry(string? name, string? icon, string? color, string? look, float? damage, float? cost, float? radius);
 
+public sealed record UpgradeFile(string? comment, PriceRiseEntry? priceRise, UpgradeEntry[]? upgrades);
+public sealed record PriceRiseEntry(double? step, double? weapon, double? weaponVideo);
+public sealed record UpgradeEntry(string? name, double? level, double? cost, bool? open, double? process);
+
 [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
 [JsonSerializable(typeof(AreaFile))]
 [JsonSerializable(typeof(BoostFile))]
@@ -35,4 +39,5 @@ public sealed record SkillEntry(string? name, string? icon, string? color, strin
 [JsonSerializable(typeof(EnemyFile))]
 [JsonSerializable(typeof(BossFile))]
 [JsonSerializable(typeof(SkillFile))]
+[JsonSerializable(typeof(UpgradeFile))]
 public sealed partial class TableSchemas : JsonSerializerContext;

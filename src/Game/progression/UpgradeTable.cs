@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Text.Json;
 using Deadstack.Game.Content;
 
 namespace Deadstack.Game.Progression;
@@ -55,114 +53,39 @@ public sealed class UpgradeTable
         return list;
     }
 
+    const string Name = "Upgrade table";
+
     public static UpgradeTable Load(string path) =>
-        TryLoad(path, out var table, out var error) ? table : throw new InvalidDataException(error);
+        Check(TableReader.Read(path, Name, TableSchemas.Default.UpgradeFile, rows: "upgrades"));
 
-    public static bool TryLoad(string path, [NotNullWhen(true)] out UpgradeTable? table, [NotNullWhen(false)] out string? error)
-    {
-        table = null;
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"upgrade table \"{path}\" cannot be read: {e.Message}";
-            return false;
-        }
-        if (!TryParse(text, out table, out error))
-        {
-            error = $"upgrade table \"{path}\": {error}";
-            return false;
-        }
-        return true;
-    }
+    public static UpgradeTable Parse(string json) =>
+        Check(TableReader.Parse(json, Name, TableSchemas.Default.UpgradeFile, rows: "upgrades"));
 
-    public static bool TryParse(string json, [NotNullWhen(true)] out UpgradeTable? table, [NotNullWhen(false)] out string? error)
+    static UpgradeTable Check((UpgradeFile file, TableSpot table) read)
     {
-        table = null;
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json); }
-        catch (JsonException e)
+        var (file, table) = read;
+        var rise = PriceRise.Default;
+        if (file.priceRise is { } r)
         {
-            error = $"not valid JSON: {e.Message}";
-            return false;
+            var at = table.In("\"priceRise\"");
+            rise = new PriceRise(at.Whole(r.step, "step", 0, 10000), at.Whole(r.weapon, "weapon", 0, 10000),
+                at.Whole(r.weaponVideo, "weaponVideo", 0, 10000));
         }
-        using (doc)
+        var entries = new List<UpgradeManager.UpgradeInfo>();
+        foreach (var (e, name, at) in table.Rows(table.List(file.upgrades, "upgrades"), "name", e => e.name))
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("upgrades", out var list) || list.ValueKind != JsonValueKind.Array)
+            if (entries.Exists(other => other.name == name)) throw at.Fail("repeats a key; every key appears once");
+            entries.Add(new UpgradeManager.UpgradeInfo
             {
-                error = "the top level must be an object with an \"upgrades\" list";
-                return false;
-            }
-            var rise = PriceRise.Default;
-            if (root.TryGetProperty("priceRise", out var r))
-            {
-                if (r.ValueKind != JsonValueKind.Object || !ReadInt(r, "step", 0, 10000, out int step) || !ReadInt(r, "weapon", 0, 10000, out int weapon)
-                    || !ReadInt(r, "weaponVideo", 0, 10000, out int video))
-                {
-                    error = "\"priceRise\" must be an object with \"step\", \"weapon\" and \"weaponVideo\", whole numbers from 0 to 10000";
-                    return false;
-                }
-                rise = new PriceRise(step, weapon, video);
-            }
-            var entries = new List<UpgradeManager.UpgradeInfo>();
-            int index = 0;
-            foreach (var item in list.EnumerateArray())
-            {
-                error = ReadEntry(item, index, out var info);
-                if (error is not null) return false;
-                foreach (var other in entries)
-                {
-                    if (other.name == info!.name)
-                    {
-                        error = $"entry {index} (\"{info.name}\") repeats a key; every key appears once";
-                        return false;
-                    }
-                }
-                entries.Add(info!);
-                index++;
-            }
-            foreach (var key in RequiredKeys)
-            {
-                bool found = false;
-                foreach (var e in entries) found |= e.name == key;
-                if (!found)
-                {
-                    error = $"entry \"{key}\" is missing";
-                    return false;
-                }
-            }
-            table = new UpgradeTable(entries.ToArray(), rise);
-            error = null;
-            return true;
+                name = name,
+                level = at.Whole(e.level, "level", 0, int.MaxValue),
+                cost = at.Whole(e.cost, "cost", 0, int.MaxValue),
+                open = e.open ?? throw at.Fail("\"open\" must be true or false"),
+                process = at.Whole(e.process, "process", 0, 4),
+            });
         }
-    }
-
-    static string? ReadEntry(JsonElement item, int index, out UpgradeManager.UpgradeInfo? info)
-    {
-        info = null;
-        if (item.ValueKind != JsonValueKind.Object) return $"entry {index} must be an object";
-        string label = $"entry {index}";
-        if (!item.TryGetProperty("name", out var nameEl) || nameEl.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(nameEl.GetString()))
-            return $"{label} needs a non-empty \"name\"";
-        var name = nameEl.GetString()!;
-        label = $"entry {index} (\"{name}\")";
-        foreach (var p in item.EnumerateObject())
-            if (p.Name is not ("name" or "level" or "cost" or "open" or "process"))
-                return $"{label} has an unknown field \"{p.Name}\"";
-        if (!ReadInt(item, "level", 0, int.MaxValue, out int level)) return $"{label}: \"level\" must be a whole number of 0 or more";
-        if (!ReadInt(item, "cost", 0, int.MaxValue, out int cost)) return $"{label}: \"cost\" must be a whole number of 0 or more";
-        if (!ReadInt(item, "process", 0, 4, out int process)) return $"{label}: \"process\" must be a whole number from 0 to 4";
-        if (!item.TryGetProperty("open", out var openEl) || openEl.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-            return $"{label}: \"open\" must be true or false";
-        info = new UpgradeManager.UpgradeInfo { name = name, level = level, cost = cost, open = openEl.GetBoolean(), process = process };
-        return null;
-    }
-
-    static bool ReadInt(JsonElement item, string field, int min, int max, out int value)
-    {
-        value = 0;
-        return item.TryGetProperty(field, out var el) && el.ValueKind == JsonValueKind.Number
-               && el.TryGetInt32(out value) && value >= min && value <= max;
+        foreach (var key in RequiredKeys)
+            if (!entries.Exists(e => e.name == key)) throw table.Fail($"entry \"{key}\" is missing");
+        return new UpgradeTable(entries.ToArray(), rise);
     }
 }

@@ -30,23 +30,25 @@ public sealed class UpgradeTableTests
     }
 
     [Theory]
-    [InlineData("[]", "\"upgrades\" list")]
+    [InlineData("[]", "expected an object")]
+    [InlineData("""{"priceRise":{"step":10,"weapon":3,"weaponVideo":3}}""", "expected an object with a \"upgrades\" array")]
     [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":0,"open":true,"process":0}]}""", "entry \"Weapon\" is missing")]
     [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":0,"open":true,"process":5}]}""", "entry 0 (\"Base\"): \"process\" must be a whole number from 0 to 4")]
-    [InlineData("""{"upgrades":[{"name":"Base","level":-1,"cost":0,"open":true,"process":0}]}""", "\"level\" must be a whole number")]
-    [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":2.5,"open":true,"process":0}]}""", "\"cost\" must be a whole number")]
-    [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":0,"open":"yes","process":0}]}""", "\"open\" must be true or false")]
-    [InlineData("""{"upgrades":[{"name":"","level":1,"cost":0,"open":true,"process":0}]}""", "entry 0 needs a non-empty \"name\"")]
-    [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":0,"open":true,"process":0,"prize":3}]}""", "unknown field \"prize\"")]
-    [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":0,"open":true,"process":0},{"name":"Base","level":1,"cost":0,"open":true,"process":0}]}""", "entry 1 (\"Base\") repeats a key")]
-    [InlineData("""{"priceRise":{"step":10,"weapon":-3,"weaponVideo":3},"upgrades":[]}""", "\"priceRise\" must be an object with \"step\", \"weapon\" and \"weaponVideo\"")]
-    [InlineData("""{"priceRise":12,"upgrades":[]}""", "\"priceRise\" must be an object")]
+    [InlineData("""{"upgrades":[{"name":"Base","level":-1,"cost":0,"open":true,"process":0}]}""", "entry 0 (\"Base\"): \"level\" must be a whole number of 0 or more")]
+    [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":2.5,"open":true,"process":0}]}""", "entry 0 (\"Base\"): \"cost\" must be a whole number")]
+    [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":0,"open":"yes","process":0}]}""", "entry 0: \"open\" holds the wrong kind of value")]
+    [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":0,"process":0}]}""", "entry 0 (\"Base\"): \"open\" must be true or false")]
+    [InlineData("""{"upgrades":[{"name":"","level":1,"cost":0,"open":true,"process":0}]}""", "entry 0: \"name\" must be a non-empty text")]
+    [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":0,"open":true,"process":0,"prize":3}]}""", "entry 0: \"prize\" is not a field of this table")]
+    [InlineData("""{"upgrades":[{"name":"Base","level":1,"cost":0,"open":true,"process":0},{"name":"Base","level":1,"cost":0,"open":true,"process":0}]}""", "entry 1 (\"Base\"): repeats a key")]
+    [InlineData("""{"priceRise":{"step":10,"weapon":-3,"weaponVideo":3},"upgrades":[]}""", "\"priceRise\": \"weapon\" must be a whole number from 0 to 10000")]
+    [InlineData("""{"priceRise":{"step":10,"weapon":3},"upgrades":[]}""", "\"priceRise\": \"weaponVideo\" must be a whole number from 0 to 10000")]
+    [InlineData("""{"priceRise":12,"upgrades":[]}""", "\"priceRise\" holds the wrong kind of value")]
     [InlineData("{", "not valid JSON")]
     public void BadTablesAreRefusedNamingTheEntry(string json, string message)
     {
-        Assert.False(UpgradeTable.TryParse(json, out var table, out var error));
-        Assert.Null(table);
-        Assert.Contains(message, error);
+        var e = Assert.Throws<InvalidDataException>(() => UpgradeTable.Parse(json));
+        Assert.Contains(message, e.Message);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Deadstack.Game.Content;
 using Deadstack.Game.Content.Skills;
+using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Tests.Tables;
 
@@ -15,6 +16,7 @@ public sealed class TableReaderTests
         [AreaTable.FileName] = p => AreaTable.Load(p),
         [BoostTable.FileName] = p => BoostTable.Load(p),
         [SkillTable.FileName] = p => SkillTable.Load(p),
+        [UpgradeTable.FileName] = p => UpgradeTable.Load(p),
     };
 
     static string Write(string text)
@@ -38,6 +40,8 @@ public sealed class TableReaderTests
         { BoostTable.FileName, "boosts/0/level", "text", "entry 0: \"level\" holds the wrong kind of value" },
         { SkillTable.FileName, "skills/3", "stray", "entry 3: \"colour\" is not a field of this table" },
         { SkillTable.FileName, "skills/1/radius", "text", "entry 1: \"radius\" holds the wrong kind of value" },
+        { UpgradeTable.FileName, "upgrades/5", "stray", "entry 5: \"colour\" is not a field of this table" },
+        { UpgradeTable.FileName, "priceRise/weapon", "text", "\"priceRise\": \"weapon\" holds the wrong kind of value" },
     };
 
     [Theory]
