@@ -32,7 +32,9 @@ public sealed record UpgradeFile(string? comment, PriceRiseEntry? priceRise, Upg
 public sealed record PriceRiseEntry(double? step, double? weapon, double? weaponVideo);
 public sealed record UpgradeEntry(string? name, double? level, double? cost, bool? open, double? process);
 
-[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+public sealed record CatalogueEntry(string? inappType, string? inappProduct, string? price, string? androidID, string? iosID);
+
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
 [JsonSerializable(typeof(AreaFile))]
 [JsonSerializable(typeof(BoostFile))]
 [JsonSerializable(typeof(WeaponFile))]
@@ -40,4 +42,5 @@ public sealed record UpgradeEntry(string? name, double? level, double? cost, boo
 [JsonSerializable(typeof(BossFile))]
 [JsonSerializable(typeof(SkillFile))]
 [JsonSerializable(typeof(UpgradeFile))]
+[JsonSerializable(typeof(CatalogueEntry[]))]
 public sealed partial class TableSchemas : JsonSerializerContext;

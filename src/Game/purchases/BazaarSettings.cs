@@ -1,6 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Deadstack.Game.Services;
 using Deadstack.Game.Content;
 
@@ -11,7 +8,6 @@ public enum IAPType { subscription = 0, consumable = 1, nonConsumable = 2 }
 /// <summary>One product of the catalogue: the game's name for it and the stores' identifiers.</summary>
 public sealed class SingleInAppItem
 {
-    [JsonConverter(typeof(JsonStringEnumConverter<IAPType>))]
     public IAPType inappType;
     public string inappProduct = "";
     public string price = "";
@@ -55,50 +51,33 @@ public sealed class BazaarSettings
 
     public static List<SingleInAppItem> ShippedCatalogue => shipped.Value;
 
-    static readonly JsonSerializerOptions json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    const string Name = "catalogue";
 
-    public static List<SingleInAppItem> LoadCatalogue(string path)
-    {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"catalogue \"{path}\" cannot be read: {e.Message}", e);
-        }
-        return TryParseCatalogue(text, path, out var items, out var error) ? items : throw new InvalidDataException(error);
-    }
+    public static List<SingleInAppItem> LoadCatalogue(string path) =>
+        Check(TableReader.Read(path, Name, TableSchemas.Default.CatalogueEntryArray, rows: ""));
 
-    /// <summary>A JSON list of products; every product needs a name and an Android identifier.</summary>
-    public static bool TryParseCatalogue(string text, string source, [NotNullWhen(true)] out List<SingleInAppItem>? items, [NotNullWhen(false)] out string? error)
+    /// <summary>A JSON list of products; <paramref name="source"/> names the file in errors.</summary>
+    public static List<SingleInAppItem> ParseCatalogue(string text, string source) =>
+        Check(TableReader.Parse(text, $"{Name} \"{source}\"", TableSchemas.Default.CatalogueEntryArray, rows: ""));
+
+    static readonly string[] kinds = Enum.GetNames<IAPType>();
+
+    // Every product needs its kind, a name and an Android identifier.
+    static List<SingleInAppItem> Check((CatalogueEntry[] file, TableSpot table) read)
     {
-        items = null;
-        try { items = JsonSerializer.Deserialize<List<SingleInAppItem>>(text, json); }
-        catch (JsonException e)
+        var (file, table) = read;
+        var items = new List<SingleInAppItem>(file.Length);
+        foreach (var (e, name, at) in table.Rows(file, "inappProduct", e => e.inappProduct))
         {
-            error = $"catalogue \"{source}\" is not valid: {e.Message}";
-            return false;
+            items.Add(new SingleInAppItem
+            {
+                inappType = Enum.Parse<IAPType>(at.OneOf(e.inappType, "inappType", kinds, $"\"inappType\" must be one of {string.Join(", ", kinds)}")),
+                inappProduct = name,
+                price = e.price ?? "",
+                androidID = at.Text(e.androidID, "androidID"),
+                iosID = e.iosID ?? "",
+            });
         }
-        if (items is null)
-        {
-            error = $"catalogue \"{source}\" is empty";
-            return false;
-        }
-        for (int i = 0; i < items.Count; i++)
-        {
-            var it = items[i];
-            if (it is null || string.IsNullOrEmpty(it.inappProduct)) { error = $"catalogue \"{source}\": entry {i} has no inappProduct"; items = null; return false; }
-            if (string.IsNullOrEmpty(it.androidID)) { error = $"catalogue \"{source}\": entry {i} \"{it.inappProduct}\" has no androidID"; items = null; return false; }
-            if (!Enum.IsDefined(it.inappType)) { error = $"catalogue \"{source}\": entry {i} \"{it.inappProduct}\" has an unknown inappType"; items = null; return false; }
-            it.price ??= "";
-            it.iosID ??= "";
-        }
-        error = null;
-        return true;
+        return items;
     }
 }

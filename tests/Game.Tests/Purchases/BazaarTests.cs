@@ -162,12 +162,27 @@ public sealed class BazaarTests : ServiceTestRuntime
     }
 
     [Fact]
-    public void ShippedCatalogueIsReadAndABadOneIsRefusedNamingTheEntry()
+    public void ShippedCatalogueIsRead()
     {
-        Assert.Equal(["pack1", "pack2", "subscription"], BazaarSettings.ShippedCatalogue.Select(i => i.inappProduct));
-        Assert.False(BazaarSettings.TryParseCatalogue("""[ { "inappProduct": "pack1" } ]""", "c.json", out _, out var error));
-        Assert.Contains("c.json", error);
-        Assert.Contains("entry 0 \"pack1\" has no androidID", error);
-        Assert.False(BazaarSettings.TryParseCatalogue("""[ { "inappProduct": "x", "androidID": "y", "inappType": "gift" } ]""", "c.json", out _, out _));
+        var items = BazaarSettings.ShippedCatalogue;
+        Assert.Equal(["pack1", "pack2", "subscription"], items.Select(i => i.inappProduct));
+        Assert.Equal([IAPType.consumable, IAPType.consumable, IAPType.subscription], items.Select(i => i.inappType));
+        Assert.All(items, i => Assert.StartsWith("$", i.price));
+    }
+
+    [Theory]
+    [InlineData("""[ { "inappType": "consumable", "inappProduct": "pack1" } ]""", "entry 0 (\"pack1\"): \"androidID\" must be a non-empty text")]
+    [InlineData("""[ { "inappProduct": "x", "androidID": "y", "inappType": "gift" } ]""", "entry 0 (\"x\"): \"inappType\" must be one of subscription, consumable, nonConsumable")]
+    [InlineData("""[ { "inappProduct": "x", "androidID": "y" } ]""", "entry 0 (\"x\"): \"inappType\" must be a non-empty text")]
+    [InlineData("""[ { "inappType": "consumable", "androidID": "y" } ]""", "entry 0: \"inappProduct\" must be a non-empty text")]
+    [InlineData("""[ { "inappType": "consumable", "inappProduct": "x", "androidID": "y", "prize": 1 } ]""", "entry 0: \"prize\" is not a field of this table")]
+    [InlineData("""[ { "inappType": "consumable", "inappProduct": "x", "androidID": "y", "price": 0.99 } ]""", "entry 0: \"price\" holds the wrong kind of value")]
+    [InlineData("""{ "inappProduct": "x" }""", "expected an object")]
+    [InlineData("""[ null ]""", "entry 0 is not an object")]
+    public void ABadCatalogueIsRefusedNamingTheFileEntryAndField(string text, string message)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => BazaarSettings.ParseCatalogue(text, "c.json"));
+        Assert.Contains("catalogue \"c.json\"", e.Message);
+        Assert.Contains(message, e.Message);
     }
 }
