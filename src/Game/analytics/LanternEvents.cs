@@ -1,6 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Deadstack.Game.Content;
 
 namespace Deadstack.Game.Analytics;
@@ -28,9 +25,9 @@ public sealed class LanternEvents
 {
     public const string FileName = "lantern-events.json";
 
-    [JsonInclude] internal List<string> firebaseEvents = new();
-    [JsonInclude] internal List<CustomEvent> adjustEvents = new();
-    [JsonInclude] internal List<CustomEvent> facebookEvents = new();
+    internal List<string> firebaseEvents = new();
+    internal List<CustomEvent> adjustEvents = new();
+    internal List<CustomEvent> facebookEvents = new();
 
     public List<string> FirebaseEvents => firebaseEvents;
     public List<CustomEvent> AdjustEvents => adjustEvents;
@@ -52,75 +49,36 @@ public sealed class LanternEvents
     /// <summary>The shipped table; throws with the loader's message when the file is bad.</summary>
     public static LanternEvents Shipped => shipped.Value;
 
-    public static LanternEvents Load(string path) =>
-        TryLoad(path, out var table, out var error) ? table : throw new InvalidDataException(error);
+    const string Name = "event table";
 
-    static readonly JsonSerializerOptions json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    public static LanternEvents Load(string path) => Check(TableReader.Read(path, Name, TableSchemas.Default.LanternEventsFile));
 
-    public static bool TryLoad(string path, [NotNullWhen(true)] out LanternEvents? table, [NotNullWhen(false)] out string? error)
+    /// <summary>The table's text; <paramref name="source"/> names the file in errors.</summary>
+    public static LanternEvents Parse(string text, string source) =>
+        Check(TableReader.Parse(text, $"{Name} \"{source}\"", TableSchemas.Default.LanternEventsFile));
+
+    static LanternEvents Check((LanternEventsFile file, TableSpot table) read)
     {
-        table = null;
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"event table \"{path}\" cannot be read: {e.Message}";
-            return false;
-        }
-        return TryParse(text, path, out table, out error);
+        var (file, table) = read;
+        var result = new LanternEvents();
+        var firebase = file.firebaseEvents ?? [];
+        for (int i = 0; i < firebase.Length; i++) result.firebaseEvents.Add(table.In($"firebaseEvents entry {i}").Text(firebase[i], "firebaseEvents"));
+        Events(table, file.adjustEvents, "adjustEvents", result.adjustEvents);
+        Events(table, file.facebookEvents, "facebookEvents", result.facebookEvents);
+        return result;
     }
 
-    public static bool TryParse(string text, string source, [NotNullWhen(true)] out LanternEvents? table, [NotNullWhen(false)] out string? error)
+    static void Events(TableSpot table, LanternEventEntry[]? rows, string list, List<CustomEvent> into)
     {
-        table = null;
-        LanternEvents? parsed;
-        try { parsed = JsonSerializer.Deserialize<LanternEvents>(text, json); }
-        catch (JsonException e)
-        {
-            error = $"event table \"{source}\" is not valid: {e.Message}";
-            return false;
-        }
-        if (parsed is null)
-        {
-            error = $"event table \"{source}\" is empty";
-            return false;
-        }
-        parsed.firebaseEvents ??= new();
-        parsed.adjustEvents ??= new();
-        parsed.facebookEvents ??= new();
-        error = Check(parsed.adjustEvents, "adjustEvents") ?? Check(parsed.facebookEvents, "facebookEvents");
-        if (error is not null)
-        {
-            error = $"event table \"{source}\": {error}";
-            return false;
-        }
-        table = parsed;
-        return true;
+        foreach (var (e, name, at) in table.Rows(rows ?? [], "Name", e => e.Name, list))
+            into.Add(new CustomEvent(name, Token(at, e.eventCodeIOS, "eventCodeIOS"), Token(at, e.eventCodeAndroid, "eventCodeAndroid")));
     }
 
-    static string? Check(List<CustomEvent> list, string field)
+    static string Token(TableSpot at, string? t, string field)
     {
-        for (int i = 0; i < list.Count; i++)
-        {
-            var e = list[i];
-            if (string.IsNullOrEmpty(e.Name)) return $"{field}[{i}] has no Name";
-            if (!IsToken(e.eventCodeAndroid)) return $"{field}[{i}] \"{e.Name}\": eventCodeAndroid must be 6 lowercase letters or digits";
-            if (!IsToken(e.eventCodeIOS)) return $"{field}[{i}] \"{e.Name}\": eventCodeIOS must be 6 lowercase letters or digits";
-        }
-        return null;
-    }
-
-    static bool IsToken(string? t)
-    {
-        if (t is null || t.Length != 6) return false;
-        foreach (char c in t)
-            if (c is not (>= 'a' and <= 'z' or >= '0' and <= '9')) return false;
-        return true;
+        bool ok = t is { Length: 6 };
+        foreach (char c in t ?? "")
+            ok &= c is >= 'a' and <= 'z' or >= '0' and <= '9';
+        return ok ? t! : throw at.Fail($"\"{field}\" must be 6 lowercase letters or digits");
     }
 }

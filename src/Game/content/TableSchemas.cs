@@ -34,6 +34,9 @@ public sealed record UpgradeEntry(string? name, double? level, double? cost, boo
 
 public sealed record CatalogueEntry(string? inappType, string? inappProduct, string? price, string? androidID, string? iosID);
 
+public sealed record LanternEventsFile(string?[]? firebaseEvents, LanternEventEntry[]? adjustEvents, LanternEventEntry[]? facebookEvents);
+public sealed record LanternEventEntry(string? Name, string? eventCodeIOS, string? eventCodeAndroid);
+
 [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
 [JsonSerializable(typeof(AreaFile))]
 [JsonSerializable(typeof(BoostFile))]
@@ -43,4 +46,5 @@ public sealed record CatalogueEntry(string? inappType, string? inappProduct, str
 [JsonSerializable(typeof(SkillFile))]
 [JsonSerializable(typeof(UpgradeFile))]
 [JsonSerializable(typeof(CatalogueEntry[]))]
+[JsonSerializable(typeof(LanternEventsFile))]
 public sealed partial class TableSchemas : JsonSerializerContext;

@@ -36,15 +36,19 @@ public sealed class EventCodeTests : ServiceTestRuntime
     }
 
     [Theory]
-    [InlineData("""{ "adjustEvents": [ { "Name": "pack1", "eventCodeIOS": "abc123", "eventCodeAndroid": "ABC" } ] }""", "adjustEvents[0] \"pack1\": eventCodeAndroid")]
-    [InlineData("""{ "adjustEvents": [ { "eventCodeIOS": "abc123", "eventCodeAndroid": "abc123" } ] }""", "adjustEvents[0] has no Name")]
-    [InlineData("""{ "adjustEvent": [] }""", "is not valid")]
-    [InlineData("""[ 1 ]""", "is not valid")]
+    [InlineData("""{ "adjustEvents": [ { "Name": "pack1", "eventCodeIOS": "abc123", "eventCodeAndroid": "ABC" } ] }""", "adjustEvents entry 0 (\"pack1\"): \"eventCodeAndroid\" must be 6 lowercase letters or digits")]
+    [InlineData("""{ "facebookEvents": [ { "Name": "pack1", "eventCodeIOS": "abc12", "eventCodeAndroid": "abc123" } ] }""", "facebookEvents entry 0 (\"pack1\"): \"eventCodeIOS\" must be 6")]
+    [InlineData("""{ "adjustEvents": [ { "eventCodeIOS": "abc123", "eventCodeAndroid": "abc123" } ] }""", "adjustEvents entry 0: \"Name\" must be a non-empty text")]
+    [InlineData("""{ "adjustEvents": [ { "Name": "pack1", "eventCodeIOS": "abc123", "eventCodeAndroid": "abc123", "code": "x" } ] }""", "adjustEvents entry 0: \"code\" is not a field of this table")]
+    [InlineData("""{ "firebaseEvents": [ "open", 3 ] }""", "firebaseEvents entry 1: this entry holds the wrong kind of value")]
+    [InlineData("""{ "adjustEvent": [] }""", "\"adjustEvent\" is not a field of this table")]
+    [InlineData("""[ 1 ]""", "expected an object")]
+    [InlineData("""{ "adjustEvents": [ """, "is not valid JSON")]
     public void ABadTableIsRefusedNamingTheEntry(string json, string message)
     {
-        Assert.False(LanternEvents.TryParse(json, "t.json", out _, out var error));
-        Assert.Contains("t.json", error);
-        Assert.Contains(message, error);
+        var e = Assert.Throws<InvalidDataException>(() => LanternEvents.Parse(json, "t.json"));
+        Assert.Contains("event table \"t.json\"", e.Message);
+        Assert.Contains(message, e.Message);
     }
 
     [Theory]
