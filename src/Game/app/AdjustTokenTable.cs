@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Text.Json;
 using Deadstack.Game.Content;
 
 namespace ProjectConstants;
@@ -38,83 +36,39 @@ public sealed class AdjustTokenTable
             ? token
             : throw new KeyNotFoundException($"No Adjust token is named \"{name}\".");
 
-    public static AdjustTokenTable Load(string path) =>
-        TryLoad(path, out var table, out var error) ? table : throw new InvalidDataException(error);
-
-    public static bool TryLoad(string path, [NotNullWhen(true)] out AdjustTokenTable? table,
-        [NotNullWhen(false)] out string? error)
+    public static AdjustTokenTable Load(string path)
     {
-        table = null;
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
-                                      or NotSupportedException)
-        {
-            error = $"Adjust token file \"{path}\" cannot be read: {e.Message}";
-            return false;
-        }
-
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            error = $"Adjust token file \"{path}\" is not valid JSON: {e.Message}";
-            return false;
-        }
-
-        using (document)
-        {
-            error = Read(document.RootElement, out var tokens);
-            if (error != null)
-            {
-                error = $"Adjust token file \"{path}\": {error}";
-                return false;
-            }
-            table = new AdjustTokenTable(tokens);
-            return true;
-        }
+        var (file, table) = TableReader.Read(path, "Adjust token file", TableSchemas.Default.DictionaryStringString);
+        return new AdjustTokenTable(Check(file, table));
     }
 
-    private static string? Read(JsonElement root, out Dictionary<string, string> tokens)
+    private static Dictionary<string, string> Check(Dictionary<string, string?> file, TableSpot table)
     {
-        tokens = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (root.ValueKind != JsonValueKind.Object)
-            return "the top level must be an object of entry name to token";
-
-        foreach (var entry in root.EnumerateObject())
+        var tokens = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (name, value) in file)
         {
-            var kind = KindOf(entry.Name);
+            var kind = KindOf(name);
             if (kind == Kind.Unknown)
-                return $"entry \"{entry.Name}\" is not an Adjust token this game sends";
-            if (tokens.ContainsKey(entry.Name))
-                return $"entry \"{entry.Name}\" appears more than once";
-            if (entry.Value.ValueKind != JsonValueKind.String)
-                return $"entry \"{entry.Name}\" must be a text";
-            var token = entry.Value.GetString()!;
+                throw table.Fail($"entry \"{name}\" is not an Adjust token this game sends");
+            var token = value ?? throw table.Fail($"entry \"{name}\" must be a text");
             if (kind == Kind.Token && !IsToken(token))
-                return $"entry \"{entry.Name}\" must be {TokenLength} lowercase letters or digits";
+                throw table.Fail($"entry \"{name}\" must be {TokenLength} lowercase letters or digits");
             if (kind == Kind.Placeholder && !IsPlaceholder(token))
-                return $"entry \"{entry.Name}\" must be a placeholder of {TokenLength} digits";
-            tokens.Add(entry.Name, token);
+                throw table.Fail($"entry \"{name}\" must be a placeholder of {TokenLength} digits");
+            tokens.Add(name, token);
         }
 
         foreach (var name in AllNames())
         {
             if (!tokens.ContainsKey(name))
-                return $"entry \"{name}\" is missing";
+                throw table.Fail($"entry \"{name}\" is missing");
         }
 
         var shared = tokens[AdRevenueNames[0]];
         for (var i = 1; i < AdRevenueNames.Count; i++)
         {
             if (tokens[AdRevenueNames[i]] != shared)
-                return $"entry \"{AdRevenueNames[i]}\" must hold the same placeholder as \"{AdRevenueNames[0]}\"";
+                throw table.Fail($"entry \"{AdRevenueNames[i]}\" must hold the same placeholder as \"{AdRevenueNames[0]}\"");
         }
 
         // The ad-revenue entries count once: they share their placeholder by design.
@@ -124,10 +78,10 @@ public sealed class AdjustTokenTable
             if (IsAdRevenue(name))
                 continue;
             if (owners.TryGetValue(tokens[name], out var owner))
-                return $"entry \"{name}\" has the same token as entry \"{owner}\"; every token must be distinct";
+                throw table.Fail($"entry \"{name}\" has the same token as entry \"{owner}\"; every token must be distinct");
             owners.Add(tokens[name], name);
         }
-        return null;
+        return tokens;
     }
 
     private enum Kind { Unknown, Token, Placeholder }

@@ -38,10 +38,11 @@ public static class TableReader
         {
             return (JsonSerializer.Deserialize(text, schema) ?? throw new InvalidDataException($"{where}: expected an object"), new TableSpot(where));
         }
-        catch (JsonException e) when (e.Path is { Length: > 1 } at && (Unknown(e) || WrongKind(e)))
+        catch (JsonException e) when (e.Path is { Length: > 1 } at && (Unknown(e) || WrongKind(e) || Repeated(e)))
         {
             var (place, field) = Place(at, rows);
             string what = Unknown(e) ? $"\"{field}\" is not a field of this table"
+                : Repeated(e) ? $"\"{field}\" appears more than once"
                 : field.Length > 0 ? $"\"{field}\" holds the wrong kind of value"
                 : "this entry holds the wrong kind of value";
             throw new InvalidDataException($"{where}: {(place.Length > 0 ? place + ": " : "")}{what}", e);
@@ -52,6 +53,7 @@ public static class TableReader
 
     // "$.walkerBodies[2].skin" reads "walkerBodies entry 2" and "skin"; the rows of the main list are plain "entry n".
     static bool Unknown(JsonException e) => e.Message.Contains("could not be mapped", StringComparison.Ordinal);
+    static bool Repeated(JsonException e) => e.Message.StartsWith("Duplicate", StringComparison.Ordinal);
     static bool WrongKind(JsonException e) => e.Message.Contains("could not be converted", StringComparison.Ordinal);
 
     static (string place, string field) Place(string jsonPath, string? rows)

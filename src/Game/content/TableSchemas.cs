@@ -37,7 +37,7 @@ public sealed record CatalogueEntry(string? inappType, string? inappProduct, str
 public sealed record LanternEventsFile(string?[]? firebaseEvents, LanternEventEntry[]? adjustEvents, LanternEventEntry[]? facebookEvents);
 public sealed record LanternEventEntry(string? Name, string? eventCodeIOS, string? eventCodeAndroid);
 
-[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
 [JsonSerializable(typeof(AreaFile))]
 [JsonSerializable(typeof(BoostFile))]
 [JsonSerializable(typeof(WeaponFile))]
@@ -47,4 +47,5 @@ public sealed record LanternEventEntry(string? Name, string? eventCodeIOS, strin
 [JsonSerializable(typeof(UpgradeFile))]
 [JsonSerializable(typeof(CatalogueEntry[]))]
 [JsonSerializable(typeof(LanternEventsFile))]
+[JsonSerializable(typeof(Dictionary<string, string?>))]
 public sealed partial class TableSchemas : JsonSerializerContext;

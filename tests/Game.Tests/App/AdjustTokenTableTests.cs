@@ -19,7 +19,7 @@ public sealed class AdjustTokenTableTests : IDisposable
     [InlineData("short", "\"level1_start\" must be 6 lowercase letters or digits")]
     [InlineData("long", "\"level1_start\" must be 6 lowercase letters or digits")]
     [InlineData("punctuation", "\"bonuslevel_start\" must be 6 lowercase letters or digits")]
-    [InlineData("number", "\"level1_start\" must be a text")]
+    [InlineData("number", "\"level1_start\" holds the wrong kind of value")]
     [InlineData("null", "\"spinwheel_clicked\" must be a text")]
     [InlineData("placeholder letters", "\"Level_Fail\" must be a placeholder of 6 digits")]
     [InlineData("ad placeholders differ", "\"Ads_Revenue_Inter\" must hold the same placeholder as \"Ads_Revenue_Banner\"")]
@@ -27,26 +27,22 @@ public sealed class AdjustTokenTableTests : IDisposable
     [InlineData("placeholders shared", "\"Level_Fail\" has the same token as entry \"Ads_Revenue_Banner\"")]
     [InlineData("token equals placeholder", "\"Level_Fail\" has the same token as entry \"spinwheel_clicked\"")]
     [InlineData("entry twice", "\"level1_start\" appears more than once")]
-    [InlineData("array", "the top level must be an object")]
+    [InlineData("array", "expected an object")]
     [InlineData("broken json", "is not valid JSON")]
     public void BadTableIsRefusedNamingFileAndEntry(string fault, string expected)
     {
         File.WriteAllText(path, Faulty(fault));
 
-        Assert.False(AdjustTokenTable.TryLoad(path, out var table, out var error));
-        Assert.Null(table);
-        Assert.Contains(path, error);
-        Assert.Contains(expected, error);
-
         var thrown = Assert.Throws<InvalidDataException>(() => AdjustTokenTable.Load(path));
-        Assert.Equal(error, thrown.Message);
+        Assert.Contains(path, thrown.Message);
+        Assert.Contains(expected, thrown.Message);
     }
 
     [Fact]
     public void MissingFileIsRefusedNamingIt()
     {
-        Assert.False(AdjustTokenTable.TryLoad(path, out _, out var error));
-        Assert.Contains($"\"{path}\" cannot be read", error);
+        var thrown = Assert.Throws<InvalidDataException>(() => AdjustTokenTable.Load(path));
+        Assert.Contains($"\"{path}\" cannot be read", thrown.Message);
     }
 
     [Fact]
@@ -58,7 +54,7 @@ public sealed class AdjustTokenTableTests : IDisposable
             json[name] = "000001";
         File.WriteAllText(path, json.ToJsonString());
 
-        Assert.True(AdjustTokenTable.TryLoad(path, out var table, out var error), error);
+        var table = AdjustTokenTable.Load(path);
         Assert.Equal("zz9zz9", table["level1_start"]);
         Assert.Equal("000001", table["Ads_Revenue_Rewarded"]);
         Assert.Equal(52, table.Entries.Count);

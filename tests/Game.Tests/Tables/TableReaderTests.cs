@@ -73,6 +73,16 @@ public sealed class TableReaderTests
         Assert.Contains($"Weapon table \"{path}\" is not valid JSON", e.Message);
     }
 
+    [Theory]
+    [InlineData("""{ "weapons": [ { "name": "Revolver", "name": "Shotgun" } ] }""", "entry 0: \"name\" appears more than once")]
+    [InlineData("""{ "comment": "a", "weapons": [], "weapons": [] }""", "\"weapons\" appears more than once")]
+    public void AFieldGivenTwiceIsRefusedRatherThanTheLastOneWinning(string text, string message)
+    {
+        var path = Write(text);
+        var e = Assert.Throws<InvalidDataException>(() => CombatTables.LoadWeapons(path));
+        Assert.Contains($"Weapon table \"{path}\": {message}", e.Message);
+    }
+
     [Fact]
     public void AMissingFileIsRefusedNamingIt()
     {
