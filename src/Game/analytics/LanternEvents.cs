@@ -1,4 +1,5 @@
 using Deadstack.Game.Content;
+using ProjectConstants;
 
 namespace Deadstack.Game.Analytics;
 
@@ -74,11 +75,6 @@ public sealed class LanternEvents
             into.Add(new CustomEvent(name, Token(at, e.eventCodeIOS, "eventCodeIOS"), Token(at, e.eventCodeAndroid, "eventCodeAndroid")));
     }
 
-    static string Token(TableSpot at, string? t, string field)
-    {
-        bool ok = t is { Length: 6 };
-        foreach (char c in t ?? "")
-            ok &= c is >= 'a' and <= 'z' or >= '0' and <= '9';
-        return ok ? t! : throw at.Fail($"\"{field}\" must be 6 lowercase letters or digits");
-    }
+    static string Token(TableSpot at, string? t, string field) =>
+        t is not null && AdjustTokenTable.IsToken(t) ? t : throw at.Fail($"\"{field}\" must be {AdjustTokenTable.TokenLength} lowercase letters or digits");
 }

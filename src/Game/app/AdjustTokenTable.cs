@@ -117,7 +117,8 @@ public sealed class AdjustTokenTable
         yield return LevelFailName;
     }
 
-    private static bool IsToken(string token)
+    /// <summary>An attribution token's form: <see cref="TokenLength"/> lowercase letters or digits.</summary>
+    public static bool IsToken(string token)
     {
         if (token.Length != TokenLength)
             return false;
