@@ -47,7 +47,10 @@ public static class TableReader
                 : "this entry holds the wrong kind of value";
             throw new InvalidDataException($"{where}: {(place.Length > 0 ? place + ": " : "")}{what}", e);
         }
-        catch (JsonException e) when (e.Path == "$" && WrongKind(e)) { throw new InvalidDataException($"{where}: expected an object", e); }
+        catch (JsonException e) when (e.Path == "$" && WrongKind(e))
+        {
+            throw new InvalidDataException($"{where}: expected {(typeof(T).IsArray ? "a list" : "an object")}", e);
+        }
         catch (JsonException e) { throw new InvalidDataException($"{where} is not valid JSON: {e.Message}", e); }
     }
 

@@ -177,7 +177,7 @@ public sealed class BazaarTests : ServiceTestRuntime
     [InlineData("""[ { "inappType": "consumable", "androidID": "y" } ]""", "entry 0: \"inappProduct\" must be a non-empty text")]
     [InlineData("""[ { "inappType": "consumable", "inappProduct": "x", "androidID": "y", "prize": 1 } ]""", "entry 0: \"prize\" is not a field of this table")]
     [InlineData("""[ { "inappType": "consumable", "inappProduct": "x", "androidID": "y", "price": 0.99 } ]""", "entry 0: \"price\" holds the wrong kind of value")]
-    [InlineData("""{ "inappProduct": "x" }""", "expected an object")]
+    [InlineData("""{ "inappProduct": "x" }""", "expected a list")]
     [InlineData("""[ null ]""", "entry 0 is not an object")]
     public void ABadCatalogueIsRefusedNamingTheFileEntryAndField(string text, string message)
     {
