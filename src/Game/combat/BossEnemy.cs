@@ -67,8 +67,7 @@ public sealed class BossEnemy : Behaviour
     [NonSerialized] Transform? healthFill, manaFill, barHolder;
     [NonSerialized] TextMesh? rewardLabel;
     [NonSerialized] int shownReward = int.MinValue;
-    [NonSerialized] ZombieManager? zone;
-    [NonSerialized] GameObject? zoneOwner;
+    [NonSerialized] readonly AreaLookup zone = new();
 
     /// <summary>The attack routine running now (for the state dump); null between attacks.</summary>
     [NonSerialized] public string? currentSkill;
@@ -85,8 +84,7 @@ public sealed class BossEnemy : Behaviour
         myBody = EnemyBase.ActiveBody(transform);
         if (myBody is not null) name = myBody.name;
 
-        var list = Zone;
-        if (list is not null && !list.totalZombie.Contains(gameObject)) list.totalZombie.Add(gameObject);
+        EnemyLife.Join(gameObject, Zone);
 
         Scale(LevelManager.Instance?.levelCount ?? 1);
 
@@ -121,18 +119,7 @@ public sealed class BossEnemy : Behaviour
         health = lastHealth = maxHealth;
     }
 
-    ZombieManager? Zone
-    {
-        get
-        {
-            if (!ReferenceEquals(zoneOwner, myArea))
-            {
-                zoneOwner = myArea;
-                zone = myArea?.GetComponent<ZombieManager>();
-            }
-            return zone;
-        }
-    }
+    ZombieManager? Zone => zone.Of(myArea);
 
     public void Starting()
     {
@@ -277,26 +264,25 @@ public sealed class BossEnemy : Behaviour
         else if (!boss && go.CompareTag(ProjectConstants.Tags.Ground) && go.GetComponent<ZombieManager>() is { } area)
         {
             myArea = go;
-            if (!area.totalZombie.Contains(gameObject)) area.totalZombie.Add(gameObject);
+            EnemyLife.Join(gameObject, area);
         }
     }
 
     // A crossbow bolt stays stuck in a boss and moves with it.
-    void TakeProjectile(GameObject shot) => health -= EnemyBase.ProjectileHit(shot, particle, transform);
+    void TakeProjectile(GameObject shot) => health -= EnemyLife.ProjectileHit(shot, particle, transform);
 
     /// <summary>One floating number for the health lost since the last one.</summary>
     public void GetDamageInfo()
     {
         if (boss) RunStats.BossHit(level, fromFullHealth: lastHealth >= maxHealth);
-        if (DamageNumber.Show(transform, lastHealth - health, Color.white) is { } go) lastInfo = go;
-        lastHealth = health;
+        EnemyLife.ShowLoss(transform, health, ref lastHealth, ref lastInfo);
     }
 
     // ---- death ----
 
     /// <summary>
     /// A big head and a shower of coins; the level's boss also opens the boss panel, calls the truck and, on the
-    /// first level, points the tutorial at the fences that lead nowhere yet.
+    /// first level, points the tutorial at the fences that lead nowhere yet. Its heads are twice the size.
     /// </summary>
     public void Dead()
     {
@@ -304,9 +290,8 @@ public sealed class BossEnemy : Behaviour
         if (boss) RunStats.BossKilled(level);
         var pos = transform.position;
         var rot = transform.rotation;
-        var heads = Resources.Load(TemplateNames.Heads);
         var levels = LevelManager.Instance;
-        GameObject? first = heads is not null ? Drops.Head(heads, pos, rot, scale: 2f) : null;
+        EnemyLife.DropHeads(transform, name, player, scale: 2f);
 
         if (boss && levels is not null)
         {
@@ -316,8 +301,6 @@ public sealed class BossEnemy : Behaviour
                     if (fence.openingObject is null) tutorial.Add(fence.gameObject);
         }
 
-        if (heads is not null && player is not null && player.x2Head) Drops.ShowBody(Drops.Head(heads, pos, rot, scale: 2f), name);
-
         if (bounty > 0)
         {
             float worth = boss ? bounty / 50f : bounty / 500f;
@@ -325,18 +308,12 @@ public sealed class BossEnemy : Behaviour
             Drops.Coins((int)MathF.Ceiling(count), worth, pos, rot, pos);
         }
 
-        Zone?.totalZombie.Remove(gameObject);
-        if (first is not null) Drops.ShowBody(first, name);
+        EnemyLife.LeaveAreas(gameObject);
         if (boss) levels?.TruckComing();
     }
 
 
-    public override void OnDestroy()
-    {
-        var area = Zone;
-        if (area is not null) area.totalZombie.Remove(gameObject);
-        player?.Forget(gameObject);
-    }
+    public override void OnDestroy() => EnemyLife.Gone(gameObject, player);
 
     // ---- random reachable points ----
 

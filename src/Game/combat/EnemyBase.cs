@@ -54,8 +54,7 @@ public abstract class EnemyBase : Behaviour
     const float WanderInterval = 5f;
 
     [NonSerialized] protected Player? player;
-    [NonSerialized] ZombieManager? zone;
-    [NonSerialized] GameObject? zoneOwner;
+    [NonSerialized] readonly AreaLookup zone = new();
     [NonSerialized] Transform? fill, barHolder;
     [NonSerialized] TextMesh? levelLabel;
     [NonSerialized] int shownLevel = int.MinValue;
@@ -78,8 +77,7 @@ public abstract class EnemyBase : Behaviour
         myBody = ActiveBody(transform);
         if (myBody is not null) name = myBody.name;
 
-        var list = Zone;
-        if (list is not null && !list.totalZombie.Contains(gameObject)) list.totalZombie.Add(gameObject);
+        EnemyLife.Join(gameObject, Zone);
         SetRagdoll(false);
 
         float k = level - 1;
@@ -112,19 +110,8 @@ public abstract class EnemyBase : Behaviour
     /// <summary>Index of the body variant to show (children from 1 are variants).</summary>
     protected abstract int ChooseBody();
 
-    /// <summary>The zombie area component of <see cref="myArea"/>, looked up again only when the area changes.</summary>
-    protected ZombieManager? Zone
-    {
-        get
-        {
-            if (!ReferenceEquals(zoneOwner, myArea))
-            {
-                zoneOwner = myArea;
-                zone = myArea?.GetComponent<ZombieManager>();
-            }
-            return zone;
-        }
-    }
+    /// <summary>The zombie area component of <see cref="myArea"/>.</summary>
+    protected ZombieManager? Zone => zone.Of(myArea);
 
     public void Starting() => start = true;
 
@@ -216,63 +203,14 @@ public abstract class EnemyBase : Behaviour
         else if (go.CompareTag(ProjectConstants.Tags.Ground) && go.GetComponent<ZombieManager>() is { } area)
         {
             myArea = go;
-            if (!area.totalZombie.Contains(gameObject)) area.totalZombie.Add(gameObject);
+            EnemyLife.Join(gameObject, area);
         }
     }
 
-    void TakeProjectile(GameObject shot) => health -= ProjectileHit(shot, particle, null);
-
-    /// <summary>
-    /// The health a projectile takes from what it entered, by its kind, and what becomes of it; the hit effect shows
-    /// where it struck. A crossbow bolt that hits <paramref name="stickTo"/> stays stuck in it instead of going.
-    /// </summary>
-    internal static float ProjectileHit(GameObject shot, GameObject? particle, Transform? stickTo)
-    {
-        var bullet = shot.GetComponent<Bullet>();
-        if (bullet is not null && bullet.spent) return 0f;
-        float loss = 0f;
-        if (bullet is not null)
-        {
-            switch (bullet.name)
-            {
-                case "Pistol":
-                case "Shotgun":
-                    loss = Draw(bullet.damage);
-                    bullet.Spend();
-                    break;
-                case "Crossbow":
-                    loss = Draw(bullet.damage);
-                    bullet.speed = 0f;
-                    if (stickTo is null) bullet.Spend();
-                    else
-                    {
-                        bullet.spent = true;
-                        shot.transform.SetParent(stickTo, true);
-                    }
-                    break;
-                case "Minigun":
-                    loss = Draw(bullet.damage);
-                    break;
-                case "Rocket":
-                    loss = Draw(bullet.damage);
-                    var blast = UIActor.Instance?.rocketExplosion;
-                    if (blast is not null) Pool.Spawn(blast, shot.transform.position, shot.transform.rotation).SetActive(true);
-                    bullet.Spend();
-                    break;
-            }
-        }
-        if (particle is not null) Pool.Spawn(particle, shot.transform.position, shot.transform.rotation).SetActive(true);
-        return loss;
-    }
-
-    static float Draw(Vector2 range) => GameRandom.Range(range.X, range.Y);
+    void TakeProjectile(GameObject shot) => health -= EnemyLife.ProjectileHit(shot, particle, null);
 
     /// <summary>One floating number for the health lost since the last one.</summary>
-    public void GetDamageInfo()
-    {
-        if (DamageNumber.Show(transform, lastHealth - health, Color.white) is { } go) lastInfo = go;
-        lastHealth = health;
-    }
+    public void GetDamageInfo() => EnemyLife.ShowLoss(transform, health, ref lastHealth, ref lastInfo);
 
     // ---- death ----
 
@@ -287,24 +225,9 @@ public abstract class EnemyBase : Behaviour
 
     public void DropHead()
     {
-        var template = Resources.Load(TemplateNames.Heads);
-        if (template is not null)
-        {
-            Drops.ShowBody(Drops.Head(template, transform.position, transform.rotation), name);
-            if (player is not null && player.x2Head) Drops.ShowBody(Drops.Head(template, transform.position, transform.rotation), name);
-        }
-        LeaveAreas();
+        EnemyLife.DropHeads(transform, name, player, scale: 1f);
+        EnemyLife.LeaveAreas(gameObject);
         Destroy(gameObject);
-    }
-
-    /// <summary>
-    /// Off every area's list. An enemy that strayed into another area is on that one's list as well as its
-    /// own; leaving only its own would keep the other from ever counting as cleared.
-    /// </summary>
-    void LeaveAreas()
-    {
-        var all = ZombieManager.all;
-        for (int i = 0; i < all.Count; i++) all[i].totalZombie.Remove(gameObject);
     }
 
     /// <summary>Animated (false) or thrown back as a ragdoll (true).</summary>
@@ -329,11 +252,7 @@ public abstract class EnemyBase : Behaviour
         for (int i = 0; i < limbColliders.Count; i++) limbColliders[i].enabled = active;
     }
 
-    public override void OnDestroy()
-    {
-        LeaveAreas();
-        player?.Forget(gameObject);
-    }
+    public override void OnDestroy() => EnemyLife.Gone(gameObject, player);
 
     // ---- random reachable points ----
 
