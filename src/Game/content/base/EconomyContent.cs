@@ -13,8 +13,8 @@ namespace Deadstack.Game.Content.Base;
 
 /// <summary>
 /// Puts the economy into the game scene: the upgrade manager with the authored station table, the run's
-/// counters, the base's stations, exchange point and plots, the villagers' pens,
-/// the trader, and the panels' buttons. Called by the game scene's builder once the HUD exists.
+/// counters, the base's stations, exchange point and plots, the villagers' pens
+/// and the panels' buttons. Called by the game scene's builder once the HUD exists.
 /// </summary>
 public static class EconomyContent
 {
@@ -29,17 +29,21 @@ public static class EconomyContent
 
         BaseLayout.Build();
         FencePens.Build();
-        DressTrader(ui);
         EconomyPanels.Wire(ui);
         if (player is not null) upgrades.ApplyStartingStats(player);
         return upgrades;
     }
 
-    /// <summary>The trader: a figure with a sack that walks up to the player when a zombie area calls it.</summary>
-    static void DressTrader(UIActor ui)
+    /// <summary>
+    /// The trader, whole and hidden under the scene markers: a figure with a sack that walks up to the player
+    /// when a zombie area calls it.
+    /// </summary>
+    public static GameObject BuildTrader(Transform markers)
     {
-        var trader = ui.trader;
-        if (trader is null) return;
+        var trader = new GameObject("Trader");
+        trader.transform.SetParent(markers, false);
+        trader.transform.localPosition = new Vector3(0f, 0f, 20f);
+        trader.SetActive(false);
         var body = new GameObject("Body");
         body.transform.SetParent(trader.transform, false);
         body.transform.localPosition = new Vector3(0f, 1f, 0f);
@@ -52,5 +56,6 @@ public static class EconomyContent
         trader.AddComponent<Animator>();
         trader.AddComponent<NavAgent>().speed = 6f;
         trader.AddComponent<Trader>();
+        return trader;
     }
 }

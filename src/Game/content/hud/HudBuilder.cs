@@ -523,7 +523,7 @@ public static class HudBuilder
         ui.exchange3xArea = Marker(markers, "Exchange 3x Area", baseCentre + new Vector3(-6, 0, -6));
         ui.ai = Marker(markers, "AI", baseCentre + new Vector3(3, 0, 0), active: false);
         ui.dog = Marker(markers, "Dog", baseCentre + new Vector3(-3, 0, 0), active: false);
-        ui.trader = Marker(markers, "Trader", new Vector3(0, 0, 20), active: false);
+        ui.trader = Base.EconomyContent.BuildTrader(markers);
 
         var sign = Marker(markers, "Level Sign", baseCentre + new Vector3(0, 4, 10));
         ui.levelPanelText = sign.AddComponent<TextMesh>();
