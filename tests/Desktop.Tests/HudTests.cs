@@ -28,6 +28,8 @@ public class HudTests
         using var rt = new Runtime();
         var ui = HudBuilder.Build();
         Assert.Same(ui, UIActor.Instance);
+        // The soldier and the pet the registry points at are built whole by the allies' content.
+        Deadstack.Game.Content.Allies.AlliesContent.Build(ui, Deadstack.Game.Content.CombatTables.Weapons, Deadstack.Game.Content.CombatTables.Enemies);
 
         var fields = References();
         Assert.Equal(131, fields.Length);

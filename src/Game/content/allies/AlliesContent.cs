@@ -44,8 +44,10 @@ public static class AlliesContent
 
     public static void Build(UIActor ui, IReadOnlyList<WeaponRow> weapons, CombatTables.EnemyTable enemies)
     {
-        if (ui.ai is not null) BuildSoldier(ui.ai, weapons, enemies);
-        if (ui.dog is not null) BuildPet(ui.dog);
+        // Hidden beside the base until bought, among the scene markers just before the trader.
+        var trader = ui.trader.transform;
+        ui.ai = BuildSoldier(HiddenRoot(trader, "AI", BaseLayout.Centre + new Vector3(3f, 0f, 0f)), weapons, enemies);
+        ui.dog = BuildPet(HiddenRoot(trader, "Dog", BaseLayout.Centre + new Vector3(-3f, 0f, 0f)));
         DisplaySpot(ui.companionUpgCam);
         DisplaySpot(ui.petUpgCam);
         DressPennedHelpers();
@@ -56,6 +58,16 @@ public static class AlliesContent
             manager.companions.Add(new Companions { companion = VillagerTemplate(i), level = i + 2 });
     }
 
+    static GameObject HiddenRoot(Transform before, string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(before.parent, false);
+        go.transform.SetSiblingIndex(before.GetSiblingIndex());
+        go.transform.localPosition = at;
+        go.SetActive(false);
+        return go;
+    }
+
     // ---- the soldier ----
 
     /// <summary>
@@ -63,7 +75,7 @@ public static class AlliesContent
     /// anchor that stays at the world origin (1), his stack, muzzle and one weapon model per level in the right
     /// hand; and the upgrade flash (1).
     /// </summary>
-    static void BuildSoldier(GameObject root, IReadOnlyList<WeaponRow> weapons, CombatTables.EnemyTable enemies)
+    static GameObject BuildSoldier(GameObject root, IReadOnlyList<WeaponRow> weapons, CombatTables.EnemyTable enemies)
     {
         root.layer = L.Character;
         PlayerBuilder.Follower(root);
@@ -106,6 +118,7 @@ public static class AlliesContent
         soldier.weapons = holder;
         soldier.weaponCount = 1;
         soldier.maxStackCount = 5;
+        return root;
     }
 
     /// <summary>Friends come and go without drawing from the fights' random numbers.</summary>
@@ -121,7 +134,7 @@ public static class AlliesContent
 
     // ---- the pet ----
 
-    static void BuildPet(GameObject dog)
+    static GameObject BuildPet(GameObject dog)
     {
         dog.layer = L.Character;
         PlayerBuilder.Follower(dog);
@@ -136,6 +149,7 @@ public static class AlliesContent
         Quiet(dog.AddComponent<Puppet>()).stride = 3f;
         dog.AddComponent<AnimalAI>();
         AllyFigures.Dog(dog.transform, paint);
+        return dog;
     }
 
     /// <summary>A shop's display spot moves to just in front of its pad, so the one on show stands before the player.</summary>

@@ -521,8 +521,6 @@ public static class HudBuilder
         ui.npcArea = Marker(markers, "NPC Area", baseCentre + new Vector3(10, 0, 0));
         ui.enemyArea = Marker(markers, "Enemy Area", new Vector3(0, 0, 40));
         ui.exchange3xArea = Marker(markers, "Exchange 3x Area", baseCentre + new Vector3(-6, 0, -6));
-        ui.ai = Marker(markers, "AI", baseCentre + new Vector3(3, 0, 0), active: false);
-        ui.dog = Marker(markers, "Dog", baseCentre + new Vector3(-3, 0, 0), active: false);
         ui.trader = Base.EconomyContent.BuildTrader(markers);
 
         var sign = Marker(markers, "Level Sign", baseCentre + new Vector3(0, 4, 10));
