@@ -39,7 +39,6 @@ public static class BaseContent
 
         if (!Preferences.HasKey("UpgradeLevel 0")) FirstSteps(tutorial);
         DoctorsPen();
-        WallRings(ui.baseMap);
         new GameObject("Base Upgrade").AddComponent<BaseUpgrade>();
         SkinContent.Build(ui);
         ShopContent.Build(ui);
@@ -65,41 +64,6 @@ public static class BaseContent
     }
 
     static readonly string[] FirstStops = ["Exchange", "CHARACTER Station"];
-
-    /// <summary>How many wall rings the base can grow through.</summary>
-    public const int Rings = 3;
-
-    static readonly Color[] RingStone = [new(0.55f, 0.55f, 0.58f), new(0.62f, 0.5f, 0.42f), new(0.42f, 0.44f, 0.52f)];
-
-    /// <summary>
-    /// The map's low stone wall is ring 1; each further ring is the same wall, a metre higher and in its own
-    /// stone, waiting hidden (pieces too) until the base grows into it.
-    /// </summary>
-    static void WallRings(GameObject? baseMap)
-    {
-        if (baseMap is null) return;
-        var first = baseMap.transform.Find("Base Walls") ?? baseMap.transform.Find(BaseUpgrade.RingName(1));
-        if (first is null) return;
-        first.gameObject.name = BaseUpgrade.RingName(1);
-        for (int level = 2; level <= Rings; level++)
-        {
-            var ring = EngineObject.Instantiate(first.gameObject, baseMap.transform);
-            ring.name = BaseUpgrade.RingName(level);
-            var material = new Material("Wall", RingStone[(level - 1) % RingStone.Length]);
-            float extra = level - 1;
-            for (int i = 0; i < ring.transform.childCount; i++)
-            {
-                var piece = ring.transform.GetChild(i);
-                var s = piece.localScale;
-                var p = piece.localPosition;
-                piece.localScale = new Vector3(s.X + 0.2f * extra, s.Y + extra, s.Z);
-                piece.localPosition = new Vector3(p.X, p.Y + extra / 2f, p.Z);
-                if (piece.gameObject.GetComponent<MeshRenderer>() is { } r) r.sharedMaterial = material;
-                piece.gameObject.SetActive(false);
-            }
-            ring.SetActive(false);
-        }
-    }
 
     /// <summary>
     /// The base's first fence: a pen whose gate (0), posts (1, 2), lock (3) and "HELP!" sign (4) are the

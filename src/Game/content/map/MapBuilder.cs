@@ -145,7 +145,7 @@ public sealed partial class MapBuilder
         Base.BaseLayout.Zone(t, "Base Zone", Tags.Base, BaseCentre, BaseZoneSize);
 
         // Low stone walls with openings to the paths.
-        var walls = Node("Base Walls", t);
+        var walls = Node(Progression.BaseUpgrade.RingName(1), t);
         Obstacle(walls);
         float x0 = BaseCentre.X - BaseHalfX, x1 = BaseCentre.X + BaseHalfX, z0 = BaseCentre.Z - BaseHalfZ, z1 = BaseCentre.Z + BaseHalfZ;
         WallLine(walls.transform, new Vector3(x0, 0, z1), new Vector3(x1, 0, z1), BaseCentre.X, 'x', 1.4f, Stone);
@@ -158,6 +158,38 @@ public sealed partial class MapBuilder
         var flag = Node("Flag", t, Player.HomePoint + new Vector3(-4f, 0f, -2f));
         Part(flag.transform, "Pole", PrimitiveType.Cylinder, new Vector3(0, 2.5f, 0), new Vector3(0.15f, 5f, 0.15f), paint[new Color(0.85f, 0.85f, 0.85f)]);
         Part(flag.transform, "Cloth", PrimitiveType.Cube, new Vector3(0.8f, 4.4f, 0), new Vector3(1.5f, 0.9f, 0.05f), paint[new Color(0.16f, 0.42f, 0.85f)]);
+        WallRings(t, walls);
+    }
+
+    /// <summary>How many wall rings the base can grow through.</summary>
+    public const int Rings = 3;
+
+    static readonly Color[] RingStone = [new(0.55f, 0.55f, 0.58f), new(0.62f, 0.5f, 0.42f), new(0.42f, 0.44f, 0.52f)];
+
+    /// <summary>
+    /// The low stone wall is ring 1; each further ring is the same wall, a metre higher and in its own
+    /// stone, waiting hidden (pieces too) until the base grows into it.
+    /// </summary>
+    static void WallRings(Transform baseMap, GameObject first)
+    {
+        for (int level = 2; level <= Rings; level++)
+        {
+            var ring = EngineObject.Instantiate(first, baseMap);
+            ring.name = Progression.BaseUpgrade.RingName(level);
+            var material = new Material("Wall", RingStone[(level - 1) % RingStone.Length]);
+            float extra = level - 1;
+            for (int i = 0; i < ring.transform.childCount; i++)
+            {
+                var piece = ring.transform.GetChild(i);
+                var s = piece.localScale;
+                var p = piece.localPosition;
+                piece.localScale = new Vector3(s.X + 0.2f * extra, s.Y + extra, s.Z);
+                piece.localPosition = new Vector3(p.X, p.Y + extra / 2f, p.Z);
+                if (piece.gameObject.GetComponent<MeshRenderer>() is { } r) r.sharedMaterial = material;
+                piece.gameObject.SetActive(false);
+            }
+            ring.SetActive(false);
+        }
     }
 
     ZombieManager ZombieArea(AreaSpec a, GameObject? zombieTemplate)
