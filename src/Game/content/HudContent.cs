@@ -13,39 +13,31 @@ using static Deadstack.Game.Content.Hud.UiFactory;
 namespace Deadstack.Game.Content;
 
 /// <summary>
-/// What combat adds to the HUD's registry and its world objects: the follow camera on the camera rigs, the
+/// What combat adds to the HUD's registry and its world objects: the player's camera rig following the player, the
 /// base map, the weapon card's parts and the weapon pictures drawn from the weapon models.
 /// </summary>
 public static class HudContent
 {
     public static void Dress(UIActor ui, Player player, MapBuilder map, Shapes.Palette paint)
     {
-        Rigs(ui, player);
+        FollowPlayer(ui, player);
         ui.baseMap = map.baseMap;
         GunPictures(player);
         if (ui.gunPanel is not null) WeaponCard(ui, ui.gunPanel);
     }
 
-    /// <summary>Every rig gets the follow camera's rig component; the player's rig trails the player.</summary>
-    static void Rigs(UIActor ui, Player player)
+    /// <summary>The player's rig trails the player.</summary>
+    static void FollowPlayer(UIActor ui, Player player)
     {
-        GameObject?[] rigs =
-        [
-            ui.playerCam, ui.baseCam, ui.baseUpgCam, ui.wpUpgCam, ui.utilityUpgCam, ui.charUpgCam, ui.petUpgCam,
-            ui.towerUpgCam, ui.companionUpgCam, ui.doctorCam, ui.magicCam,
-        ];
-        foreach (var rig in rigs)
-        {
-            if (rig is null || rig.GetComponent<MyCamera>() is not null) continue;
-            var my = rig.AddComponent<MyCamera>();
-            if (rig != ui.playerCam) continue;
-            my.player = player.Root.gameObject;
-            my.distance = GameScene.FollowOffset;
-            my.lookingDistance = GameScene.FollowLook;
-            var p = player.Root.position;
-            rig.transform.position = new Vector3(p.X, p.Y + my.distance.Y, p.Z + my.distance.Z);
-            rig.transform.LookAt(p + my.lookingDistance);
-        }
+        var rig = ui.playerCam;
+        var my = rig?.GetComponent<MyCamera>();
+        if (rig is null || my is null) return;
+        my.player = player.Root.gameObject;
+        my.distance = GameScene.FollowOffset;
+        my.lookingDistance = GameScene.FollowLook;
+        var p = player.Root.position;
+        rig.transform.position = new Vector3(p.X, p.Y + my.distance.Y, p.Z + my.distance.Z);
+        rig.transform.LookAt(p + my.lookingDistance);
     }
 
     /// <summary>The weapon pictures "Gun 1" … "Gun 10", each drawn from the model of the first weapon that shows it.</summary>

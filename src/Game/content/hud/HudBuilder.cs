@@ -488,13 +488,15 @@ public static class HudBuilder
     }
 
     /// <summary>A camera rig looking at a spot; child 0 is where a character stands while the rig shows it.</summary>
-    static GameObject Rig(Transform parent, string name, Vector3 spot, Vector3 offset, bool active = false)
+    /// <summary>A camera rig looking at its spot (child "Spot"); all but the main camera's carry the rig component.</summary>
+    static GameObject Rig(Transform parent, string name, Vector3 spot, Vector3 offset, bool active = false, bool follows = true)
     {
         var rig = Marker(parent, name, spot + offset, active);
         rig.transform.LookAt(spot + new Vector3(0, 1, 0));
         var stand = new GameObject("Spot");
         stand.transform.SetParent(rig.transform, false);
         stand.transform.position = spot;
+        if (follows) rig.AddComponent<MyCamera>();
         return rig;
     }
 
@@ -502,7 +504,7 @@ public static class HudBuilder
     {
         var rigs = new GameObject("Camera Rigs").transform;
         var baseCentre = new Vector3(0, 0, -20);
-        ui.mainCam = mainCamera ?? Rig(rigs, "Main Cam", baseCentre, new Vector3(0, 14, -12), active: true);
+        ui.mainCam = mainCamera ?? Rig(rigs, "Main Cam", baseCentre, new Vector3(0, 14, -12), active: true, follows: false);
         ui.playerCam = Rig(rigs, "Player Cam", new Vector3(9, 0, -20), new Vector3(0, 14, -12), active: true);
         ui.baseCam = Rig(rigs, "Base Cam", baseCentre, new Vector3(0, 26, -22));
         ui.baseUpgCam = Rig(rigs, "Base Upgrade Cam", baseCentre + new Vector3(-8, 0, 8), new Vector3(0, 10, -10));
