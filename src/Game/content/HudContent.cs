@@ -8,13 +8,12 @@ using Deadstack.Game.Characters;
 using Deadstack.Game.Content.Art;
 using Deadstack.Game.Content.Map;
 using Deadstack.Game.Content.Templates;
-using static Deadstack.Game.Content.Hud.UiFactory;
 
 namespace Deadstack.Game.Content;
 
 /// <summary>
 /// What combat adds to the HUD's registry and its world objects: the player's camera rig following the player, the
-/// base map, the weapon card's parts and the weapon pictures drawn from the weapon models.
+/// base map and the weapon pictures drawn from the weapon models.
 /// </summary>
 public static class HudContent
 {
@@ -23,7 +22,6 @@ public static class HudContent
         FollowPlayer(ui, player);
         ui.baseMap = map.baseMap;
         GunPictures(player);
-        if (ui.gunPanel is not null) WeaponCard(ui, ui.gunPanel);
     }
 
     /// <summary>The player's rig trails the player.</summary>
@@ -51,26 +49,5 @@ public static class HudContent
             var icon = holder is not null && n - 1 < holder.childCount ? WeaponPicture.KeyOf(holder.GetChild(n - 1).gameObject) : "gun";
             Resources.Add(name, new Sprite(name, icon));
         }
-    }
-
-    /// <summary>The card template of the weapon list gets its level caption, tier band, progress bar and select button.</summary>
-    static void WeaponCard(UIActor ui, GameObject card)
-    {
-        var t = card.transform;
-        var panel = card.AddComponent<GunPanel>();
-        panel.gunImage = t.Find("Picture")?.gameObject.GetComponent<Image>();
-        panel.nameText = t.Find("Name")?.gameObject.GetComponent<Text>();
-        panel.damageText = t.Find("Damage")?.gameObject.GetComponent<Text>();
-        panel.tier = Image(t, "Tier", Left, Vector2.Zero, new Vector2(6, 80), WeaponManager.TierColours[0]);
-        panel.levelText = Label(t, "Level", TopRight, new Vector2(-8, 4), new Vector2(90, 18), "Level 1", 13, new Color(0.8f, 0.85f, 0.9f),
-            TextAnchor.MiddleRight);
-        var track = Image(t, "Progress Track", Bottom, new Vector2(0, -4), new Vector2(250, 6), new Color(1, 1, 1, 0.12f), cornerRadius: 3f);
-        _ = track;
-        panel.progressBar = Bar(t, "Progress", Bottom, new Vector2(0, -4), new Vector2(250, 6), new Color(0.45f, 0.85f, 0.35f), fill: 0f, cornerRadius: 3f);
-        panel.selectButton = Button(t, "Select", Right, new Vector2(-8, 6), new Vector2(80, 32), "Select", new Color(0.27f, 0.68f, 0.32f), 15f);
-        panel.tiers = ui.tiers;
-        panel.tier2 = new Material("Tier 1", WeaponManager.TierColours[1]);
-        panel.tier3 = new Material("Tier 2", WeaponManager.TierColours[2]);
-        panel.tier4 = new Material("Tier 3", WeaponManager.TierColours[3]);
     }
 }
