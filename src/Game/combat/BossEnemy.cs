@@ -62,6 +62,8 @@ public sealed class BossEnemy : Behaviour
     const float DrawDistance = 50f;
     const float HealDistance = 50f;
     const float FullHealDistance = 100f;
+    /// <summary>2 a frame at 60 frames a second.</summary>
+    public const float HealPerSecond = 120f;
 
     [NonSerialized] Player? player;
     [NonSerialized] Transform? healthFill, manaFill, barHolder;
@@ -164,8 +166,8 @@ public sealed class BossEnemy : Behaviour
                 if (myBody is not null) myBody.SetActive(near);
                 if (barHolder is not null) barHolder.gameObject.SetActive(near);
             }
-            // Topped up by 2 a frame, never past full: the last step used to leave it up to 2 above.
-            if (distance > HealDistance && health < maxHealth) health = MathF.Min(maxHealth, health + 2f);
+            // Topped up by the second, not the frame, so a slow machine's boss recovers as fast; never past full.
+            if (distance > HealDistance && health < maxHealth) health = MathF.Min(maxHealth, health + HealPerSecond * Time.deltaTime);
             if (distance > FullHealDistance && health < maxHealth) health = maxHealth;
             if (coolDown > 0f) coolDown -= Time.deltaTime;
 
