@@ -5,6 +5,7 @@ using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Content.Skills;
 using static Deadstack.Game.Content.Hud.UiFactory;
 
 namespace Deadstack.Game.Content.Hud;
@@ -14,7 +15,7 @@ namespace Deadstack.Game.Content.Hud;
 /// used), the camera rigs and scene markers, and fills the <see cref="UIActor"/> registry with them.
 /// Panels carry their labels and buttons; the systems that own them wire the buttons.
 /// </summary>
-public static class HudBuilder
+public static partial class HudBuilder
 {
     // Opaque: the scene and its signs must not show through a panel.
     public static readonly Color PanelColor = new(0.1f, 0.12f, 0.16f, 1f);
@@ -46,7 +47,7 @@ public static class HudBuilder
         BuildBoosts(ui, root);
         BuildUpgradePanels(ui, root);
         BuildWeaponPanel(ui, root);
-        BuildSkillsPanel(ui, root);
+        BuildSkillsPanel(ui, root, SkillTable.Shipped);
         BuildPetPanel(ui, root);
         BuildCompanionPanel(ui, root);
         BuildDoctorPanel(ui, root);
@@ -320,21 +321,6 @@ public static class HudBuilder
         panel.tier2 = new Material("Tier 1", WeaponManager.TierColours[1]);
         panel.tier3 = new Material("Tier 2", WeaponManager.TierColours[2]);
         panel.tier4 = new Material("Tier 3", WeaponManager.TierColours[3]);
-    }
-
-    static void BuildSkillsPanel(UIActor ui, Transform root)
-    {
-        var panel = Panel(root, "Skills Panel", "MAGIC", new Vector2(820, 440));
-        ui.skillsPanel = panel;
-        var slots = Node(panel.transform, "Slots", Top, new Vector2(0, 80), new Vector2(360, 100));
-        for (int i = 0; i < 3; i++)
-        {
-            var slot = Node(slots.transform, $"Slot {i + 1}", Left, new Vector2(i * 124, 0), new Vector2(100, 100));
-            Image(slot, new Color(1, 1, 1, 0.1f), cornerRadius: 16f, blocksPointer: false);
-            var picture = Image(slot.transform, "Skill", Centre, Vector2.Zero, new Vector2(76, 76), Color.white);
-            picture.enabled = false;
-        }
-        Node(panel.transform, "Skills", Top, new Vector2(0, 200), new Vector2(780, 220));
     }
 
     static void BuildPetPanel(UIActor ui, Transform root)
