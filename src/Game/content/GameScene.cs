@@ -75,12 +75,13 @@ public static class GameScene
         var map = new MapBuilder(paint);
         map.Build(templates.zombie);
         map.WireLevels(levels);
+        ui.baseMap = map.baseMap;
 
         OffersContent.Build(ui, map, paint);
         var player = PlayerBuilder.Build(ui, weaponRows, enemyTable, paint);
         levels.player = player;
+        ui.playerCam.GetComponent<MyCamera>()!.player = player.Root.gameObject;
 
-        HudContent.Dress(ui, player, map, paint);
         Base.EconomyContent.Build(ui, player);
         Base.BaseContent.Build(ui, player);
         Allies.AlliesContent.Build(ui, weaponRows, enemyTable);

@@ -508,12 +508,28 @@ public static partial class HudBuilder
         return rig;
     }
 
+    /// <summary>
+    /// The player's rig, trailing the player from the home point where the player starts (the game scene tells it
+    /// which object the player is); its spot was laid out from the rig's first pose.
+    /// </summary>
+    static GameObject PlayerRig(Transform rigs)
+    {
+        var home = Player.HomePoint;
+        var rig = Rig(rigs, "Player Cam", home, new Vector3(0, 14, -12), active: true);
+        var my = rig.GetComponent<MyCamera>()!;
+        my.distance = GameScene.FollowOffset;
+        my.lookingDistance = GameScene.FollowLook;
+        rig.transform.position = new Vector3(home.X, home.Y + my.distance.Y, home.Z + my.distance.Z);
+        rig.transform.LookAt(home + my.lookingDistance);
+        return rig;
+    }
+
     static void BuildWorld(UIActor ui, GameObject? mainCamera)
     {
         var rigs = new GameObject("Camera Rigs").transform;
         var baseCentre = new Vector3(0, 0, -20);
         ui.mainCam = mainCamera ?? Rig(rigs, "Main Cam", baseCentre, new Vector3(0, 14, -12), active: true, follows: false);
-        ui.playerCam = Rig(rigs, "Player Cam", new Vector3(9, 0, -20), new Vector3(0, 14, -12), active: true);
+        ui.playerCam = PlayerRig(rigs);
         ui.baseCam = Rig(rigs, "Base Cam", baseCentre, new Vector3(0, 26, -22));
         ui.baseUpgCam = Rig(rigs, "Base Upgrade Cam", baseCentre + new Vector3(-8, 0, 8), new Vector3(0, 10, -10));
         ui.wpUpgCam = Rig(rigs, "Weapon Upgrade Cam", baseCentre + new Vector3(8, 0, 6), new Vector3(0, 3, -6));
