@@ -26,6 +26,15 @@ public sealed partial class UpgradeManager : Behaviour
         public int cost;
         public bool open;
         public int process;
+
+        /// <summary>One bought step; five make a level. True when this one completed a level.</summary>
+        public bool Step()
+        {
+            if (++process <= 4) return false;
+            level++;
+            process = 0;
+            return true;
+        }
     }
 
     public static UpgradeManager? Instance { get => instance.Value; set => instance.Value = value; }
@@ -40,6 +49,9 @@ public sealed partial class UpgradeManager : Behaviour
     public int baseCount, weaponCount, companionCount, healthCount, speedCount, capacityCount, moneyCount, armorCount, petCount;
     public Vector3 playerLastPos, aiLastPos;
     public Player? player;
+
+    /// <summary>The player met at start, or the scene's when that one is gone.</summary>
+    Player? ThePlayer => player = LiveOrFind(player);
 
     /// <summary>The five character upgrades by their column in the panels.</summary>
     public enum Stat { Health, Speed, Capacity, Money, Armor }
@@ -371,7 +383,7 @@ public sealed partial class UpgradeManager : Behaviour
     void Buy(Stat s, bool paid)
     {
         var view = stats[(int)s];
-        player ??= FindObjectOfType<Player>();
+        var player = ThePlayer;
         var info = UpgradeLists[Control(view.key)];
         if (paid)
         {
@@ -381,13 +393,7 @@ public sealed partial class UpgradeManager : Behaviour
         }
         if (player is null) return;
 
-        info.process++;
-        if (info.process > 4)
-        {
-            info.level++;
-            info.process = 0;
-            if (info.level > 9) ShowMaxLevel(view);
-        }
+        if (info.Step() && info.level > 9) ShowMaxLevel(view);
 
         if (s == Stat.Capacity) player.maxStackCount += info.level;
         else Apply(s, info, player);
@@ -425,8 +431,7 @@ public sealed partial class UpgradeManager : Behaviour
     void CloseShowroom(GameObject? panel, GameObject? cam)
     {
         ClosePanel(panel, cam);
-        player ??= FindObjectOfType<Player>();
-        var root = player?.transform.parent;
+        var root = ThePlayer?.transform.parent;
         // At once: a glide back would hold the player against the stick for its whole length.
         if (root is not null)
         {
@@ -456,8 +461,7 @@ public sealed partial class UpgradeManager : Behaviour
     /// <summary>Lets the zone code open a panel again.</summary>
     public void PanelFalse()
     {
-        player ??= FindObjectOfType<Player>();
-        if (player is not null) player.panel = false;
+        if (ThePlayer is { } p) p.panel = false;
     }
 
     // ---------------------------------------------------------------- helpers

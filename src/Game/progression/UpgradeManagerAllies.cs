@@ -38,9 +38,8 @@ public sealed partial class UpgradeManager
     void StepCompanion(bool paid)
     {
         var companion = UpgradeLists[Control("Companion")];
-        player ??= FindObjectOfType<Player>();
         var ui = UIActor.Instance;
-        var p = player;
+        var p = ThePlayer;
         // Past the last level there is no weapon left to give him.
         if (p is not null && companion.open && companion.level < CompanionMaxLevel && (!paid || p.myItems.money >= companion.cost))
         {
@@ -73,11 +72,8 @@ public sealed partial class UpgradeManager
         var soldier = Soldier(ui);
         if (soldier is null) return false;
         soldier.SetWeaponModel(companion.level, false);
-        companion.process++;
-        if (companion.process > 4)
+        if (companion.Step())
         {
-            companion.level++;
-            companion.process = 0;
             soldier.weaponCount++;
             soldier.anim?.SetInteger("WeaponType_int", soldier.weaponCount);
             soldier.anim?.SetBool("Idle_b", true);
@@ -102,9 +98,8 @@ public sealed partial class UpgradeManager
     public void PetUpgrade()
     {
         var pet = UpgradeLists[Control("Pet")];
-        player ??= FindObjectOfType<Player>();
         var ui = UIActor.Instance;
-        var p = player;
+        var p = ThePlayer;
         // One pet: a second purchase would only take the money (the sold-out button is not the only way in).
         if (p is null || !pet.open || pet.level > 0 || p.myItems.money < pet.cost) return;
 

@@ -23,18 +23,15 @@ public sealed partial class UpgradeManager
     void StepWeapon(bool paid)
     {
         var weapon = UpgradeLists[Control("Weapon")];
-        player ??= FindObjectOfType<Player>();
+        var player = ThePlayer;
         var list = WeaponManager.Instance?.weapons;
         if (player is null || list is null) return;
         if (weapon.level >= list.Count || !weapon.open || WeaponGated(weapon)) return;
         if (paid && player.myItems.money < weapon.cost) return;
 
         SetWeaponModel(player, weapon.level, false);
-        weapon.process++;
-        if (weapon.process > 4)
+        if (weapon.Step())
         {
-            weapon.level++;
-            weapon.process = 0;
             var ui = UIActor.Instance;
             int picture = (weapon.level - 1) % 10 + 1;
             if (ui?.gun1 is not null) ui.gun1.sprite = Resources.Load<Sprite>($"Gun {picture}") ?? ui.gun1.sprite;
