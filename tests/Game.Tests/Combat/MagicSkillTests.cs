@@ -6,6 +6,7 @@ using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Content.Base;
+using Deadstack.Game.Content.Hud;
 using Deadstack.Game.Content.Skills;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Tests.Ads;
@@ -68,7 +69,7 @@ public sealed class MagicSkillTests
         Assert.Equal(levelAfter > 0, s.open);
         Assert.Equal(equipped, s.selected);
         Assert.Equal(equipped, w.player.skills.Contains(0));
-        Assert.Null(LastChildNamed(w.ui.skillsPanel.transform, MagicContent.WarnName));
+        Assert.Null(LastChildNamed(w.ui.skillsPanel.transform, HudBuilder.SkillWarnName));
 
         // What the card shows after the step.
         w.Step(2);
@@ -129,7 +130,7 @@ public sealed class MagicSkillTests
         for (int k = 0; k < 3; k++) Assert.False(Row(k).GetChild(7).gameObject.GetComponent<Button>()!.interactable);
 
         w.Tap(Row(3).GetChild(7).gameObject);
-        var warn = LastChildNamed(w.ui.skillsPanel.transform, MagicContent.WarnName);
+        var warn = LastChildNamed(w.ui.skillsPanel.transform, HudBuilder.SkillWarnName);
         Assert.NotNull(warn);
         Assert.True(warn!.gameObject.activeSelf);
         Assert.Equal(PlayerSkillManager.FullSlotsText, warn.GetChild(0).gameObject.GetComponent<Text>()!.text);
