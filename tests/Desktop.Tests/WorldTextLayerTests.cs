@@ -217,6 +217,38 @@ public class WorldTextLayerTests
         });
     }
 
+    [WindowTheory]
+    // A penned villager's call under the key slots, an area's timer under the heads box.
+    [InlineData("HELP!", "Key Panel")]
+    [InlineData("01:08", "Heads")]
+    public void ASignNeverShowsThroughTheTopBarsSeeThroughBoxes(string text, string box)
+    {
+        WindowThread.Run(() =>
+        {
+            using var s = new WindowScene();
+            var ui = HudOverGrey(s);
+            var label = new GameObject(text).AddComponent<TextMesh>();
+            label.text = text;
+            label.characterSize = 0.5f;
+            label.color = new Color(1f, 0f, 1f);
+            label.transform.position = AtPixel(new Vector2(640, 360));
+            s.Frame();
+            int alone = s.Shot().Count(Magenta, 40);
+            Assert.True(alone > 100, $"the sign shows {alone} pixels in the open");
+
+            var panel = ui.transform.root.GetComponentsInChildren<Engine.UI.RectTransform>()
+                .First(r => r.gameObject.name == box && r.gameObject.activeInHierarchy).rect;
+            label.transform.position = AtPixel(panel.center);
+            s.Frame();
+            var shot = s.Shot();
+            int shown = shot.Count(Magenta, 40);
+            Assert.True(shown > alone * 0.9f, $"{shown} of {alone} sign pixels show beside the {box}");
+            for (int y = (int)panel.y; y < (int)(panel.y + panel.height); y++)
+                for (int x = (int)panel.x; x < (int)(panel.x + panel.width); x++)
+                    Assert.False(shot[x, y].Near(Magenta, 40), $"sign pixel at ({x}, {y}) inside the {box}");
+        });
+    }
+
     static readonly Rgba Cyan = new(0, 255, 255, 255);
 
     [WindowTheory]

@@ -4,7 +4,7 @@ namespace Deadstack.Desktop.Ui;
 
 /// <summary>
 /// Where the HUD covers the 3D picture this frame, in window pixels: its buttons (captions and counts
-/// included), which world labels move out from under, and its opaque panels, which would cut a label in two.
+/// included) and small boxes, which world labels move out from under, and its opaque panels, which would cut a label in two.
 /// </summary>
 internal sealed class HudCover
 {

@@ -59,12 +59,21 @@ internal sealed class UiRenderer
             }
             var image = obj.GetComponent<Image>();
             var rt = obj.GetComponent<RectTransform>();
-            if (image is not null && image.enabled && image.color.a >= 0.9f && rt is not null)
+            if (image is not null && image.enabled && image.color.a > 0.02f && rt is not null)
             {
                 var r = ToPixels(rt.rect, scale);
-                if (r.Width * r.Height >= screenArea / 16f)
+                bool large = r.Width * r.Height >= screenArea / 16f;
+                if (large && image.color.a >= 0.9f)
                 {
                     cover.panels.Add(r);
+                    continue;
+                }
+                // A small box of the HUD (the top bar's money, heads and keys): see-through, so a sign under it
+                // showed through, "HELP!" across the key slots.
+                if (!large)
+                {
+                    var shown = Shown(obj.transform, scale, default);
+                    if (shown.Width > 0) cover.buttons.Add(shown);
                     continue;
                 }
             }

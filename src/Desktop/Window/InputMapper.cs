@@ -62,19 +62,8 @@ internal static class InputMapper
         for (var k = Key.A; k <= Key.Z; k++) list.Add((k, KeyboardKey.A + (k - Key.A)));
         for (var k = Key.Alpha0; k <= Key.Alpha9; k++) list.Add((k, KeyboardKey.Zero + (k - Key.Alpha0)));
         for (var k = Key.F1; k <= Key.F12; k++) list.Add((k, KeyboardKey.F1 + (k - Key.F1)));
-        list.Add((Key.Up, KeyboardKey.Up));
-        list.Add((Key.Down, KeyboardKey.Down));
-        list.Add((Key.Left, KeyboardKey.Left));
-        list.Add((Key.Right, KeyboardKey.Right));
-        list.Add((Key.Space, KeyboardKey.Space));
-        list.Add((Key.Enter, KeyboardKey.Enter));
-        list.Add((Key.Escape, KeyboardKey.Escape));
-        list.Add((Key.Tab, KeyboardKey.Tab));
-        list.Add((Key.Backspace, KeyboardKey.Backspace));
-        list.Add((Key.LeftShift, KeyboardKey.LeftShift));
-        list.Add((Key.RightShift, KeyboardKey.RightShift));
-        list.Add((Key.LeftControl, KeyboardKey.LeftControl));
-        list.Add((Key.RightControl, KeyboardKey.RightControl));
+        // The named keys from Up to RightControl are spelled alike on both sides.
+        for (var k = Key.Up; k <= Key.RightControl; k++) list.Add((k, Enum.Parse<KeyboardKey>(k.ToString())));
         return list.ToArray();
     }
 

@@ -118,20 +118,11 @@ public sealed class PreferenceStore
     public int GetInt(string key, int defaultValue, int min, int max)
     {
         if (!values.TryGetValue(key, out var e)) return defaultValue;
-        switch (e.kind)
-        {
-            case Kind.Int:
-                if (e.i >= min && e.i <= max) return e.i;
-                return Refuse(key, Invariant($"is {e.i}, outside {min}…{max}"), defaultValue);
-            case Kind.Float:
-                // Whole numbers convert; compared as doubles, since int.MaxValue rounds up as a float.
-                if (e.f == MathF.Truncate(e.f) && e.f >= (double)min && e.f <= (double)max) return (int)e.f;
-                return Refuse(key, Invariant($"is {e.f}, not a whole number in {min}…{max}"), defaultValue);
-            case Kind.String:
-                return Refuse(key, "is text, not a number", defaultValue);
-            default:
-                return Refuse(key, e.s!, defaultValue);
-        }
+        if (e.kind == Kind.Int && e.i >= min && e.i <= max) return e.i;
+        // Whole numbers convert; compared as doubles, since int.MaxValue rounds up as a float.
+        if (e.kind == Kind.Float && e.f == MathF.Truncate(e.f) && e.f >= (double)min && e.f <= (double)max) return (int)e.f;
+        string range = Invariant($"{min}…{max}");
+        return Refuse(key, e.kind == Kind.Float ? Invariant($"is {e.f}, not a whole number in {range}") : Unfit(e, range), defaultValue);
     }
 
     public float GetFloat(string key, float defaultValue = 0f) => GetFloat(key, defaultValue, float.MinValue, float.MaxValue);
@@ -140,21 +131,20 @@ public sealed class PreferenceStore
     public float GetFloat(string key, float defaultValue, float min, float max)
     {
         if (!values.TryGetValue(key, out var e)) return defaultValue;
-        switch (e.kind)
-        {
-            case Kind.Float:
-                if (e.f >= min && e.f <= max) return e.f;
-                return Refuse(key, Invariant($"is {e.f}, outside {min}…{max}"), defaultValue);
-            case Kind.Int:
-                // Exact as a float up to 2^24.
-                if (Math.Abs((long)e.i) <= 1 << 24 && e.i >= min && e.i <= max) return e.i;
-                return Refuse(key, Invariant($"is {e.i}, outside {min}…{max}"), defaultValue);
-            case Kind.String:
-                return Refuse(key, "is text, not a number", defaultValue);
-            default:
-                return Refuse(key, e.s!, defaultValue);
-        }
+        if (e.kind == Kind.Float && e.f >= min && e.f <= max) return e.f;
+        // Exact as a float up to 2^24.
+        if (e.kind == Kind.Int && Math.Abs((long)e.i) <= 1 << 24 && e.i >= min && e.i <= max) return e.i;
+        return Refuse(key, Unfit(e, Invariant($"{min}…{max}")), defaultValue);
     }
+
+    /// <summary>Why a stored value is not a number in the range asked for.</summary>
+    static string Unfit(Entry e, string range) => e.kind switch
+    {
+        Kind.Int => Invariant($"is {e.i}, outside {range}"),
+        Kind.Float => Invariant($"is {e.f}, outside {range}"),
+        Kind.String => "is text, not a number",
+        _ => e.s!,
+    };
 
     public string GetString(string key, string defaultValue = "")
     {

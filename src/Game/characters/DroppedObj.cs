@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deadstack.Engine;
-using Deadstack.Engine.Physics;
 using Deadstack.Game.App;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Progression;
@@ -12,16 +11,8 @@ namespace Deadstack.Game.Characters;
 /// Money always goes to the player; a head goes to the player while its stack has room, else to the hired
 /// soldier while his has, else it waits on the ground. Heads start flying only within 15.
 /// </summary>
-public sealed class DroppedObj : Behaviour
+public sealed class DroppedObj : DropFlight
 {
-    public Vector3 toPos;
-    public float time = 1f;
-    public float distance = 25f;
-    public GameObject? player;
-    public GameObject? ai;
-    public GameObject? target;
-    public bool onWay;
-
     [NonSerialized] Player? playerComponent;
     [NonSerialized] bool isHead;
     [NonSerialized] AI? soldier;
@@ -49,7 +40,7 @@ public sealed class DroppedObj : Behaviour
         float dt = Time.deltaTime;
         time -= dt;
         var pos = transform.position;
-        distance = target is not null && Exists(target) ? Vector3.Distance(pos, target.transform.position) : 25f;
+        distance = DistanceToTarget(pos);
 
         if (!isHead) target = player;
         else if (!p.exchange)
@@ -70,10 +61,8 @@ public sealed class DroppedObj : Behaviour
 
         if (onWay && target is not null && Exists(target))
         {
-            toPos = target.transform.position;
+            FlyStep(pos, 75f, dt);
             distance = Vector3.Distance(pos, toPos);
-            pos += VectorMath.Up * (50f * dt);
-            transform.position = VectorMath.MoveTowards(pos, toPos, 75f * dt);
         }
     }
 
@@ -85,13 +74,5 @@ public sealed class DroppedObj : Behaviour
         if (upgrades.UpgradeLists[upgrades.companionCount].level <= 0) return null;
         soldier = UpgradeManager.Soldier(UIActor.Instance);
         return soldier?.gameObject;
-    }
-
-    void StartFlight()
-    {
-        onWay = true;
-        // Carried by code from here on: the body must not fall against the flight.
-        var rb = GetComponent<Rigidbody>();
-        if (rb is not null) rb.isKinematic = true;
     }
 }

@@ -49,7 +49,7 @@ public sealed class ShakeCamera : Behaviour
 
     public override void OnEnable()
     {
-        if (shake is null || !Exists(shake)) shake = FindObjectOfType<CameraShake>();
+        shake = LiveOrFind(shake);
         if (shake is not null) shake.shakeDuration = MathF.Max(shake.shakeDuration, duration);
     }
 }

@@ -3,8 +3,8 @@ using Deadstack.Engine;
 using Deadstack.Engine.Animation;
 using Deadstack.Engine.Navigation;
 using Deadstack.Game.App;
+using Deadstack.Game.Combat;
 using Deadstack.Game.Progression;
-using Deadstack.Game.Content.Art;
 
 namespace Deadstack.Game.Characters;
 
@@ -12,20 +12,13 @@ namespace Deadstack.Game.Characters;
 /// The walking trader: called by a cleared zombie area when the player's stack is full, it walks up to
 /// the player and, once within 5, freezes the game behind its offer panel (trade the stack for a video).
 /// </summary>
-public sealed class Trader : Behaviour
+public sealed class Trader : PlayerWalker
 {
-    public GameObject? target;
-    public float distance;
-    public bool walking;
-    public Animator? anim;
-    public NavAgent? navAgent;
-    public Player? player;
     public bool petPanel;
 
     public override void Start()
     {
-        player = FindObjectOfType<Player>();
-        target = player?.gameObject;
+        FindPlayer();
         navAgent = GetComponent<NavAgent>();
         anim = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
     }
@@ -41,8 +34,7 @@ public sealed class Trader : Behaviour
 
         if (distance <= 5f)
         {
-            if (navAgent is not null) navAgent.isStopped = true;
-            anim?.SetFloat(AnimParams.Speed_f, 0f);
+            Step(false, playerPos);
             var levels = LevelManager.Instance;
             bool bonusLive = levels is not null && levels.bonusLevel is not null && Exists(levels.bonusLevel);
             if (!bonusLive)
@@ -60,12 +52,7 @@ public sealed class Trader : Behaviour
         else
         {
             walking = true;
-            if (navAgent is not null)
-            {
-                navAgent.isStopped = false;
-                navAgent.SetDestination(playerPos + 2f * player.transform.right);
-            }
-            anim?.SetFloat(AnimParams.Speed_f, 0.51f);
+            Step(true, playerPos + 2f * player.transform.right);
         }
     }
 }

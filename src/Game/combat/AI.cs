@@ -15,14 +15,8 @@ namespace Deadstack.Game.Combat;
 /// which the player's exchange hands over with the player's. Sits on the first child of the moving root
 /// that carries his navigation agent; on show at his station he turns on the spot with the agent off.
 /// </summary>
-public sealed class AI : Behaviour
+public sealed class AI : PlayerWalker
 {
-    public GameObject? target;
-    public float distance;
-    public bool walking;
-    public Animator? anim;
-    public NavAgent? navAgent;
-    public Player? player;
     public float bulletCoolDown;
     public int totalStackCount;
     public GameObject? lastEnemy;
@@ -56,8 +50,7 @@ public sealed class AI : Behaviour
 
     public override void Start()
     {
-        player = FindObjectOfType<Player>();
-        target = player?.gameObject;
+        FindPlayer();
         anim = GetComponent<Animator>();
         mover = transform.parent;
         navAgent = mover?.gameObject.GetComponent<NavAgent>();
@@ -200,7 +193,7 @@ public sealed class AI : Behaviour
             goal = aside;
             walking = Vector3.Distance(transform.position, aside) > Showroom.Arrive;
         }
-        FollowerMotion.Step(navAgent, anim, walking && target is not null, goal);
+        Step(walking && target is not null, goal);
     }
 
     /// <summary>At the player's nearest enemy, when it stands in the player's own area and within reach.</summary>

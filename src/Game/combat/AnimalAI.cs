@@ -10,14 +10,8 @@ namespace Deadstack.Game.Combat;
 /// The pet: trots along at the player's right side, always facing the player, and makes the player's
 /// carrying capacity 15 % larger. On show at the pet station it turns on the spot with its agent off.
 /// </summary>
-public sealed class AnimalAI : Behaviour
+public sealed class AnimalAI : PlayerWalker
 {
-    public GameObject? target;
-    public float distance;
-    public bool walking;
-    public Animator? anim;
-    public NavAgent? navAgent;
-    public Player? player;
     /// <summary>On show at the pet station.</summary>
     public bool petPanel;
 
@@ -28,8 +22,7 @@ public sealed class AnimalAI : Behaviour
 
     public override void Start()
     {
-        player = FindObjectOfType<Player>();
-        target = player?.gameObject;
+        FindPlayer();
         navAgent = GetComponent<NavAgent>();
         anim = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         playerMovement = player?.transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
@@ -67,6 +60,6 @@ public sealed class AnimalAI : Behaviour
             return;
         }
         if (!navAgent.enabled) navAgent.enabled = true;
-        FollowerMotion.Step(navAgent, anim, walking, goal);
+        Step(walking, goal);
     }
 }

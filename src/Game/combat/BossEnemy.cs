@@ -19,19 +19,11 @@ namespace Deadstack.Game.Combat;
 /// (weaker, a tenth of the reward). It chases inside its area, strikes from close by, and whenever its charge
 /// fills starts one of its attacks from <see cref="skills"/> on the <see cref="SkillManager"/>.
 /// </summary>
-public sealed class BossEnemy : Behaviour
+public sealed class BossEnemy : EnemyCore
 {
-    public float coolDown;
-    /// <summary>The active body variant's name; the dropped head carries it.</summary>
-    public new string name = "";
-    public Animator? anim;
-    public NavAgent? agent;
-    public GameObject? target;
-    public bool start;
     public bool boss;
     public float damage;
     public int bounty = 1000;
-    public GameObject? myArea;
     /// <summary>Where mouth attacks leave from.</summary>
     public GameObject? mouthArea;
     public float health;
@@ -48,41 +40,31 @@ public sealed class BossEnemy : Behaviour
     public GameObject? arrow;
     public float lastHealth;
     public GameObject? lastInfo;
-    public float distance;
     public float skillCoolDown;
     public bool inSkill;
     public List<Skill> skills = new();
     /// <summary>The level the template's numbers were made for.</summary>
     public int level = 1;
-    public GameObject? myBody;
 
     public const float ChaseDistance = 20f;
     public const float StrikeReach = 7.5f;
     public const float HitReach = 8f;
-    const float DrawDistance = 50f;
     const float HealDistance = 50f;
     const float FullHealDistance = 100f;
+    /// <summary>2 a frame at 60 frames a second.</summary>
+    public const float HealPerSecond = 120f;
 
-    [NonSerialized] Player? player;
-    [NonSerialized] Transform? healthFill, manaFill, barHolder;
+    [NonSerialized] Transform? healthFill, manaFill;
     [NonSerialized] TextMesh? rewardLabel;
     [NonSerialized] int shownReward = int.MinValue;
-    [NonSerialized] readonly AreaLookup zone = new();
 
     /// <summary>The attack routine running now (for the state dump); null between attacks.</summary>
     [NonSerialized] public string? currentSkill;
 
     public override void Start()
     {
-        anim = GetComponent<Animator>();
-        agent = GetComponent<NavAgent>();
-        player = FindObjectOfType<Player>();
-        target = player?.gameObject;
-        anim?.SetInteger(AnimParams.WalkType, GameRandom.Range(1, 3));
-        Invoke(nameof(Starting), GameRandom.Range(0f, 2f));
-
-        myBody = EnemyBase.ActiveBody(transform);
-        if (myBody is not null) name = myBody.name;
+        Wake();
+        TakeBody();
 
         EnemyLife.Join(gameObject, Zone);
 
@@ -119,9 +101,7 @@ public sealed class BossEnemy : Behaviour
         health = lastHealth = maxHealth;
     }
 
-    ZombieManager? Zone => zone.Of(myArea);
-
-    public void Starting()
+    public override void Starting()
     {
         start = true;
         if (agent is null) return;
@@ -141,8 +121,7 @@ public sealed class BossEnemy : Behaviour
         if (healthFill is not null) healthFill.localScale = new Vector3(health / maxHealth, 1f, 1f);
         float full = FirstCoolDown;
         if (manaFill is not null) manaFill.localScale = new Vector3(full > 0f ? MathF.Min(1f, skillCoolDown / full) : 0f, 1f, 1f);
-        var ui = UIActor.Instance;
-        if (barHolder is not null && ui?.playerCam is not null) barHolder.LookAt(ui.playerCam.transform.position);
+        FaceCamera();
 
         int reward = boss ? bounty : bounty / 10;
         if (rewardLabel is not null && reward != shownReward)
@@ -158,14 +137,9 @@ public sealed class BossEnemy : Behaviour
         {
             if (agent is not null) agent.isStopped = false;
             distance = Vector3.Distance(p.transform.position, t.position);
-            if (!boss)
-            {
-                bool near = distance < DrawDistance;
-                if (myBody is not null) myBody.SetActive(near);
-                if (barHolder is not null) barHolder.gameObject.SetActive(near);
-            }
-            // Topped up by 2 a frame, never past full: the last step used to leave it up to 2 above.
-            if (distance > HealDistance && health < maxHealth) health = MathF.Min(maxHealth, health + 2f);
+            if (!boss) ShowWhenNear();
+            // Topped up by the second, not the frame, so a slow machine's boss recovers as fast; never past full.
+            if (distance > HealDistance && health < maxHealth) health = MathF.Min(maxHealth, health + HealPerSecond * Time.deltaTime);
             if (distance > FullHealDistance && health < maxHealth) health = maxHealth;
             if (coolDown > 0f) coolDown -= Time.deltaTime;
 
@@ -312,9 +286,6 @@ public sealed class BossEnemy : Behaviour
         if (boss) levels?.TruckComing();
     }
 
-
-    public override void OnDestroy() => EnemyLife.Gone(gameObject, player);
-
     // ---- random reachable points ----
 
     /// <summary>Up to 30 tries around a transform (this boss when none); zero when all fail.</summary>
@@ -322,6 +293,4 @@ public sealed class BossEnemy : Behaviour
     {
         return Reachable.NearOrZero((point ?? transform).position, radius);
     }
-
-    public static bool RandomPoint(Vector3 center, float range, out Vector3 result) => Reachable.Near(center, range, out result);
 }

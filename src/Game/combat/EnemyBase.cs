@@ -18,17 +18,9 @@ namespace Deadstack.Game.Combat;
 /// elsewhere, the floating health bar and damage numbers, every rule by which they lose health, death as a
 /// ragdoll and the head drop. How they engage the player in their own area is each kind's own.
 /// </summary>
-public abstract class EnemyBase : Behaviour
+public abstract class EnemyBase : EnemyCore
 {
     public Vector3 firstPos;
-    public float coolDown;
-    /// <summary>The active body variant's name; the dropped head carries it.</summary>
-    public new string name = "";
-    public Animator? anim;
-    public NavAgent? agent;
-    public GameObject? target;
-    public bool start;
-    public GameObject? myArea;
     public float health;
     public float maxHealth = 100f;
     public float damage = 10f;
@@ -40,22 +32,16 @@ public abstract class EnemyBase : Behaviour
     public float damageBuff;
     public float lastHealth;
     public GameObject? lastInfo;
-    public float distance;
     /// <summary>Search radius of a random point when a caller passes none.</summary>
     public float Range = 10f;
     public float time;
     public bool dead;
-    public GameObject? myBody;
 
-    /// <summary>Beyond this distance from the player the body and bar are hidden.</summary>
-    const float DrawDistance = 50f;
     protected const float WanderRadius = 10f;
     protected const float ChaseWanderRadius = 20f;
     const float WanderInterval = 5f;
 
-    [NonSerialized] protected Player? player;
-    [NonSerialized] readonly AreaLookup zone = new();
-    [NonSerialized] Transform? fill, barHolder;
+    [NonSerialized] Transform? fill;
     [NonSerialized] TextMesh? levelLabel;
     [NonSerialized] int shownLevel = int.MinValue;
     [NonSerialized] readonly List<Rigidbody> limbs = new();
@@ -63,19 +49,13 @@ public abstract class EnemyBase : Behaviour
 
     public override void Start()
     {
-        anim = GetComponent<Animator>();
-        agent = GetComponent<NavAgent>();
-        player = FindObjectOfType<Player>();
-        target = player?.gameObject;
-        anim?.SetInteger(AnimParams.WalkType, GameRandom.Range(1, 3));
-        Invoke(nameof(Starting), GameRandom.Range(0f, 2f));
+        Wake();
         firstPos = transform.position;
         time = 10f;
 
         int body = ChooseBody();
         if (body >= 1 && body < transform.childCount) transform.GetChild(body).gameObject.SetActive(true);
-        myBody = ActiveBody(transform);
-        if (myBody is not null) name = myBody.name;
+        TakeBody();
 
         EnemyLife.Join(gameObject, Zone);
         SetRagdoll(false);
@@ -96,24 +76,8 @@ public abstract class EnemyBase : Behaviour
         }
     }
 
-    /// <summary>The first active body variant (children from 1; child 0 is the ragdoll), or null.</summary>
-    internal static GameObject? ActiveBody(Transform t)
-    {
-        for (int i = 1; i < t.childCount; i++)
-        {
-            var child = t.GetChild(i).gameObject;
-            if (child.activeSelf) return child;
-        }
-        return null;
-    }
-
     /// <summary>Index of the body variant to show (children from 1 are variants).</summary>
     protected abstract int ChooseBody();
-
-    /// <summary>The zombie area component of <see cref="myArea"/>.</summary>
-    protected ZombieManager? Zone => zone.Of(myArea);
-
-    public void Starting() => start = true;
 
     public override void Update()
     {
@@ -125,14 +89,13 @@ public abstract class EnemyBase : Behaviour
         if (agent is null || !agent.isOnNavMesh || myArea is null || !Exists(myArea)) Destroy(gameObject);
         if (!start) return;
 
-        var ui = UIActor.Instance;
         if (fill is not null) fill.localScale = new Vector3(health / maxHealth, 1f, 1f);
         if (levelLabel is not null && shownLevel != level)
         {
             shownLevel = level;
             levelLabel.text = level.ToString(CultureInfo.InvariantCulture);
         }
-        if (barHolder is not null && ui?.playerCam is not null) barHolder.LookAt(ui.playerCam.transform.position);
+        FaceCamera();
 
         if (health < lastHealth) GetDamageInfo();
         if (healthBar is not null) healthBar.SetActive(health < maxHealth);
@@ -140,12 +103,7 @@ public abstract class EnemyBase : Behaviour
         var p = player;
         if (p is null || !Exists(p)) return;
         distance = Vector3.Distance(p.transform.position, t.position);
-        if (Zone is not { needZombie: 5 })
-        {
-            bool near = distance < DrawDistance;
-            if (myBody is not null) myBody.SetActive(near);
-            if (barHolder is not null) barHolder.gameObject.SetActive(near);
-        }
+        if (Zone is not { needZombie: 5 }) ShowWhenNear();
 
         if (coolDown > 0f) coolDown -= Time.deltaTime;
 
@@ -252,8 +210,6 @@ public abstract class EnemyBase : Behaviour
         for (int i = 0; i < limbColliders.Count; i++) limbColliders[i].enabled = active;
     }
 
-    public override void OnDestroy() => EnemyLife.Gone(gameObject, player);
-
     // ---- random reachable points ----
 
     /// <summary>Up to 30 tries around a transform (this enemy when none; <see cref="Range"/> when the radius is 0); zero when all fail.</summary>
@@ -261,6 +217,4 @@ public abstract class EnemyBase : Behaviour
     {
         return Reachable.NearOrZero((point ?? transform).position, radius == 0f ? Range : radius);
     }
-
-    public static bool RandomPoint(Vector3 center, float range, out Vector3 result) => Reachable.Near(center, range, out result);
 }

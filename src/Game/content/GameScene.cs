@@ -27,6 +27,7 @@ public static class GameScene
         // Tables first: a bad one stops the scene here with a message naming the file and entry.
         var weaponRows = CombatTables.Weapons;
         var enemyTable = CombatTables.Enemies;
+        var skillRows = Skills.SkillTable.Shipped;
         LayerMatrix.Apply();
 
         var rs = RenderSettings.current;
@@ -54,7 +55,7 @@ public static class GameScene
         var managers = new GameObject("Managers");
         managers.AddComponent<GameManager>().cam = camera;
         var levels = managers.AddComponent<LevelManager>();
-        Templates.BossAttackTemplates.Dress(managers.AddComponent<SkillManager>(), paint);
+        Templates.BossAttackTemplates.Build(managers, paint, skillRows);
         levels.levelCount = 1;
         var weaponList = managers.AddComponent<WeaponManager>();
         var shot = new AudioClip(SoundNames.Shot);
@@ -74,15 +75,16 @@ public static class GameScene
         var map = new MapBuilder(paint);
         map.Build(templates.zombie);
         map.WireLevels(levels);
+        ui.baseMap = map.baseMap;
 
         OffersContent.Build(ui, map, paint);
         var player = PlayerBuilder.Build(ui, weaponRows, enemyTable, paint);
         levels.player = player;
+        ui.playerCam.GetComponent<MyCamera>()!.player = player.Root.gameObject;
 
-        HudContent.Dress(ui, player, map, paint);
         Base.EconomyContent.Build(ui, player);
         Base.BaseContent.Build(ui, player);
         Allies.AlliesContent.Build(ui, weaponRows, enemyTable);
-        Skills.MagicContent.Build(ui, player);
+        Skills.MagicContent.Build(ui, skillRows, player);
     }
 }

@@ -100,7 +100,20 @@ public static class PlayerBuilder
         player.bulletPos = muzzle;
         player.weapons = holder;
         player.maxHealth = player.health = player.lastHealth = 100f;
+        WeaponPictures(holder.transform);
         return player;
+    }
+
+    /// <summary>The weapon pictures "Gun 1" … "Gun 10" the panels show, each drawn from the held model of the first weapon that shows it.</summary>
+    static void WeaponPictures(Transform holder)
+    {
+        for (int n = 1; n <= 10; n++)
+        {
+            var name = "Gun " + n;
+            if (Runtime.Current.resources.Contains(name)) continue;
+            var icon = n - 1 < holder.childCount ? WeaponPicture.KeyOf(holder.GetChild(n - 1).gameObject) : "gun";
+            Resources.Add(name, new Sprite(name, icon));
+        }
     }
 
     /// <summary>The stack on a back: child 0 is the item template, one child per collectable named like it.</summary>

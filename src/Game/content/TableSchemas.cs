@@ -34,6 +34,8 @@ public sealed record UpgradeEntry(string? name, double? level, double? cost, boo
 
 public sealed record CatalogueEntry(string? inappType, string? inappProduct, string? price, string? androidID, string? iosID);
 
+public sealed record CofferFile(string? passPhrase);
+
 public sealed record LanternEventsFile(string?[]? firebaseEvents, LanternEventEntry[]? adjustEvents, LanternEventEntry[]? facebookEvents);
 public sealed record LanternEventEntry(string? Name, string? eventCodeIOS, string? eventCodeAndroid);
 
@@ -47,5 +49,6 @@ public sealed record LanternEventEntry(string? Name, string? eventCodeIOS, strin
 [JsonSerializable(typeof(UpgradeFile))]
 [JsonSerializable(typeof(CatalogueEntry[]))]
 [JsonSerializable(typeof(LanternEventsFile))]
+[JsonSerializable(typeof(CofferFile))]
 [JsonSerializable(typeof(Dictionary<string, string?>))]
 public sealed partial class TableSchemas : JsonSerializerContext;

@@ -80,7 +80,7 @@ public sealed partial class CarControl
         switch (prize.kind)
         {
             case PrizeKind.Money:
-                var player = LevelManager.Instance?.player ?? FindObjectOfType<Player>();
+                var player = LiveOrFind(LevelManager.Instance?.player);
                 if (player is not null) player.myItems.money += prize.money;
                 break;
             case PrizeKind.Damage:

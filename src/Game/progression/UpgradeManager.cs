@@ -26,6 +26,15 @@ public sealed partial class UpgradeManager : Behaviour
         public int cost;
         public bool open;
         public int process;
+
+        /// <summary>One bought step; five make a level. True when this one completed a level.</summary>
+        public bool Step()
+        {
+            if (++process <= 4) return false;
+            level++;
+            process = 0;
+            return true;
+        }
     }
 
     public static UpgradeManager? Instance { get => instance.Value; set => instance.Value = value; }
@@ -40,6 +49,9 @@ public sealed partial class UpgradeManager : Behaviour
     public int baseCount, weaponCount, companionCount, healthCount, speedCount, capacityCount, moneyCount, armorCount, petCount;
     public Vector3 playerLastPos, aiLastPos;
     public Player? player;
+
+    /// <summary>The player met at start, or the scene's when that one is gone.</summary>
+    Player? ThePlayer => player = LiveOrFind(player);
 
     /// <summary>The five character upgrades by their column in the panels.</summary>
     public enum Stat { Health, Speed, Capacity, Money, Armor }
@@ -95,6 +107,9 @@ public sealed partial class UpgradeManager : Behaviour
 
     /// <summary>The entry found by <see cref="Control"/>.</summary>
     public UpgradeInfo Record(string key) => UpgradeLists[Control(key)];
+
+    /// <summary>A paid button's press is reported with the level it starts from, before the price is compared.</summary>
+    void ReportPress(string key, string levelParameter) => ServiceCalls.UpgradeEvent(levelParameter, Record(key).level);
 
     public override void Start()
     {
@@ -371,23 +386,16 @@ public sealed partial class UpgradeManager : Behaviour
     void Buy(Stat s, bool paid)
     {
         var view = stats[(int)s];
-        player ??= FindObjectOfType<Player>();
-        var info = UpgradeLists[Control(view.key)];
+        var player = ThePlayer;
+        var info = Record(view.key);
         if (paid)
         {
-            // Sent on every press, before the price is compared.
-            ServiceCalls.UpgradeEvent(view.levelParameter, info.level);
+            ReportPress(view.key, view.levelParameter);
             if (player is null || player.myItems.money < info.cost) return;
         }
         if (player is null) return;
 
-        info.process++;
-        if (info.process > 4)
-        {
-            info.level++;
-            info.process = 0;
-            if (info.level > 9) ShowMaxLevel(view);
-        }
+        if (info.Step() && info.level > 9) ShowMaxLevel(view);
 
         if (s == Stat.Capacity) player.maxStackCount += info.level;
         else Apply(s, info, player);
@@ -425,8 +433,7 @@ public sealed partial class UpgradeManager : Behaviour
     void CloseShowroom(GameObject? panel, GameObject? cam)
     {
         ClosePanel(panel, cam);
-        player ??= FindObjectOfType<Player>();
-        var root = player?.transform.parent;
+        var root = ThePlayer?.transform.parent;
         // At once: a glide back would hold the player against the stick for its whole length.
         if (root is not null)
         {
@@ -456,8 +463,7 @@ public sealed partial class UpgradeManager : Behaviour
     /// <summary>Lets the zone code open a panel again.</summary>
     public void PanelFalse()
     {
-        player ??= FindObjectOfType<Player>();
-        if (player is not null) player.panel = false;
+        if (ThePlayer is { } p) p.panel = false;
     }
 
     // ---------------------------------------------------------------- helpers

@@ -28,8 +28,7 @@ public sealed partial class UpgradeManager
 
     public void CompanionUpgrade()
     {
-        var companion = UpgradeLists[Control("Companion")];
-        ServiceCalls.UpgradeEvent("companion_level", companion.level);
+        ReportPress("Companion", "companion_level");
         StepCompanion(paid: true);
     }
 
@@ -37,10 +36,9 @@ public sealed partial class UpgradeManager
 
     void StepCompanion(bool paid)
     {
-        var companion = UpgradeLists[Control("Companion")];
-        player ??= FindObjectOfType<Player>();
+        var companion = Record("Companion");
         var ui = UIActor.Instance;
-        var p = player;
+        var p = ThePlayer;
         // Past the last level there is no weapon left to give him.
         if (p is not null && companion.open && companion.level < CompanionMaxLevel && (!paid || p.myItems.money >= companion.cost))
         {
@@ -73,11 +71,8 @@ public sealed partial class UpgradeManager
         var soldier = Soldier(ui);
         if (soldier is null) return false;
         soldier.SetWeaponModel(companion.level, false);
-        companion.process++;
-        if (companion.process > 4)
+        if (companion.Step())
         {
-            companion.level++;
-            companion.process = 0;
             soldier.weaponCount++;
             soldier.anim?.SetInteger("WeaponType_int", soldier.weaponCount);
             soldier.anim?.SetBool("Idle_b", true);
@@ -101,10 +96,9 @@ public sealed partial class UpgradeManager
 
     public void PetUpgrade()
     {
-        var pet = UpgradeLists[Control("Pet")];
-        player ??= FindObjectOfType<Player>();
+        var pet = Record("Pet");
         var ui = UIActor.Instance;
-        var p = player;
+        var p = ThePlayer;
         // One pet: a second purchase would only take the money (the sold-out button is not the only way in).
         if (p is null || !pet.open || pet.level > 0 || p.myItems.money < pet.cost) return;
 
@@ -147,7 +141,7 @@ public sealed partial class UpgradeManager
     {
         var ui = UIActor.Instance;
         ClosePanel(ui?.companionUpgradePanel, ui?.companionUpgCam);
-        if (UpgradeLists[Control("Companion")].level <= 0) return;
+        if (Record("Companion").level <= 0) return;
         var soldier = Soldier(ui);
         var root = soldier?.transform.parent;
         if (soldier is null || root is null) return;
@@ -159,7 +153,7 @@ public sealed partial class UpgradeManager
     {
         var ui = UIActor.Instance;
         ClosePanel(ui?.petUpgradePanel, ui?.petUpgCam);
-        if (UpgradeLists[Control("Pet")].level <= 0) return;
+        if (Record("Pet").level <= 0) return;
         var animal = Pet(ui);
         if (animal is null) return;
         Tweens.Move(animal.transform, aiLastPos, 1f);

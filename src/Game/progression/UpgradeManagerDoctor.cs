@@ -24,9 +24,9 @@ public sealed partial class UpgradeManager
     /// <summary>Pays the whole price at once and starts the heal; does nothing when the money falls short or a heal runs.</summary>
     public void DoctorMoneyButton()
     {
-        player ??= FindObjectOfType<Player>();
+        var player = ThePlayer;
         if (player is null || healing) return;
-        var doctor = UpgradeLists[Control("Doctor")];
+        var doctor = Record("Doctor");
         if (player.myItems.money < doctor.cost) return;
         player.myItems.money -= doctor.cost;
         StartCoroutine(DoctorRestore());
@@ -41,7 +41,7 @@ public sealed partial class UpgradeManager
     IEnumerator Heal(bool free)
     {
         int index = Control("Doctor");
-        var p = player ??= FindObjectOfType<Player>();
+        var p = ThePlayer;
         if (p is null) yield break;
         healing = true;
         while (Exists(p) && p.health < p.maxHealth)

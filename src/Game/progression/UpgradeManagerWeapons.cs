@@ -13,8 +13,7 @@ public sealed partial class UpgradeManager
 {
     public void WeaponUpgrade()
     {
-        var weapon = UpgradeLists[Control("Weapon")];
-        ServiceCalls.UpgradeEvent("gun_level", weapon.level);
+        ReportPress("Weapon", "gun_level");
         StepWeapon(paid: true);
     }
 
@@ -22,19 +21,16 @@ public sealed partial class UpgradeManager
 
     void StepWeapon(bool paid)
     {
-        var weapon = UpgradeLists[Control("Weapon")];
-        player ??= FindObjectOfType<Player>();
+        var weapon = Record("Weapon");
+        var player = ThePlayer;
         var list = WeaponManager.Instance?.weapons;
         if (player is null || list is null) return;
         if (weapon.level >= list.Count || !weapon.open || WeaponGated(weapon)) return;
         if (paid && player.myItems.money < weapon.cost) return;
 
         SetWeaponModel(player, weapon.level, false);
-        weapon.process++;
-        if (weapon.process > 4)
+        if (weapon.Step())
         {
-            weapon.level++;
-            weapon.process = 0;
             var ui = UIActor.Instance;
             int picture = (weapon.level - 1) % 10 + 1;
             if (ui?.gun1 is not null) ui.gun1.sprite = Resources.Load<Sprite>($"Gun {picture}") ?? ui.gun1.sprite;

@@ -19,23 +19,19 @@ public static class CofferSettings
     /// <summary>The pass phrase shipped in content/data/coffer.json; used when nothing else is set.</summary>
     public static string DefaultPassPhrase => shipped.Value;
 
-    static string LoadShipped()
+    static string LoadShipped() => Read(TableReader.ShippedPath(ShippedFileName));
+
+    /// <summary>The pass phrase a store settings file holds; a file that cannot give a valid one is refused naming it and the field.</summary>
+    public static string Read(string path)
     {
-        var path = TableReader.ShippedPath(ShippedFileName);
-        string? value;
         try
         {
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
-            value = doc.RootElement.TryGetProperty("passPhrase", out var p) && p.ValueKind == System.Text.Json.JsonValueKind.String ? p.GetString() : null;
+            var (file, at) = TableReader.Read(path, "Store settings", TableSchemas.Default.CofferFile);
+            var value = at.Text(file.passPhrase, "passPhrase");
+            var problem = Check(value);
+            return problem is null ? value : throw at.Fail($"\"passPhrase\" is invalid: {problem}");
         }
-        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException)
-        {
-            throw new CofferSettingsException($"{path}: {e.Message}");
-        }
-        if (value is null) throw new CofferSettingsException($"{path}: entry \"passPhrase\" is missing or not text.");
-        var problem = Check(value);
-        if (problem != null) throw new CofferSettingsException($"{path}: entry \"passPhrase\" is invalid: {problem}.");
-        return value;
+        catch (InvalidDataException e) { throw new CofferSettingsException(e.Message); }
     }
 
     // From the service settings of the code running the game, which it follows like the settings do.

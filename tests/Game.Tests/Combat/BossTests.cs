@@ -165,6 +165,22 @@ public sealed class BossTests
         Assert.Equal(unit * ofD2OrD1, before - p.health, 2);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void ABossTheFightLeftBehindHealsAsFastAtAnyFrameRate(int fps)
+    {
+        using var w = new GameWorld(level: 1, emptyAreas: true);
+        // Out of healing distance but short of the full top-up.
+        var b = Boss(w, 1, ahead: 70f);
+        w.sim.frameSeconds = 1f / fps;
+        b.health = b.lastHealth = b.maxHealth - 1000f;
+        w.Wait(1f);
+        float before = b.health;
+        w.Wait(2f);
+        Assert.Equal(2f * BossEnemy.HealPerSecond, b.health - before, 1);
+    }
+
     [Fact]
     public void ALeapCarriesTheBossNoFurtherThanItsLandingSoItStaysInItsArea()
     {

@@ -68,4 +68,29 @@ public sealed class CofferSettingsTests : IDisposable
         Assert.Contains(says, fromEnvironment.Message);
         Assert.DoesNotContain(phrase, fromEnvironment.Message);
     }
+
+    [Theory]
+    [InlineData(null, "cannot be read")]
+    [InlineData("{", "is not valid JSON")]
+    [InlineData("""{ "passPhrase": 7 }""", "\"passPhrase\" holds the wrong kind of value")]
+    [InlineData("""{ "pass": "x" }""", "\"pass\" is not a field of this table")]
+    [InlineData("{}", "\"passPhrase\" must be a non-empty text")]
+    [InlineData("""{ "passPhrase": "short" }""", "\"passPhrase\" is invalid: it must be 100 ASCII letters or digits")]
+    public void ABadStoreSettingsFileIsRefusedNamingTheFileAndTheField(string? text, string message)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "deadstack-coffer-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, CofferSettings.ShippedFileName);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            if (text is not null) File.WriteAllText(path, text);
+            var e = Assert.Throws<CofferSettingsException>(() => CofferSettings.Read(path));
+            Assert.Contains(path, e.Message);
+            Assert.Contains(message, e.Message);
+
+            File.WriteAllText(path, $$"""{ "passPhrase": "{{Other}}" }""");
+            Assert.Equal(Other, CofferSettings.Read(path));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -5,6 +5,7 @@ using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Content.Skills;
 using static Deadstack.Game.Content.Hud.UiFactory;
 
 namespace Deadstack.Game.Content.Hud;
@@ -14,7 +15,7 @@ namespace Deadstack.Game.Content.Hud;
 /// used), the camera rigs and scene markers, and fills the <see cref="UIActor"/> registry with them.
 /// Panels carry their labels and buttons; the systems that own them wire the buttons.
 /// </summary>
-public static class HudBuilder
+public static partial class HudBuilder
 {
     // Opaque: the scene and its signs must not show through a panel.
     public static readonly Color PanelColor = new(0.1f, 0.12f, 0.16f, 1f);
@@ -46,7 +47,7 @@ public static class HudBuilder
         BuildBoosts(ui, root);
         BuildUpgradePanels(ui, root);
         BuildWeaponPanel(ui, root);
-        BuildSkillsPanel(ui, root);
+        BuildSkillsPanel(ui, root, SkillTable.Shipped);
         BuildPetPanel(ui, root);
         BuildCompanionPanel(ui, root);
         BuildDoctorPanel(ui, root);
@@ -322,21 +323,6 @@ public static class HudBuilder
         panel.tier4 = new Material("Tier 3", WeaponManager.TierColours[3]);
     }
 
-    static void BuildSkillsPanel(UIActor ui, Transform root)
-    {
-        var panel = Panel(root, "Skills Panel", "MAGIC", new Vector2(820, 440));
-        ui.skillsPanel = panel;
-        var slots = Node(panel.transform, "Slots", Top, new Vector2(0, 80), new Vector2(360, 100));
-        for (int i = 0; i < 3; i++)
-        {
-            var slot = Node(slots.transform, $"Slot {i + 1}", Left, new Vector2(i * 124, 0), new Vector2(100, 100));
-            Image(slot, new Color(1, 1, 1, 0.1f), cornerRadius: 16f, blocksPointer: false);
-            var picture = Image(slot.transform, "Skill", Centre, Vector2.Zero, new Vector2(76, 76), Color.white);
-            picture.enabled = false;
-        }
-        Node(panel.transform, "Skills", Top, new Vector2(0, 200), new Vector2(780, 220));
-    }
-
     static void BuildPetPanel(UIActor ui, Transform root)
     {
         var panel = Panel(root, "Pet Upgrade Panel", "PET", new Vector2(560, 320));
@@ -522,12 +508,28 @@ public static class HudBuilder
         return rig;
     }
 
+    /// <summary>
+    /// The player's rig, trailing the player from the home point where the player starts (the game scene tells it
+    /// which object the player is); its spot was laid out from the rig's first pose.
+    /// </summary>
+    static GameObject PlayerRig(Transform rigs)
+    {
+        var home = Player.HomePoint;
+        var rig = Rig(rigs, "Player Cam", home, new Vector3(0, 14, -12), active: true);
+        var my = rig.GetComponent<MyCamera>()!;
+        my.distance = GameScene.FollowOffset;
+        my.lookingDistance = GameScene.FollowLook;
+        rig.transform.position = new Vector3(home.X, home.Y + my.distance.Y, home.Z + my.distance.Z);
+        rig.transform.LookAt(home + my.lookingDistance);
+        return rig;
+    }
+
     static void BuildWorld(UIActor ui, GameObject? mainCamera)
     {
         var rigs = new GameObject("Camera Rigs").transform;
         var baseCentre = new Vector3(0, 0, -20);
         ui.mainCam = mainCamera ?? Rig(rigs, "Main Cam", baseCentre, new Vector3(0, 14, -12), active: true, follows: false);
-        ui.playerCam = Rig(rigs, "Player Cam", new Vector3(9, 0, -20), new Vector3(0, 14, -12), active: true);
+        ui.playerCam = PlayerRig(rigs);
         ui.baseCam = Rig(rigs, "Base Cam", baseCentre, new Vector3(0, 26, -22));
         ui.baseUpgCam = Rig(rigs, "Base Upgrade Cam", baseCentre + new Vector3(-8, 0, 8), new Vector3(0, 10, -10));
         ui.wpUpgCam = Rig(rigs, "Weapon Upgrade Cam", baseCentre + new Vector3(8, 0, 6), new Vector3(0, 3, -6));

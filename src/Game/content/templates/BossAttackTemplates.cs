@@ -5,6 +5,7 @@ using Deadstack.Engine.Rendering;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Content.Art;
+using Deadstack.Game.Content.Skills;
 using static Deadstack.Game.Content.Art.Shapes;
 using L = ProjectConstants.Layers;
 using Tags = ProjectConstants.Tags;
@@ -12,7 +13,8 @@ using Tags = ProjectConstants.Tags;
 namespace Deadstack.Game.Content.Templates;
 
 /// <summary>
-/// The boss attacks' templates on the skill manager: ground markers (a trigger tagged "Skill" on the root or on
+/// Builds the skill manager whole: the player's magic-skill effects, one per row of the skill list, and the boss
+/// attacks' templates: ground markers (a trigger tagged "Skill" on the root or on
 /// each lane, and a surface whose marker property the attack animates), the homing projectiles, the falling
 /// missiles and bombs, the hazards and the impact bursts. Discs fill as their value runs from 6.5 to 0, lanes
 /// sweep and brighten, spin and flame markers fill round the clock.
@@ -28,8 +30,10 @@ public static class BossAttackTemplates
     static readonly Quaternion Upright = VectorMath.Euler(-90f, 0f, 0f);
     static readonly Quaternion FromUpright = Quaternion.Inverse(Upright);
 
-    public static void Dress(SkillManager m, Palette paint)
+    public static SkillManager Build(GameObject host, Palette paint, IReadOnlyList<SkillRow> skills)
     {
+        var m = host.AddComponent<SkillManager>();
+        foreach (var row in skills) m.skills.Add(SkillManager.BuildSkillEffect(row.name, row.look, row.color, row.radius));
         m.kaya = Rock(paint);
         m.kayaParcali = RockPieces(paint);
         m.yereVurma = LaneMarker("Yere Vurma", 3.2f, 10f, Danger, SkillManager.LaneSweep);
@@ -58,6 +62,7 @@ public static class BossAttackTemplates
         m.elektrikAlanIndicator = LaneMarker("Elektrik Alan Indicator", 3.6f, 10f, Spark, SkillManager.FieldFade);
         m.bombIndicator = BombArea(paint);
         m.bombParticle = Burst("Bomb Particle", Fire, 60, 0.6f, 11f, 1.5f);
+        return m;
     }
 
     // ---- pieces ----
