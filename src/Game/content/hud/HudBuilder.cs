@@ -28,6 +28,8 @@ public static partial class HudBuilder
     public static readonly Color VideoOrange = new(0.95f, 0.5f, 0.15f);
     public static readonly Color Outline = new(0f, 0f, 0f, 0.75f);
 
+    public const string FreeHealName = "Free Heal";
+
     /// <summary>The canvas's name in the scene.</summary>
     public const string CanvasName = "Game Canvas";
 
@@ -366,6 +368,11 @@ public static partial class HudBuilder
         // Bottom right: the free heal takes the bottom-left corner.
         var restore = BuyButton(pt, "Restore Button", BottomRight, new Vector2(-24, -24), new Vector2(260, 84), "HEAL", out ui.doctorCostText);
         ui.doctorRestoreMoneyButton = restore.GetComponent<Button>()!;
+        // Bottom left: the heal paid with a video.
+        var free = Node(pt, FreeHealName, BottomLeft, new Vector2(24, -24), new Vector2(240, 84));
+        Image(free, VideoOrange, cornerRadius: 12f);
+        free.AddComponent<Button>();
+        Text(Fill(free.transform, "Caption"), "FREE HEAL", 22f, Color.white, bold: true);
     }
 
     static void BuildOffers(UIActor ui, Transform root)
@@ -508,6 +515,20 @@ public static partial class HudBuilder
         return rig;
     }
 
+    /// <summary>How far in front of a shop's pad its display spot is (towards the rig's camera).</summary>
+    const float DisplayAhead = 2.6f;
+
+    /// <summary>The rig of a station that shows what it sells (the soldier, the pet): its spot stands ahead of the pad.</summary>
+    static GameObject DisplayRig(Transform rigs, string name, Vector3 spot, Vector3 offset)
+    {
+        var rig = Rig(rigs, name, spot, offset);
+        var stand = rig.transform.GetChild(0);
+        var towards = VectorMath.Flat(rig.transform.position - stand.position);
+        stand.position += Vector3.Normalize(towards) * DisplayAhead;
+        rig.transform.LookAt(stand.position + new Vector3(0f, 1f, 0f));
+        return rig;
+    }
+
     /// <summary>
     /// The player's rig, trailing the player from the home point where the player starts (the game scene tells it
     /// which object the player is); its spot was laid out from the rig's first pose.
@@ -535,9 +556,9 @@ public static partial class HudBuilder
         ui.wpUpgCam = Rig(rigs, "Weapon Upgrade Cam", baseCentre + new Vector3(8, 0, 6), new Vector3(0, 3, -6));
         ui.utilityUpgCam = Rig(rigs, "Utility Upgrade Cam", baseCentre + new Vector3(-8, 0, 6), new Vector3(0, 3, -6));
         ui.charUpgCam = Rig(rigs, "Character Upgrade Cam", baseCentre + new Vector3(0, 0, 8), new Vector3(0, 3, -6));
-        ui.petUpgCam = Rig(rigs, "Pet Upgrade Cam", baseCentre + new Vector3(12, 0, -4), new Vector3(0, 2.5f, -5));
+        ui.petUpgCam = DisplayRig(rigs, "Pet Upgrade Cam", baseCentre + new Vector3(12, 0, -4), new Vector3(0, 2.5f, -5));
         ui.towerUpgCam = Rig(rigs, "Tower Upgrade Cam", baseCentre + new Vector3(-12, 0, -4), new Vector3(0, 8, -10));
-        ui.companionUpgCam = Rig(rigs, "Companion Upgrade Cam", baseCentre + new Vector3(12, 0, 6), new Vector3(0, 3, -6));
+        ui.companionUpgCam = DisplayRig(rigs, "Companion Upgrade Cam", baseCentre + new Vector3(12, 0, 6), new Vector3(0, 3, -6));
         ui.doctorCam = Rig(rigs, "Doctor Cam", baseCentre + new Vector3(-12, 0, 6), new Vector3(0, 3, -6));
         ui.magicCam = Rig(rigs, "Magic Cam", baseCentre + new Vector3(0, 0, -8), new Vector3(0, 3, -6));
 
