@@ -502,12 +502,15 @@ public static partial class HudBuilder
         return go;
     }
 
-    /// <summary>A camera rig looking at a spot; child 0 is where a character stands while the rig shows it.</summary>
-    /// <summary>A camera rig looking at its spot (child "Spot"); all but the main camera's carry the rig component.</summary>
-    static GameObject Rig(Transform parent, string name, Vector3 spot, Vector3 offset, bool active = false, bool follows = true)
+    /// <summary>
+    /// A camera rig at <paramref name="offset"/> from its spot, looking <paramref name="lookAbove"/> over it; child 0
+    /// ("Spot") is where a character stands while the rig shows it. All but the main camera's carry the rig component.
+    /// </summary>
+    internal static GameObject Rig(Transform? parent, string name, Vector3 spot, Vector3 offset, bool active = false, bool follows = true,
+        float lookAbove = 1f)
     {
         var rig = Marker(parent, name, spot + offset, active);
-        rig.transform.LookAt(spot + new Vector3(0, 1, 0));
+        rig.transform.LookAt(spot + new Vector3(0, lookAbove, 0));
         var stand = new GameObject("Spot");
         stand.transform.SetParent(rig.transform, false);
         stand.transform.position = spot;
