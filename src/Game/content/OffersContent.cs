@@ -15,8 +15,8 @@ using static Deadstack.Game.Content.Hud.UiFactory;
 namespace Deadstack.Game.Content;
 
 /// <summary>
-/// The rewarded offers and the bonus level: the offers component and the boost list, the faces, labels and
-/// presses of the four boost buttons, the no-connection panel, the spin and win-panel buttons, and the drive
+/// The rewarded offers and the bonus level: the offers component and the boost list, the four boost buttons'
+/// faces and presses, the no-connection panel, the spin and win-panel buttons, and the drive
 /// itself (vehicle, road pieces, finish, wheel of fortune and its camera) inside the bonus-level template.
 /// </summary>
 public static class OffersContent
@@ -29,14 +29,6 @@ public static class OffersContent
     public const float RoadStartZ = 600f;
     /// <summary>Distance of the finish line and the wheel from the finish segment's centre.</summary>
     public const float FinishLine = -50f, WheelAhead = 35f;
-
-    static readonly (string name, string icon, Color colour)[] Buttons =
-    [
-        ("Base", "home", new Color(0.35f, 0.7f, 1f)),
-        ("Damage", "bolt", new Color(1f, 0.4f, 0.25f)),
-        ("Head", "headboost", new Color(0.5f, 0.9f, 0.4f)),
-        ("Storage", "capacity", new Color(1f, 0.8f, 0.25f)),
-    ];
 
     public static void Build(UIActor ui, MapBuilder map, Shapes.Palette paint)
     {
@@ -64,18 +56,13 @@ public static class OffersContent
     static void BoostButtons(UIActor ui, ReklamManager offers)
     {
         var panel = ui.mainPanel.transform;
-        foreach (var (name, icon, colour) in Buttons)
+        foreach (var (name, icon, _, colour) in Hud.HudBuilder.Boosts)
         {
-            var button = panel.Find(name)?.gameObject;
-            if (button is null) continue;
+            var button = panel.Find(name)!.gameObject;
             var use = new Sprite(name + " Use", icon, colour);
-            // The boost's own picture with a video badge: the video pays this boost. Untinted, so the badge stays red.
-            var video = new Sprite(name + " Video", icon + "+video");
-            var count = Label(button.transform, "Count", BottomRight, new Vector2(4, 4), new Vector2(44, 30), "", 24, Color.white,
-                TextAnchor.MiddleRight, bold: true, outline: Hud.HudBuilder.Outline);
-            Text? time = name == "Base" ? null
-                : Label(button.transform, "Time", Centre, Vector2.Zero, new Vector2(84, 34), "", 24, Color.white, bold: true,
-                    outline: Hud.HudBuilder.Outline);
+            var video = button.GetComponent<Image>()!.sprite;
+            var count = button.transform.Find("Count")!.gameObject.GetComponent<Text>();
+            var time = button.transform.Find("Time")?.gameObject.GetComponent<Text>();
             var click = button.GetComponent<Button>()!.onClick;
             switch (name)
             {
@@ -99,8 +86,6 @@ public static class OffersContent
                     click.AddListener(() => ReklamManager.Instance?.UnlimitedStorage());
                     break;
             }
-            var image = button.GetComponent<Image>();
-            if (image is not null) image.sprite = video;
         }
     }
 

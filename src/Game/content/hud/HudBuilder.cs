@@ -142,24 +142,36 @@ public static partial class HudBuilder
         Hidden(ui.lockImage.gameObject);
     }
 
+    /// <summary>The boost buttons, top to bottom: name, icon, what it gives, and the tint of its face while a charge is there.</summary>
+    public static readonly (string name, string icon, string caption, Color colour)[] Boosts =
+    [
+        ("Base", "home", "GO HOME", new Color(0.35f, 0.7f, 1f)),
+        ("Damage", "bolt", "2X DAMAGE", new Color(1f, 0.4f, 0.25f)),
+        ("Head", "headboost", "2X HEADS", new Color(0.5f, 0.9f, 0.4f)),
+        ("Storage", "capacity", "NO LIMIT", new Color(1f, 0.8f, 0.25f)),
+    ];
+
     static void BuildBoosts(UIActor ui, Transform root)
     {
-        // One button per boost, named as the boost, shown from the start: without a charge it asks for a video.
-        // Each says under it what it gives.
+        // One button per boost, named as the boost, shown from the start: without a charge it asks for a video
+        // (its own picture with a video badge, untinted so the badge stays red). Each says under it what it gives,
+        // and shows its charges and, while one runs, the time left.
         const float Step = 104f;
         var panel = Node(root, "Main Panel", Right, new Vector2(-16, 0), new Vector2(96, Step * 4));
         ui.mainPanel = panel;
-        (string name, string icon, string caption)[] boosts =
-        [
-            ("Base", "home", "GO HOME"), ("Damage", "bolt", "2X DAMAGE"), ("Head", "headboost", "2X HEADS"), ("Storage", "capacity", "NO LIMIT"),
-        ];
-        for (int i = 0; i < boosts.Length; i++)
+        for (int i = 0; i < Boosts.Length; i++)
         {
-            var b = Node(panel.transform, boosts[i].name, Top, new Vector2(0, i * Step), new Vector2(84, 84));
-            Image(b, new Color(1, 1, 1, 1), new Sprite(boosts[i].name, boosts[i].icon));
+            var (name, icon, caption, _) = Boosts[i];
+            var b = Node(panel.transform, name, Top, new Vector2(0, i * Step), new Vector2(84, 84));
+            Image(b, new Color(1, 1, 1, 1), new Sprite(name + " Video", icon + "+video"));
             b.AddComponent<Button>();
-            Label(b.transform, "Caption", Bottom, new Vector2(0, 19), new Vector2(104, 18), boosts[i].caption, 14, Color.white,
-                bold: true, outline: Outline);
+            var bt = b.transform;
+            Label(bt, "Caption", Bottom, new Vector2(0, 19), new Vector2(104, 18), caption, 14, Color.white, bold: true, outline: Outline);
+            Label(bt, "Count", BottomRight, new Vector2(4, 4), new Vector2(44, 30), "", 24, Color.white, TextAnchor.MiddleRight, bold: true,
+                outline: Outline);
+            // Going home is not timed.
+            if (name != "Base")
+                Label(bt, "Time", Centre, Vector2.Zero, new Vector2(84, 34), "", 24, Color.white, bold: true, outline: Outline);
         }
     }
 
