@@ -5,6 +5,8 @@ using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Content.Art;
+using Deadstack.Game.Content.Map;
 using Deadstack.Game.Content.Skills;
 using static Deadstack.Game.Content.Hud.UiFactory;
 
@@ -35,9 +37,10 @@ public static partial class HudBuilder
 
     /// <summary>
     /// Builds everything into the active scene and returns the registry. <paramref name="mainCamera"/> is the
-    /// scene's camera object (registered as <c>mainCam</c>); without one an empty rig stands in.
+    /// scene's camera object (registered as <c>mainCam</c>); without one an empty rig stands in. <paramref name="paint"/>
+    /// is the scene's palette, which the bonus level's drive shares.
     /// </summary>
-    public static UIActor Build(GameObject? mainCamera = null)
+    public static UIActor Build(GameObject? mainCamera = null, Shapes.Palette? paint = null)
     {
         var canvas = Canvas(CanvasName);
         var root = canvas.transform;
@@ -59,7 +62,7 @@ public static partial class HudBuilder
         BuildDeadPanel(ui, root);
         BuildScreens(ui, root);
         BuildPrizes(ui);
-        BuildWorld(ui, mainCamera);
+        BuildWorld(ui, mainCamera, paint ?? new Shapes.Palette());
         return ui;
     }
 
@@ -560,7 +563,7 @@ public static partial class HudBuilder
         return rig;
     }
 
-    static void BuildWorld(UIActor ui, GameObject? mainCamera)
+    static void BuildWorld(UIActor ui, GameObject? mainCamera, Shapes.Palette paint)
     {
         var rigs = new GameObject("Camera Rigs").transform;
         var baseCentre = new Vector3(0, 0, -20);
@@ -612,6 +615,7 @@ public static partial class HudBuilder
         ring.transform.localScale = new Vector3(3f, 0.05f, 3f);
         MeshRenderer.Add(ring, PrimitiveType.Cylinder, new Color(0.6f, 0.3f, 1f, 0.85f)).sharedMaterial!.emission = new Color(0.25f, 0.1f, 0.4f);
         ui.bonuslevel = Marker(tt, "Bonus Level", new Vector3(0, 0, 600));
+        BonusDrive.Build(ui.bonuslevel, paint);
         ui.rocketExplosion = Marker(tt, "Rocket Explosion", Vector3.Zero);
         var burst = ui.rocketExplosion.AddComponent<ParticleSystem>();
         burst.playOnAwake = true;
