@@ -108,6 +108,9 @@ public sealed partial class UpgradeManager : Behaviour
     /// <summary>The entry found by <see cref="Control"/>.</summary>
     public UpgradeInfo Record(string key) => UpgradeLists[Control(key)];
 
+    /// <summary>A paid button's press is reported with the level it starts from, before the price is compared.</summary>
+    void ReportPress(string key, string levelParameter) => ServiceCalls.UpgradeEvent(levelParameter, Record(key).level);
+
     public override void Start()
     {
         baseCount = Control("Base");
@@ -384,11 +387,10 @@ public sealed partial class UpgradeManager : Behaviour
     {
         var view = stats[(int)s];
         var player = ThePlayer;
-        var info = UpgradeLists[Control(view.key)];
+        var info = Record(view.key);
         if (paid)
         {
-            // Sent on every press, before the price is compared.
-            ServiceCalls.UpgradeEvent(view.levelParameter, info.level);
+            ReportPress(view.key, view.levelParameter);
             if (player is null || player.myItems.money < info.cost) return;
         }
         if (player is null) return;

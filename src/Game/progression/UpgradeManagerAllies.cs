@@ -28,8 +28,7 @@ public sealed partial class UpgradeManager
 
     public void CompanionUpgrade()
     {
-        var companion = UpgradeLists[Control("Companion")];
-        ServiceCalls.UpgradeEvent("companion_level", companion.level);
+        ReportPress("Companion", "companion_level");
         StepCompanion(paid: true);
     }
 
@@ -37,7 +36,7 @@ public sealed partial class UpgradeManager
 
     void StepCompanion(bool paid)
     {
-        var companion = UpgradeLists[Control("Companion")];
+        var companion = Record("Companion");
         var ui = UIActor.Instance;
         var p = ThePlayer;
         // Past the last level there is no weapon left to give him.
@@ -97,7 +96,7 @@ public sealed partial class UpgradeManager
 
     public void PetUpgrade()
     {
-        var pet = UpgradeLists[Control("Pet")];
+        var pet = Record("Pet");
         var ui = UIActor.Instance;
         var p = ThePlayer;
         // One pet: a second purchase would only take the money (the sold-out button is not the only way in).
@@ -142,7 +141,7 @@ public sealed partial class UpgradeManager
     {
         var ui = UIActor.Instance;
         ClosePanel(ui?.companionUpgradePanel, ui?.companionUpgCam);
-        if (UpgradeLists[Control("Companion")].level <= 0) return;
+        if (Record("Companion").level <= 0) return;
         var soldier = Soldier(ui);
         var root = soldier?.transform.parent;
         if (soldier is null || root is null) return;
@@ -154,7 +153,7 @@ public sealed partial class UpgradeManager
     {
         var ui = UIActor.Instance;
         ClosePanel(ui?.petUpgradePanel, ui?.petUpgCam);
-        if (UpgradeLists[Control("Pet")].level <= 0) return;
+        if (Record("Pet").level <= 0) return;
         var animal = Pet(ui);
         if (animal is null) return;
         Tweens.Move(animal.transform, aiLastPos, 1f);

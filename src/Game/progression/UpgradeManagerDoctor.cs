@@ -26,7 +26,7 @@ public sealed partial class UpgradeManager
     {
         var player = ThePlayer;
         if (player is null || healing) return;
-        var doctor = UpgradeLists[Control("Doctor")];
+        var doctor = Record("Doctor");
         if (player.myItems.money < doctor.cost) return;
         player.myItems.money -= doctor.cost;
         StartCoroutine(DoctorRestore());

@@ -13,8 +13,7 @@ public sealed partial class UpgradeManager
 {
     public void WeaponUpgrade()
     {
-        var weapon = UpgradeLists[Control("Weapon")];
-        ServiceCalls.UpgradeEvent("gun_level", weapon.level);
+        ReportPress("Weapon", "gun_level");
         StepWeapon(paid: true);
     }
 
@@ -22,7 +21,7 @@ public sealed partial class UpgradeManager
 
     void StepWeapon(bool paid)
     {
-        var weapon = UpgradeLists[Control("Weapon")];
+        var weapon = Record("Weapon");
         var player = ThePlayer;
         var list = WeaponManager.Instance?.weapons;
         if (player is null || list is null) return;

@@ -3,6 +3,7 @@ using Deadstack.Engine;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Ads;
 using Deadstack.Game.Services;
+using Deadstack.Game.Tests.Support;
 
 namespace Deadstack.Game.Tests.Ads;
 
@@ -25,12 +26,7 @@ public sealed class AdOverlayTests : AdTestRuntime
 
     static AdNetworkHost Host => AdNetworkHost.Find()!;
 
-    void Tap(GameObject element)
-    {
-        var rt = element.GetComponent<RectTransform>()!;
-        var canvas = element.GetComponentInParent<Canvas>()!;
-        sim.Tap(canvas.CanvasToScreen(rt.rect.center));
-    }
+    void Tap(GameObject element) => sim.TapCentre(element);
 
     void ShowLoaded(bool rewarded)
     {

@@ -8,6 +8,7 @@ using Deadstack.Game.Content.Base;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Tests.Economy;
 using Deadstack.Game.Tests.Support;
+using static Deadstack.Game.Tests.Support.GameWorld;
 
 namespace Deadstack.Game.Tests.Allies;
 
@@ -16,11 +17,7 @@ public sealed class AllyScenarioTests
 {
     static UpgradeManager Upgrades => UpgradeManager.Instance!;
 
-    static Vector3 StationAt(string tag) => Array.Find(BaseLayout.Stations, s => s.tag == tag)!.position;
 
-    static GameObject DropHead(Vector3 at) => EconomyScenarioTests.DropHead(at);
-
-    static void Tap(GameWorld w, GameObject button) => EconomyScenarioTests.Tap(w, button);
 
     /// <summary>Hires the soldier for free and lets him walk off the display spot again.</summary>
     static AI Hire(GameWorld w)
@@ -116,14 +113,14 @@ public sealed class AllyScenarioTests
         w.player.myItems.money = companion.cost;
         w.Place(StationAt("Companion Upgrade"));
         Assert.True(w.WaitUntil(() => w.ui.companionUpgradePanel.activeSelf, 1.5f));
-        Tap(w, w.ui.companionBuyButton);
+        w.Tap(w.ui.companionBuyButton);
         Assert.Equal((1, 0f), (companion.level, w.player.myItems.money));
-        Tap(w, w.ui.companionUpgradePanel.transform.Find("Close")!.gameObject);
+        w.Tap(w.ui.companionUpgradePanel.transform.Find("Close")!.gameObject);
         w.Place(BaseLayout.Centre);
         w.Wait(2.5f);
 
         var soldier = UpgradeManager.Soldier(w.ui)!;
-        string body = Resources.Load("Heads")!.transform.GetChild(0).name;
+        string body = GameWorld.HeadBody;
         for (int i = 0; i < 4; i++) soldier.Collecting(body);
         var zone = soldier.stackZone!.transform;
         var fourth = zone.GetChild(4);
@@ -159,7 +156,7 @@ public sealed class AllyScenarioTests
         w.Step(2);
         Assert.Equal(15f, w.player.stackBoost);
 
-        string body = Resources.Load("Heads")!.transform.GetChild(0).name;
+        string body = GameWorld.HeadBody;
         for (int i = 0; i < capacity - 1; i++) w.player.Collecting(body);
         w.Step();
         Assert.False(w.player.maxStack);

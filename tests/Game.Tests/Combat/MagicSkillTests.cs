@@ -21,14 +21,6 @@ public sealed class MagicSkillTests
 
     static Transform Row(int skill) => Shop.skillsUI[skill].transform;
 
-    static void Tap(GameWorld w, GameObject button)
-    {
-        w.Step(2);
-        var rt = button.GetComponent<RectTransform>()!;
-        var canvas = button.GetComponentInParent<Canvas>()!;
-        w.sim.Tap(canvas.CanvasToScreen(rt.rect.center));
-    }
-
     /// <summary>Opens the skills panel the way the player does: the station unlocked, standing still on its pad.</summary>
     static void OpenPanel(GameWorld w)
     {
@@ -67,7 +59,7 @@ public sealed class MagicSkillTests
 
         var row = Row(0);
         Assert.Equal(money <= price, row.GetChild(6).gameObject.activeSelf);
-        Tap(w, row.GetChild(4).gameObject);
+        w.Tap(row.GetChild(4).gameObject);
 
         var s = Shop.skills[0];
         Assert.True(moneyAfter == w.player.myItems.money, $"{what}: money {w.player.myItems.money}");
@@ -112,7 +104,7 @@ public sealed class MagicSkillTests
 
         var free = Row(2).GetChild(8).gameObject;
         Assert.True(free.activeSelf, "the free step is offered while the price cannot be paid");
-        Tap(w, free);
+        w.Tap(free);
         Assert.Contains("ShowRewarded", fake.calls);
         fake.calls.Clear();
         fake.RewardedShow();
@@ -137,7 +129,7 @@ public sealed class MagicSkillTests
         Assert.Equal([0, 1, 2], w.player.skills);
         for (int k = 0; k < 3; k++) Assert.False(Row(k).GetChild(7).gameObject.GetComponent<Button>()!.interactable);
 
-        Tap(w, Row(3).GetChild(7).gameObject);
+        w.Tap(Row(3).GetChild(7).gameObject);
         var warn = LastChildNamed(w.ui.skillsPanel.transform, HudBuilder.SkillWarnName);
         Assert.NotNull(warn);
         Assert.True(warn!.gameObject.activeSelf);
@@ -148,7 +140,7 @@ public sealed class MagicSkillTests
         // The middle slot's cancel button empties it; the freed skill and the fourth can be equipped.
         var cancel = Shop.mySkillsCancelButtons[1];
         Assert.True(cancel.activeSelf);
-        Tap(w, cancel);
+        w.Tap(cancel);
         Assert.Equal([0, 10, 2], w.player.skills);
         Assert.False(Shop.skills[1].selected);
         Assert.False(cancel.activeSelf);
@@ -156,11 +148,11 @@ public sealed class MagicSkillTests
         Assert.True(Row(1).GetChild(7).gameObject.GetComponent<Button>()!.interactable);
         Assert.True(Row(3).GetChild(7).gameObject.GetComponent<Button>()!.interactable);
 
-        Tap(w, Row(3).GetChild(7).gameObject);
+        w.Tap(Row(3).GetChild(7).gameObject);
         Assert.Equal([0, 3, 2], w.player.skills);
         Assert.Same(Shop.skills[3].image, Shop.mySkills[1].transform.GetChild(0).gameObject.GetComponent<Image>()!.sprite);
 
-        Tap(w, w.ui.skillsPanel.transform.Find("Close")!.gameObject);
+        w.Tap(w.ui.skillsPanel.transform.Find("Close")!.gameObject);
         Assert.False(w.ui.skillsPanel.activeSelf || w.ui.magicCam.activeSelf);
         Assert.True(w.ui.playerCam.activeSelf && w.ui.joystickPanel.activeSelf);
         Assert.False(w.player.panel);

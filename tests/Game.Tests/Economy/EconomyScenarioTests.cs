@@ -10,35 +10,17 @@ using Deadstack.Game.Content.Base;
 using Deadstack.Game.Content.Templates;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Tests.Support;
+using static Deadstack.Game.Tests.Support.GameWorld;
 
 namespace Deadstack.Game.Tests.Economy;
 
 /// <summary>The economy loop played in the real game scene: pick-ups, the stack, exchange, stations, the doctor, plots, death.</summary>
 public sealed class EconomyScenarioTests
 {
-    static Vector3 StationAt(string tag) => Array.Find(BaseLayout.Stations, s => s.tag == tag)!.position;
-
     static UpgradeManager Upgrades => UpgradeManager.Instance!;
-
-    /// <summary>A head as an enemy drops it, laid down rather than thrown: named after a body the stack can show.</summary>
-    internal static GameObject DropHead(Vector3 at)
-    {
-        var template = Resources.Load(TemplateNames.Heads)!;
-        var head = EngineObject.Instantiate(template, at, Quaternion.Identity);
-        Drops.ShowBody(head, template.transform.GetChild(0).name);
-        return head;
-    }
 
     static List<GameObject> LyingHeads() =>
         GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Head).Where(h => h.transform.parent is null).ToList();
-
-    internal static void Tap(GameWorld w, GameObject button)
-    {
-        w.Step(2); // the panel's logic shows the button, then the next frame lays it out
-        var rt = button.GetComponent<RectTransform>()!;
-        var canvas = button.GetComponentInParent<Canvas>()!;
-        w.sim.Tap(canvas.CanvasToScreen(rt.rect.center));
-    }
 
     [Fact]
     public void HeadsFlyToThePlayerAndStackInTwoColumns()
@@ -49,7 +31,7 @@ public sealed class EconomyScenarioTests
 
         var zone = w.player.stackZone!.transform;
         var template = zone.GetChild(0);
-        string body = Resources.Load(TemplateNames.Heads)!.transform.GetChild(0).name;
+        string body = GameWorld.HeadBody;
         float[] xs = [0.2f, -0.2f, 0.2f, -0.2f, 0.2f];
         float[] ys = [0f, 0f, 0.5f, 0.5f, 1f];
         for (int i = 0; i < 5; i++)
@@ -152,12 +134,12 @@ public sealed class EconomyScenarioTests
         var health = Upgrades.Record("Health");
         int price = health.cost;
         w.player.myItems.money = price;
-        Tap(w, w.ui.healthButton);
+        w.Tap(w.ui.healthButton);
         Assert.Equal(1, health.process);
         Assert.Equal(0f, w.player.myItems.money);
         Assert.Equal(price + 10, health.cost);
 
-        Tap(w, w.ui.characterUpgradePanel.transform.Find("Close")!.gameObject);
+        w.Tap(w.ui.characterUpgradePanel.transform.Find("Close")!.gameObject);
         Assert.False(w.ui.characterUpgradePanel.activeSelf);
         Assert.True(w.ui.playerCam.activeSelf && w.ui.joystickPanel.activeSelf);
     }
@@ -340,7 +322,7 @@ public sealed class EconomyScenarioTests
         Assert.Equal("110", w.ui.doctorCostText.text);
         Assert.True(w.ui.doctorRestoreMoneyButton.interactable);
 
-        Tap(w, w.ui.doctorRestoreMoneyButton.gameObject);
+        w.Tap(w.ui.doctorRestoreMoneyButton.gameObject);
         Assert.True(w.WaitUntil(() => w.player.health >= 150f, 3f));
         w.Step(2);
         Assert.Equal(150f, w.player.health);
@@ -519,7 +501,7 @@ public sealed class EconomyScenarioTests
         Assert.Equal(0f, Time.timeScale);
         Assert.True(Vector3.Distance(w.ui.trader.transform.position, w.player.transform.position) <= 5f);
 
-        Tap(w, w.ui.traderPanel.transform.Find("Close")!.gameObject);
+        w.Tap(w.ui.traderPanel.transform.Find("Close")!.gameObject);
         Assert.False(w.ui.traderPanel.activeSelf);
         Assert.False(w.ui.trader.activeSelf);
         Assert.Equal(1f, Time.timeScale);

@@ -36,7 +36,7 @@ public sealed class StationPanelTests
         w.Place(pad);
         Assert.True(w.WaitUntil(() => panel.activeSelf, 2f), "the panel never opened");
 
-        EconomyScenarioTests.Tap(w, panel.transform.Find("Close")!.gameObject);
+        w.Tap(panel.transform.Find("Close")!.gameObject);
         Assert.False(panel.activeSelf);
 
         // Standing on the pad after closing: it stays closed, and the HUD is back at once.
@@ -62,7 +62,7 @@ public sealed class StationPanelTests
         Assert.True(w.WaitUntil(() => w.ui.characterUpgradePanel.activeSelf, 2f));
         w.Wait(1.2f); // the showroom has carried the player to the middle of the pad
 
-        EconomyScenarioTests.Tap(w, w.ui.characterUpgradePanel.transform.Find("Close")!.gameObject);
+        w.Tap(w.ui.characterUpgradePanel.transform.Find("Close")!.gameObject);
         // Back where it stood when the panel opened, and free to walk at once.
         Assert.Equal(pad.X + 0.8f, w.root.position.X, 1);
         var before = w.root.position;
@@ -100,14 +100,14 @@ public sealed class StationPanelTests
 
         for (int step = 1; step <= 4; step++)
         {
-            EconomyScenarioTests.Tap(w, w.ui.wpButton);
+            w.Tap(w.ui.wpButton);
             w.Step();
             Assert.Equal(step / 5f, w.ui.wpUpgradeLevelImage.fillAmount, 4);
         }
         Assert.Equal("LEVEL 1", w.ui.wpUpgradeLevelText.text);
 
         // The fifth step brings the baseball bat: it moves to the current card, the revolver is next.
-        EconomyScenarioTests.Tap(w, w.ui.wpButton);
+        w.Tap(w.ui.wpButton);
         w.Step();
         Assert.Equal("LEVEL 2", w.ui.wpUpgradeLevelText.text);
         Assert.Equal(0f, w.ui.wpUpgradeLevelImage.fillAmount);
@@ -140,7 +140,7 @@ public sealed class StationPanelTests
         Assert.True(w.WaitUntil(() => w.ui.petUpgradePanel.activeSelf, 2f));
         w.Step(2);
         Assert.Equal("LEVEL 0", w.ui.petUpgradeLevelText.text);
-        EconomyScenarioTests.Tap(w, w.ui.petBuyButton.gameObject);
+        w.Tap(w.ui.petBuyButton.gameObject);
         w.Step();
         Assert.Equal("LEVEL 1", w.ui.petUpgradeLevelText.text);
     }

@@ -105,7 +105,7 @@ public sealed class TutorialTests
         Assert.True(Vector3.Distance(LineEnd(tutorial), area.transform.position with { Y = 0.5f }) < 1.5f, $"the line ends at {LineEnd(tutorial)}");
 
         // With a head on the back the exchange leads again; it was never dropped.
-        EconomyScenarioTests.DropHead(w.root.position + new Vector3(2f, 0.5f, 0f));
+        GameWorld.DropHead(w.root.position + new Vector3(2f, 0.5f, 0f));
         Assert.True(w.WaitUntil(() => w.player.CarriedCount == 1, 3f));
         w.Step(2);
         Assert.Same(exchange, tutorial.queue[0]);

@@ -6,6 +6,7 @@ using Deadstack.Game.App;
 using Deadstack.Game.Content.Base;
 using Deadstack.Game.Content.Hud;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Tests.Support;
 
 namespace Deadstack.Game.Tests.Economy;
 
@@ -28,9 +29,7 @@ public sealed class UpgradePanelTests : IDisposable
     void Tap(GameObject button)
     {
         sim.Step(); // lay the panel out
-        var rt = button.GetComponent<RectTransform>()!;
-        var canvas = button.GetComponentInParent<Canvas>()!;
-        sim.Tap(canvas.CanvasToScreen(rt.rect.center));
+        sim.TapCentre(button);
     }
 
     static string Steps(Text level) => level.transform.parent!.Find("Progress Holder")!.Find("Steps")!.gameObject.GetComponent<Text>()!.text;

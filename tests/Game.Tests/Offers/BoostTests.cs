@@ -116,7 +116,7 @@ public sealed class BoostTests
             Assert.NotEqual("video", face.icon.Split('+')[0]);
         }
         Assert.Equal(0, o.offers.damage);
-        Deadstack.Game.Tests.Economy.EconomyScenarioTests.Tap(w, w.ui.mainPanel.transform.Find("Damage")!.gameObject);
+        w.Tap(w.ui.mainPanel.transform.Find("Damage")!.gameObject);
         o.WatchVideo();
         Assert.Equal(1, o.offers.damage);
     }

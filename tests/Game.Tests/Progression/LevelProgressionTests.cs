@@ -282,8 +282,7 @@ public sealed class LevelProgressionTests
             {
                 var l = w.levels;
                 var first = l.lastLevel!;
-                var head = EngineObject.Instantiate(Resources.Load("Heads")!, new Vector3(20f, 1f, 20f), Quaternion.Identity);
-                head.SetActive(true);
+                var head = GameWorld.DropHead(new Vector3(20f, 1f, 20f));
                 w.player.health = 10f;
                 w.Place(new Vector3(0f, 0f, 16f));
                 w.ui.swipeScreen.SetActive(false);

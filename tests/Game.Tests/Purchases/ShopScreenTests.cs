@@ -30,8 +30,7 @@ public sealed class ShopScreenTests : IDisposable
         var button = Panel.Find(path)!.gameObject;
         Assert.True(button.activeInHierarchy, path);
         w.Step(); // lay the panel out
-        var canvas = button.GetComponentInParent<Canvas>()!;
-        w.sim.Tap(canvas.CanvasToScreen(button.GetComponent<RectTransform>()!.rect.center));
+        w.sim.TapCentre(button);
     }
 
     string Price(string card) => Panel.Find(card + "/Price")!.gameObject.GetComponent<Text>()!.text;

@@ -8,6 +8,8 @@ using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Content;
+using Deadstack.Game.Content.Base;
+using Deadstack.Game.Content.Templates;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Tests.Support;
@@ -55,6 +57,13 @@ public sealed class GameWorld : IDisposable
     public Animator anim => player.GetComponent<Animator>()!;
 
     public void Step(int frames = 1) => sim.Step(frames);
+
+    /// <summary>Taps a button as a player does: the panel's logic shows it, the next frame lays it out, then the tap.</summary>
+    public void Tap(GameObject button)
+    {
+        sim.Step(2);
+        sim.TapCentre(button);
+    }
     public void Wait(float seconds) => sim.Advance(seconds);
     public bool WaitUntil(Func<bool> condition, float maxSeconds) => sim.RunUntil(condition, maxSeconds);
 
@@ -70,6 +79,20 @@ public sealed class GameWorld : IDisposable
     }
 
     public ZombieManager Area(string name) => areas.First(a => a.gameObject.name == name);
+
+    /// <summary>Where a station's pad stands in the base.</summary>
+    public static Vector3 StationAt(string tag) => Array.Find(BaseLayout.Stations, s => s.tag == tag)!.position;
+
+    /// <summary>A body the heads' template shows, so the stack can show it too.</summary>
+    public static string HeadBody => Resources.Load(TemplateNames.Heads)!.transform.GetChild(0).name;
+
+    /// <summary>A head as an enemy drops it, laid down rather than thrown: named after a body the stack can show.</summary>
+    public static GameObject DropHead(Vector3 at)
+    {
+        var head = EngineObject.Instantiate(Resources.Load(TemplateNames.Heads)!, at, Quaternion.Identity);
+        Drops.ShowBody(head, HeadBody);
+        return head;
+    }
 
     /// <summary>An enemy from its resource template, standing at a point and belonging to an area, as the areas spawn them.</summary>
     public T Spawn<T>(string template, Vector3 at, ZombieManager area, int level = 1, float yaw = 0f) where T : EnemyBase
