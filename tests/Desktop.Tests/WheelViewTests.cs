@@ -3,6 +3,7 @@ using Deadstack.Engine;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Content;
+using Deadstack.Game.Content.Map;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Desktop.Tests;
@@ -32,13 +33,13 @@ public class WheelViewTests
             // Most of the road is driven already.
             var car = levels.bonusLevel!.GetComponentInChildren<CarControl>()!;
             for (int i = 0; i < 4; i++) s.Frame(); // the road is laid, one piece a frame
-            car.transform.position = car.transform.position with { Z = car.ways[^1].transform.position.Z + OffersContent.FinishLine - 20f };
+            car.transform.position = car.transform.position with { Z = car.ways[^1].transform.position.Z + BonusDrive.FinishLine - 20f };
             for (int i = 0; i < 60 * 6 && !UIActor.Instance.spinButton.activeSelf; i++) s.Frame();
             Assert.True(UIActor.Instance.spinButton.activeSelf, "the camera flight never ended");
             s.Frame();
 
             var shot = s.Shot();
-            foreach (var colour in OffersContent.SliceColours)
+            foreach (var colour in BonusDrive.SliceColours)
                 Assert.True(shot.Count(Of(colour), 12) > 3000, $"slice {Of(colour)} covers {shot.Count(Of(colour), 12)} pixels");
         });
     }

@@ -45,10 +45,10 @@ public static class GameScene
         camera.transform.LookAt(Player.HomePoint + FollowLook);
         camera.AddComponent<MainCamera>().time = 1f;
 
-        var ui = Hud.HudBuilder.Build(camera);
+        var paint = new Shapes.Palette();
+        var ui = Hud.HudBuilder.Build(camera, paint);
         CameraLens.Build(camera, ui);
 
-        var paint = new Shapes.Palette();
         var templates = new CombatTemplates(paint, enemyTable);
         templates.BuildAll();
 
@@ -77,7 +77,7 @@ public static class GameScene
         map.WireLevels(levels);
         ui.baseMap = map.baseMap;
 
-        OffersContent.Build(ui, map, paint);
+        OffersContent.Build(ui, map);
         var player = PlayerBuilder.Build(ui, weaponRows, enemyTable, paint);
         levels.player = player;
         ui.playerCam.GetComponent<MyCamera>()!.player = player.Root.gameObject;

@@ -37,9 +37,6 @@ public static class AlliesContent
         BaseLayout.Centre + new Vector3(9.5f, 0f, -11.5f), BaseLayout.Centre + new Vector3(15f, 0f, -11.5f),
     ];
 
-    /// <summary>How far in front of a shop's pad its display spot is (towards the rig's camera).</summary>
-    const float DisplayAhead = 2.6f;
-
     public const float VillagerSpeed = 4.5f;
 
     public static void Build(UIActor ui, IReadOnlyList<WeaponRow> weapons, CombatTables.EnemyTable enemies)
@@ -48,9 +45,6 @@ public static class AlliesContent
         var trader = ui.trader.transform;
         ui.ai = BuildSoldier(HiddenRoot(trader, "AI", BaseLayout.Centre + new Vector3(3f, 0f, 0f)), weapons, enemies);
         ui.dog = BuildPet(HiddenRoot(trader, "Dog", BaseLayout.Centre + new Vector3(-3f, 0f, 0f)));
-        DisplaySpot(ui.companionUpgCam);
-        DisplaySpot(ui.petUpgCam);
-        DressPennedHelpers();
 
         var manager = new GameObject("Companion Manager").AddComponent<CompanionManager>();
         // From the second level on, one more villager strolls about the base with every level.
@@ -152,21 +146,10 @@ public static class AlliesContent
         return dog;
     }
 
-    /// <summary>A shop's display spot moves to just in front of its pad, so the one on show stands before the player.</summary>
-    static void DisplaySpot(GameObject? rig)
-    {
-        if (rig is null || rig.transform.childCount == 0) return;
-        var spot = rig.transform.GetChild(0);
-        var towards = VectorMath.Flat(rig.transform.position - spot.position);
-        if (towards.LengthSquared() < 1e-6f) return;
-        spot.position += Vector3.Normalize(towards) * DisplayAhead;
-        rig.transform.LookAt(spot.position + new Vector3(0f, 1f, 0f));
-    }
-
     // ---- villagers ----
 
     /// <summary>What makes a figure a villager: an agent, an animator the puppet reads and the villager's logic.</summary>
-    static Companion Brain(GameObject go, bool limbs = true)
+    internal static Companion Brain(GameObject go, bool limbs = true)
     {
         var agent = go.AddComponent<NavAgent>();
         agent.speed = VillagerSpeed;
@@ -219,16 +202,4 @@ public static class AlliesContent
     }
 
     static Color Shirt(int index) => AllyFigures.VillagerShirts[index % AllyFigures.VillagerShirts.Length];
-
-    /// <summary>Penned helpers built without a villager's logic get it, so their fences release them too.</summary>
-    static void DressPennedHelpers()
-    {
-        foreach (var fence in EngineObject.FindObjectsOfType<Fence>(includeInactive: true))
-        {
-            var helper = fence.companion;
-            if (helper is null || helper.GetComponent<Companion>() is not null) continue;
-            // Their figures have no limbs to swing.
-            Brain(helper, limbs: false);
-        }
-    }
 }

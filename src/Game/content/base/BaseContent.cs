@@ -100,6 +100,8 @@ public static class BaseContent
         Part(helper.transform, "Body", PrimitiveType.Capsule, new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f), new Material("Coat", new Color(0.95f, 0.95f, 0.95f)));
         Part(helper.transform, "Head", PrimitiveType.Sphere, new Vector3(0f, 2.05f, 0f), new Vector3(0.55f), new Material("Skin", new Color(0.95f, 0.8f, 0.65f)));
         Part(helper.transform, "Cross", PrimitiveType.Cube, new Vector3(0f, 1.2f, 0.36f), new Vector3(0.3f, 0.1f, 0.05f), new Material("Red", new Color(0.85f, 0.15f, 0.15f)));
+        // A villager's logic, so the fence releases the helper like the others; the figure has no limbs to swing.
+        Allies.AlliesContent.Brain(helper, limbs: false);
         Part(spot.transform, "Ring", PrimitiveType.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(2.2f, 0.04f, 2.2f), new Material("Ring", new Color(1f, 0.85f, 0.3f)));
 
         // What the gate gives access to: the doctor's tent, up once the helper is out.

@@ -2,7 +2,6 @@ using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.UI;
 using Deadstack.Game.App;
-using Deadstack.Game.Characters;
 using Deadstack.Game.Content.Art;
 using Deadstack.Game.Content.Hud;
 using Deadstack.Game.Progression;
@@ -27,14 +26,7 @@ public static class SkinContent
 
         var zone = BaseLayout.StationPad(new GameObject("Wardrobe").transform, "WARDROBE", ProjectConstants.Tags.Untagged, Pad, Pink);
 
-        var rig = new GameObject("Wardrobe Cam");
-        rig.transform.position = Pad + new Vector3(0f, 5.5f, -9f);
-        rig.transform.LookAt(Pad + new Vector3(0f, -0.3f, 0f));
-        var spot = new GameObject("Spot");
-        spot.transform.SetParent(rig.transform, false);
-        spot.transform.position = Pad;
-        rig.AddComponent<MyCamera>();
-        rig.SetActive(false);
+        var rig = HudBuilder.Rig(null, "Wardrobe Cam", Pad, new Vector3(0f, 5.5f, -9f), lookAbove: -0.3f);
 
         var skins = new GameObject("Skin Manager").AddComponent<SkinManager>();
         for (int n = 1; n <= Skins.Count; n++)

@@ -5,6 +5,8 @@ using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Content.Art;
+using Deadstack.Game.Content.Map;
 using Deadstack.Game.Content.Skills;
 using static Deadstack.Game.Content.Hud.UiFactory;
 
@@ -28,14 +30,17 @@ public static partial class HudBuilder
     public static readonly Color VideoOrange = new(0.95f, 0.5f, 0.15f);
     public static readonly Color Outline = new(0f, 0f, 0f, 0.75f);
 
+    public const string FreeHealName = "Free Heal";
+
     /// <summary>The canvas's name in the scene.</summary>
     public const string CanvasName = "Game Canvas";
 
     /// <summary>
     /// Builds everything into the active scene and returns the registry. <paramref name="mainCamera"/> is the
-    /// scene's camera object (registered as <c>mainCam</c>); without one an empty rig stands in.
+    /// scene's camera object (registered as <c>mainCam</c>); without one an empty rig stands in. <paramref name="paint"/>
+    /// is the scene's palette, which the bonus level's drive shares.
     /// </summary>
-    public static UIActor Build(GameObject? mainCamera = null)
+    public static UIActor Build(GameObject? mainCamera = null, Shapes.Palette? paint = null)
     {
         var canvas = Canvas(CanvasName);
         var root = canvas.transform;
@@ -57,7 +62,7 @@ public static partial class HudBuilder
         BuildDeadPanel(ui, root);
         BuildScreens(ui, root);
         BuildPrizes(ui);
-        BuildWorld(ui, mainCamera);
+        BuildWorld(ui, mainCamera, paint ?? new Shapes.Palette());
         return ui;
     }
 
@@ -140,24 +145,36 @@ public static partial class HudBuilder
         Hidden(ui.lockImage.gameObject);
     }
 
+    /// <summary>The boost buttons, top to bottom: name, icon, what it gives, and the tint of its face while a charge is there.</summary>
+    public static readonly (string name, string icon, string caption, Color colour)[] Boosts =
+    [
+        ("Base", "home", "GO HOME", new Color(0.35f, 0.7f, 1f)),
+        ("Damage", "bolt", "2X DAMAGE", new Color(1f, 0.4f, 0.25f)),
+        ("Head", "headboost", "2X HEADS", new Color(0.5f, 0.9f, 0.4f)),
+        ("Storage", "capacity", "NO LIMIT", new Color(1f, 0.8f, 0.25f)),
+    ];
+
     static void BuildBoosts(UIActor ui, Transform root)
     {
-        // One button per boost, named as the boost, shown from the start: without a charge it asks for a video.
-        // Each says under it what it gives.
+        // One button per boost, named as the boost, shown from the start: without a charge it asks for a video
+        // (its own picture with a video badge, untinted so the badge stays red). Each says under it what it gives,
+        // and shows its charges and, while one runs, the time left.
         const float Step = 104f;
         var panel = Node(root, "Main Panel", Right, new Vector2(-16, 0), new Vector2(96, Step * 4));
         ui.mainPanel = panel;
-        (string name, string icon, string caption)[] boosts =
-        [
-            ("Base", "home", "GO HOME"), ("Damage", "bolt", "2X DAMAGE"), ("Head", "headboost", "2X HEADS"), ("Storage", "capacity", "NO LIMIT"),
-        ];
-        for (int i = 0; i < boosts.Length; i++)
+        for (int i = 0; i < Boosts.Length; i++)
         {
-            var b = Node(panel.transform, boosts[i].name, Top, new Vector2(0, i * Step), new Vector2(84, 84));
-            Image(b, new Color(1, 1, 1, 1), new Sprite(boosts[i].name, boosts[i].icon));
+            var (name, icon, caption, _) = Boosts[i];
+            var b = Node(panel.transform, name, Top, new Vector2(0, i * Step), new Vector2(84, 84));
+            Image(b, new Color(1, 1, 1, 1), new Sprite(name + " Video", icon + "+video"));
             b.AddComponent<Button>();
-            Label(b.transform, "Caption", Bottom, new Vector2(0, 19), new Vector2(104, 18), boosts[i].caption, 14, Color.white,
-                bold: true, outline: Outline);
+            var bt = b.transform;
+            Label(bt, "Caption", Bottom, new Vector2(0, 19), new Vector2(104, 18), caption, 14, Color.white, bold: true, outline: Outline);
+            Label(bt, "Count", BottomRight, new Vector2(4, 4), new Vector2(44, 30), "", 24, Color.white, TextAnchor.MiddleRight, bold: true,
+                outline: Outline);
+            // Going home is not timed.
+            if (name != "Base")
+                Label(bt, "Time", Centre, Vector2.Zero, new Vector2(84, 34), "", 24, Color.white, bold: true, outline: Outline);
         }
     }
 
@@ -366,6 +383,11 @@ public static partial class HudBuilder
         // Bottom right: the free heal takes the bottom-left corner.
         var restore = BuyButton(pt, "Restore Button", BottomRight, new Vector2(-24, -24), new Vector2(260, 84), "HEAL", out ui.doctorCostText);
         ui.doctorRestoreMoneyButton = restore.GetComponent<Button>()!;
+        // Bottom left: the heal paid with a video.
+        var free = Node(pt, FreeHealName, BottomLeft, new Vector2(24, -24), new Vector2(240, 84));
+        Image(free, VideoOrange, cornerRadius: 12f);
+        free.AddComponent<Button>();
+        Text(Fill(free.transform, "Caption"), "FREE HEAL", 22f, Color.white, bold: true);
     }
 
     static void BuildOffers(UIActor ui, Transform root)
@@ -495,16 +517,33 @@ public static partial class HudBuilder
         return go;
     }
 
-    /// <summary>A camera rig looking at a spot; child 0 is where a character stands while the rig shows it.</summary>
-    /// <summary>A camera rig looking at its spot (child "Spot"); all but the main camera's carry the rig component.</summary>
-    static GameObject Rig(Transform parent, string name, Vector3 spot, Vector3 offset, bool active = false, bool follows = true)
+    /// <summary>
+    /// A camera rig at <paramref name="offset"/> from its spot, looking <paramref name="lookAbove"/> over it; child 0
+    /// ("Spot") is where a character stands while the rig shows it. All but the main camera's carry the rig component.
+    /// </summary>
+    internal static GameObject Rig(Transform? parent, string name, Vector3 spot, Vector3 offset, bool active = false, bool follows = true,
+        float lookAbove = 1f)
     {
         var rig = Marker(parent, name, spot + offset, active);
-        rig.transform.LookAt(spot + new Vector3(0, 1, 0));
+        rig.transform.LookAt(spot + new Vector3(0, lookAbove, 0));
         var stand = new GameObject("Spot");
         stand.transform.SetParent(rig.transform, false);
         stand.transform.position = spot;
         if (follows) rig.AddComponent<MyCamera>();
+        return rig;
+    }
+
+    /// <summary>How far in front of a shop's pad its display spot is (towards the rig's camera).</summary>
+    const float DisplayAhead = 2.6f;
+
+    /// <summary>The rig of a station that shows what it sells (the soldier, the pet): its spot stands ahead of the pad.</summary>
+    static GameObject DisplayRig(Transform rigs, string name, Vector3 spot, Vector3 offset)
+    {
+        var rig = Rig(rigs, name, spot, offset);
+        var stand = rig.transform.GetChild(0);
+        var towards = VectorMath.Flat(rig.transform.position - stand.position);
+        stand.position += Vector3.Normalize(towards) * DisplayAhead;
+        rig.transform.LookAt(stand.position + new Vector3(0f, 1f, 0f));
         return rig;
     }
 
@@ -524,7 +563,7 @@ public static partial class HudBuilder
         return rig;
     }
 
-    static void BuildWorld(UIActor ui, GameObject? mainCamera)
+    static void BuildWorld(UIActor ui, GameObject? mainCamera, Shapes.Palette paint)
     {
         var rigs = new GameObject("Camera Rigs").transform;
         var baseCentre = new Vector3(0, 0, -20);
@@ -535,9 +574,9 @@ public static partial class HudBuilder
         ui.wpUpgCam = Rig(rigs, "Weapon Upgrade Cam", baseCentre + new Vector3(8, 0, 6), new Vector3(0, 3, -6));
         ui.utilityUpgCam = Rig(rigs, "Utility Upgrade Cam", baseCentre + new Vector3(-8, 0, 6), new Vector3(0, 3, -6));
         ui.charUpgCam = Rig(rigs, "Character Upgrade Cam", baseCentre + new Vector3(0, 0, 8), new Vector3(0, 3, -6));
-        ui.petUpgCam = Rig(rigs, "Pet Upgrade Cam", baseCentre + new Vector3(12, 0, -4), new Vector3(0, 2.5f, -5));
+        ui.petUpgCam = DisplayRig(rigs, "Pet Upgrade Cam", baseCentre + new Vector3(12, 0, -4), new Vector3(0, 2.5f, -5));
         ui.towerUpgCam = Rig(rigs, "Tower Upgrade Cam", baseCentre + new Vector3(-12, 0, -4), new Vector3(0, 8, -10));
-        ui.companionUpgCam = Rig(rigs, "Companion Upgrade Cam", baseCentre + new Vector3(12, 0, 6), new Vector3(0, 3, -6));
+        ui.companionUpgCam = DisplayRig(rigs, "Companion Upgrade Cam", baseCentre + new Vector3(12, 0, 6), new Vector3(0, 3, -6));
         ui.doctorCam = Rig(rigs, "Doctor Cam", baseCentre + new Vector3(-12, 0, 6), new Vector3(0, 3, -6));
         ui.magicCam = Rig(rigs, "Magic Cam", baseCentre + new Vector3(0, 0, -8), new Vector3(0, 3, -6));
 
@@ -576,6 +615,7 @@ public static partial class HudBuilder
         ring.transform.localScale = new Vector3(3f, 0.05f, 3f);
         MeshRenderer.Add(ring, PrimitiveType.Cylinder, new Color(0.6f, 0.3f, 1f, 0.85f)).sharedMaterial!.emission = new Color(0.25f, 0.1f, 0.4f);
         ui.bonuslevel = Marker(tt, "Bonus Level", new Vector3(0, 0, 600));
+        BonusDrive.Build(ui.bonuslevel, paint);
         ui.rocketExplosion = Marker(tt, "Rocket Explosion", Vector3.Zero);
         var burst = ui.rocketExplosion.AddComponent<ParticleSystem>();
         burst.playOnAwake = true;

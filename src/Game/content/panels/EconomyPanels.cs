@@ -1,10 +1,9 @@
-using System.Numerics;
 using Deadstack.Engine;
-using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Ads;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Content.Hud;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Content.Panels;
@@ -12,13 +11,12 @@ namespace Deadstack.Game.Content.Panels;
 /// <summary>
 /// Hooks the economy's panels up to their logic: the buy and watch-video buttons of the character,
 /// weapon, soldier and pet stations, the doctor's heal buttons, the trader's offer, the revive button and every close button.
-/// The HUD builder makes the panels; this adds what they lack and wires the buttons. Handlers look their
+/// The HUD builder makes the panels; this wires their buttons. Handlers look their
 /// target up when pressed, so they survive a scene rebuild.
 /// </summary>
 public static class EconomyPanels
 {
     public const string CloseName = "Close";
-    public const string FreeHealName = "Free Heal";
     public const string TraderAcceptName = "Accept";
 
     static UpgradeManager? Upgrades => EngineObject.Exists(UpgradeManager.Instance) ? UpgradeManager.Instance : null;
@@ -53,8 +51,7 @@ public static class EconomyPanels
 
         ui.doctorRestoreMoneyButton?.onClick.AddListener(() => Upgrades?.DoctorMoneyButton());
         OnClick(Child(ui.doctorPanel, CloseName), () => Upgrades?.DoctorCloseButton());
-        if (ui.doctorPanel is not null)
-            OnClick(Child(ui.doctorPanel, FreeHealName) ?? FreeHealButton(ui.doctorPanel.transform), () => Offers?.DenemeReklam());
+        OnClick(Child(ui.doctorPanel, HudBuilder.FreeHealName), () => Offers?.DenemeReklam());
 
         OnClick(Child(ui.traderPanel, TraderAcceptName), () => ThePlayer?.Trader());
         OnClick(Child(ui.traderPanel, CloseName), () => ThePlayer?.DismissTrader());
@@ -68,25 +65,5 @@ public static class EconomyPanels
     {
         var b = go?.GetComponent<Button>();
         b?.onClick.AddListener(handler);
-    }
-
-    /// <summary>"FREE HEAL" with a video sign, in the doctor panel's bottom-left corner.</summary>
-    static GameObject FreeHealButton(Transform panel)
-    {
-        var go = new GameObject(FreeHealName);
-        go.transform.SetParent(panel, false);
-        go.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(24, -24), new Vector2(240, 84));
-        go.AddComponent<Image>().color = new Color(0.95f, 0.5f, 0.15f);
-        go.GetComponent<Image>()!.cornerRadius = 12f;
-        go.AddComponent<Button>();
-        var caption = new GameObject("Caption");
-        caption.transform.SetParent(go.transform, false);
-        caption.AddComponent<RectTransform>().Stretch();
-        var t = caption.AddComponent<Text>();
-        t.text = "FREE HEAL";
-        t.fontSize = 22f;
-        t.fontStyle = FontStyle.Bold;
-        t.color = Color.white;
-        return go;
     }
 }
