@@ -21,7 +21,7 @@ public sealed class PhysicsWorld : IDisposable
     readonly Runtime runtime;
     internal readonly World world;
     internal readonly List<PhysicsBody> rigid = new();
-    readonly List<PhysicsBody> statics = new();
+    internal readonly List<PhysicsBody> statics = new();
     internal readonly List<Collider> triggers = new();
     readonly List<Collider> compound = new();
     internal readonly TriggerTracker tracker;

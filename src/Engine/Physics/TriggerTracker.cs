@@ -11,7 +11,8 @@ namespace Deadstack.Engine.Physics;
 /// triggers are found here, and compared with the last step's pairs into enter, stay and exit:
 /// <list type="number">
 /// <item>every trigger on a rigid body, and every static trigger that moved, asks the world's tree for what
-/// its box touches (static, kinematic, dynamic, asleep or not) and tests each candidate exactly;</item>
+/// its box touches (static, kinematic, dynamic, asleep or not) and tests each candidate exactly; when the layers
+/// it meets hold only a few colliders, it looks through those instead and finds the same ones;</item>
 /// <item>every awake (or moved) rigid body looks its colliders up in a grid of the static triggers: a
 /// zone that has not moved can only be entered by something that has;</item>
 /// <item>pairs from the last step that were not met again go on if neither side has moved, else they end.</item>
@@ -43,6 +44,7 @@ internal sealed class TriggerTracker
     readonly List<Event> events = new(4096);
     readonly List<IDynamicTreeProxy> candidates = new();
     readonly StaticTriggerGrid grid = new();
+    readonly ColliderLayers layers = new();
     int stamp;
 
     public TriggerTracker(PhysicsWorld physics, Runtime runtime)
@@ -65,6 +67,7 @@ internal sealed class TriggerTracker
         stamp++;
         var triggers = physics.triggers;
         if (grid.dirty) grid.Build(triggers);
+        if (triggers.Count > 0) layers.Gather(physics.statics, physics.rigid);
 
         // 1. Triggers that move (or moved) look around themselves.
         Span<int> stack = stackalloc int[StackDepth];
@@ -76,8 +79,10 @@ internal sealed class TriggerTracker
             var tShape = t.shape!;
             var box = tShape.WorldBoundingBox;
             int layer = t.gameObject.layer;
+            int meets = physics.layerMeets[layer & 31];
             candidates.Clear();
-            if (!QueryTree(physics.world.DynamicTree, in box, stack))
+            if (layers.AreFew(meets)) layers.Collect(meets, in box, physics.world.DynamicTree, candidates);
+            else if (!QueryTree(physics.world.DynamicTree, in box, stack))
             {
                 candidates.Clear();
                 physics.world.DynamicTree.Query(candidates, in box);
@@ -105,6 +110,7 @@ internal sealed class TriggerTracker
             }
         }
         candidates.Clear();
+        layers.Release();
 
         // 2. Awake bodies find the static triggers they are in.
         if (grid.count > 0)

@@ -99,6 +99,104 @@ public sealed class LayerMatrixTests : PhysicsFixture
         Assert.Contains("Enter:Rock", crowd[2].GetComponent<TriggerLog>()!.events);
     }
 
+    /// <summary>What its object is paired with now, kept from its messages; a message out of turn is noted.</summary>
+    sealed class Touching : Behaviour
+    {
+        public readonly HashSet<Collider> now = new();
+        public readonly List<string> faults = new();
+        public override void OnTriggerEnter(Collider other) { if (!now.Add(other)) faults.Add($"{name} entered {other.name} again"); }
+        public override void OnTriggerStay(Collider other) { if (!now.Contains(other)) faults.Add($"{name} stayed in {other.name} unentered"); }
+        public override void OnTriggerExit(Collider other) { if (!now.Remove(other)) faults.Add($"{name} left {other.name} unentered"); }
+    }
+
+    [Fact]
+    public void ACrowdMeetingAFewLayersFindsEveryMemberOfThemWhateverTheyDo()
+    {
+        // The crowd meets only the sparse layer, the way enemies meet shots, zones and the player; the sparse layer
+        // meets everything. Its solid members are found by the crowd's own look-around alone (neither the zones'
+        // grid nor a trigger of their own finds them), so each is a probe for one the crowd could miss.
+        const int Crowd = 11, Sparse = 1, Other = 0;
+        for (int l = 0; l < 32; l++) if (l != Sparse) world.IgnoreLayerCollision(Crowd, l);
+        var ground = Ground();
+        var all = new List<SphereCollider>();
+        SphereCollider Member(string name, int layer, Vector3 at, float radius, bool trigger, bool? kinematic)
+        {
+            var go = Sphere(name, at, radius, trigger);
+            go.layer = layer;
+            if (kinematic is { } k) Body(go, kinematic: k, gravity: !k);
+            go.AddComponent<Touching>();
+            var c = go.GetComponent<SphereCollider>()!;
+            all.Add(c);
+            return c;
+        }
+
+        // A packed crowd of kinematic triggers, every third one moving and the rest standing, and a row of static ones.
+        var crowd = new List<SphereCollider>();
+        for (int i = 0; i < 120; i++)
+            crowd.Add(Member($"Member {i}", Crowd, new Vector3(i % 12 * 0.8f, 1f, i / 12 * 0.8f), 0.5f, true, true));
+        for (int i = 0; i < 20; i++) Member($"Post {i}", Crowd, new Vector3(i * 0.8f, 1f, -1.6f), 0.5f, true, null);
+        var shots = new List<SphereCollider>();
+        for (int i = 0; i < 3; i++) shots.Add(Member($"Shot {i}", Sparse, new Vector3(-2f, 1f, 1.2f + i * 2.4f), 0.4f, true, true));
+        var ball = Member("Ball", Sparse, new Vector3(4.4f, 0.6f, 2.8f), 0.5f, false, false);
+        var rock = Member("Rock", Sparse, new Vector3(2f, 1f, 5f), 0.5f, false, null);
+        Member("Zone", Sparse, new Vector3(7f, 1.2f, 1f), 0.6f, true, null);
+        var bot = Member("Bot", Sparse, new Vector3(1.6f, 1f, -1f), 0.4f, false, true);
+        var stranger = Member("Stranger", Other, new Vector3(8f, 1f, 8f), 0.4f, false, true);
+        var far = new List<GameObject>();
+
+        var faults = new List<string>();
+        var met = new HashSet<Collider>();
+        for (int step = 0; step < 240; step++)
+        {
+            float t = step * 0.05f;
+            for (int i = 0; i < crowd.Count; i += 3)
+                crowd[i].transform.position = new Vector3(i % 12 * 0.8f + 0.3f * MathF.Sin(t + i), 1f, i / 12 * 0.8f + 0.3f * MathF.Cos(t + i));
+            foreach (var s in shots) s.transform.position = new Vector3(-2f + step % 130 * 0.1f, 1f, s.transform.position.Z);
+            bot.transform.position = new Vector3(1.6f + 0.3f * MathF.Sin(t), 1f, -1f + step * 0.04f);
+            stranger.transform.position = new Vector3(8f - step * 0.03f, 1f, 8f - step * 0.03f);
+            // Layers changed, colliders switched off and on, and the sparse layer turned crowded and back, at run time.
+            if (step == 60) stranger.gameObject.layer = Sparse;
+            if (step == 90) bot.gameObject.layer = Other;
+            if (step == 100) rock.enabled = false;
+            if (step == 130) rock.enabled = true;
+            if (step == 150)
+                for (int i = 0; i < 2 * ColliderLayers.Few; i++)
+                {
+                    far.Add(Box($"Far {i}", new Vector3(60f + i, 1f, 60f), Vector3.One));
+                    far[i].layer = Sparse;
+                }
+            if (step == 190) { foreach (var f in far) EngineObject.Destroy(f); far.Clear(); }
+            Steps();
+            if (step == 120) Assert.False(ball.body!.jitter.IsActive, "the ball should be asleep by now");
+            foreach (var a in all) Compare(a, all, faults, step);
+            foreach (var c in crowd) met.UnionWith(c.GetComponent<Touching>()!.now);
+        }
+        Assert.True(crowd.Count > ColliderLayers.Few, "the crowd must be too many to look through");
+        Assert.Empty(all.SelectMany(c => c.GetComponent<Touching>()!.faults));
+        Assert.Empty(faults);
+        // The crowd met every probe, so the comparison was not empty.
+        Assert.Subset(met, new HashSet<Collider>([ball, rock, bot, stranger, shots[0]]));
+    }
+
+    /// <summary>Notes where <paramref name="a"/>'s pairs differ from the spheres it overlaps on layers it meets
+    /// (a trigger on one side, not both static; pairs within a hair of touching count either way).</summary>
+    void Compare(SphereCollider a, List<SphereCollider> all, List<string> faults, int step)
+    {
+        var now = a.GetComponent<Touching>()!.now;
+        foreach (var b in all)
+        {
+            if (b == a) continue;
+            float gap = Vector3.Distance(a.transform.position, b.transform.position) - a.radius - b.radius;
+            bool expected = a.isRegistered && b.isRegistered && (a.isTrigger || b.isTrigger)
+                && (a.attachedRigidbody is not null || b.attachedRigidbody is not null)
+                && !world.GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer) && gap < 0f;
+            if (MathF.Abs(gap) > 0.02f && now.Contains(b) != expected)
+                faults.Add($"step {step}: {a.name} {(expected ? "misses" : "has")} {b.name}");
+        }
+        foreach (var b in now)
+            if (!all.Contains(b)) faults.Add($"step {step}: {a.name} has {b.name}");
+    }
+
     [Fact]
     public void MessagesGoToTheBehavioursThatHandleThemAndFollowAddedAndRemovedOnes()
     {
