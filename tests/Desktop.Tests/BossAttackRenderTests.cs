@@ -65,7 +65,8 @@ public class BossAttackRenderTests
         Scenes.RegisterAll();
         SceneManager.LoadScene(Scenes.Game);
         var player = EngineObject.FindObjectOfType<Player>()!;
-        var cam = GameObject.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
+        // The camera that draws: the lens under the main camera object.
+        var cam = Camera.main!;
         for (int i = 0; i < 40; i++) s.Frame();
         var boss = EngineObject.FindObjectsOfType<BossEnemy>().Single(b => b.boss);
         // Still before the player comes: a boss already started would walk up to the player meanwhile.

@@ -40,14 +40,13 @@ public static class GameScene
         sun.transform.rotation = VectorMath.Euler(55f, -35f, 0f);
 
         var camera = new GameObject("Main Camera") { tag = ProjectConstants.Tags.MainCamera };
-        camera.AddComponent<Camera>().fieldOfView = 55f;
         camera.transform.position = Player.HomePoint + FollowOffset;
         camera.transform.LookAt(Player.HomePoint + FollowLook);
         camera.AddComponent<MainCamera>().time = 1f;
+        CameraLens.Build(camera, fieldOfView: 55f);
 
         var paint = new Shapes.Palette();
         var ui = Hud.HudBuilder.Build(camera, paint);
-        CameraLens.Build(camera, ui);
 
         var templates = new CombatTemplates(paint, enemyTable);
         templates.BuildAll();

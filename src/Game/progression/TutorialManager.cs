@@ -120,7 +120,7 @@ public sealed class TutorialManager : Behaviour
     {
         var line = lineRenderer;
         if (line is null) return;
-        if (line.gameObject.activeSelf) line.gameObject.SetActive(false);
+        line.gameObject.SetActive(false);
         if (line.positionCount > 0) line.positionCount = 0;
         pathTarget = null;
     }

@@ -25,8 +25,8 @@ public sealed class AdNetworkBannerView
     public Action<string>? didClickDelegate;
 }
 
-/// <summary>Callback slots for interstitials.</summary>
-public sealed class AdNetworkInterstitialView
+/// <summary>Callback slots every full-screen advert has.</summary>
+public abstract class AdNetworkFullscreenView
 {
     public Action<string, double>? onReadyDelegate;
     public Action<string>? onFailDelegate;
@@ -34,19 +34,18 @@ public sealed class AdNetworkInterstitialView
     public Action? onFailToShowDelegate;
     public Action<string>? onClickDelegate;
     public Action? onDismissDelegate;
+}
+
+/// <summary>Callback slots for interstitials.</summary>
+public sealed class AdNetworkInterstitialView : AdNetworkFullscreenView
+{
     public Action<int>? onStatusChangeDelegate;
 }
 
 /// <summary>Callback slots for rewarded videos.</summary>
-public sealed class AdNetworkRewardedView
+public sealed class AdNetworkRewardedView : AdNetworkFullscreenView
 {
-    public Action<string, double>? onReadyDelegate;
-    public Action<string>? onFailDelegate;
-    public Action? onShowDelegate;
-    public Action? onFailToShowDelegate;
-    public Action<string>? onClickDelegate;
     public Action? onCompleteDelegate;
-    public Action? onDismissDelegate;
 }
 
 /// <summary>A purchase reported to the network.</summary>
@@ -233,11 +232,12 @@ internal sealed class AdNetworkState
 
     AdFormatSettings Format(AdSlot slot) => slot == banner ? Settings.banner : slot == interstitial ? Settings.interstitial : Settings.rewarded;
 
+    AdNetworkFullscreenView Fullscreen(AdSlot slot) => slot == rewarded ? rewardedView : interstitialView;
+
     void Failed(AdSlot slot, string error)
     {
         if (slot == banner) bannerView.didFailToReceiveDelegate?.Invoke(error);
-        else if (slot == interstitial) interstitialView.onFailDelegate?.Invoke(error);
-        else rewardedView.onFailDelegate?.Invoke(error);
+        else Fullscreen(slot).onFailDelegate?.Invoke(error);
     }
 
     void Answer(AdSlot slot)
@@ -284,7 +284,7 @@ internal sealed class AdNetworkState
         {
             // Nothing on hand, or another advert on screen, or told to fail (which spends the advert).
             if (failScripted && slot.phase == AdPhase.Ready) slot.phase = AdPhase.Idle;
-            Post(rewardedSlot ? () => rewardedView.onFailToShowDelegate?.Invoke() : () => interstitialView.onFailToShowDelegate?.Invoke());
+            Post(() => Fullscreen(slot).onFailToShowDelegate?.Invoke());
             return;
         }
         slot.phase = AdPhase.Showing;
@@ -329,8 +329,7 @@ internal sealed class AdNetworkState
     {
         var name = slot.network;
         if (slot == banner) Post(() => bannerView.didClickDelegate?.Invoke(name));
-        else if (slot == interstitial) Post(() => interstitialView.onClickDelegate?.Invoke(name));
-        else Post(() => rewardedView.onClickDelegate?.Invoke(name));
+        else Post(() => Fullscreen(slot).onClickDelegate?.Invoke(name));
     }
 
     /// <summary>One frame of the network: start-up, load answers, scripted adverts; real time, so it runs while the game is frozen.</summary>

@@ -98,11 +98,11 @@ public sealed class AdNetworkHost : Behaviour
         bool want = s.bannerVisible && s.windowed;
         if (!want)
         {
-            if (bannerStrip is not null && bannerStrip.activeSelf) bannerStrip.SetActive(false);
+            bannerStrip?.SetActive(false);
             return;
         }
         if (bannerStrip is null) BuildBanner();
-        if (!bannerStrip!.activeSelf) bannerStrip.SetActive(true);
+        bannerStrip!.SetActive(true);
         if (!ReferenceEquals(bannerNetwork, s.banner.network))
         {
             bannerNetwork = s.banner.network;
