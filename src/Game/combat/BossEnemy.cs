@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Deadstack.Engine;
-using Deadstack.Engine.Animation;
 using Deadstack.Engine.Navigation;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
@@ -9,7 +8,6 @@ using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Content;
 using Deadstack.Game.Content.Art;
-using Deadstack.Game.Content.Templates;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Combat;

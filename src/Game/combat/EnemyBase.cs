@@ -1,14 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Deadstack.Engine;
-using Deadstack.Engine.Animation;
 using Deadstack.Engine.Navigation;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Content.Art;
-using Deadstack.Game.Content.Templates;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Combat;
@@ -44,8 +42,7 @@ public abstract class EnemyBase : EnemyCore
     [NonSerialized] Transform? fill;
     [NonSerialized] TextMesh? levelLabel;
     [NonSerialized] int shownLevel = int.MinValue;
-    [NonSerialized] readonly List<Rigidbody> limbs = new();
-    [NonSerialized] readonly List<Collider> limbColliders = new();
+    [NonSerialized] readonly RagdollSwitch ragdoll = new();
 
     public override void Start()
     {
@@ -191,23 +188,10 @@ public abstract class EnemyBase : EnemyCore
     /// <summary>Animated (false) or thrown back as a ragdoll (true).</summary>
     public void SetRagdoll(bool active)
     {
-        var own = GetComponent<Collider>();
-        if (own is not null) own.enabled = !active;
-        var animator = anim ?? GetComponent<Animator>();
-        if (animator is not null) animator.enabled = !active;
+        // The agent would hold the body on the mesh against the fall.
         var nav = agent ?? GetComponent<NavAgent>();
         if (nav is not null) nav.enabled = !active;
-        if (transform.childCount == 0) return;
-        var skeleton = transform.GetChild(0).gameObject;
-        skeleton.GetComponentsInChildren(limbs, includeInactive: true);
-        var back = transform.forward * -3000f;
-        for (int i = 0; i < limbs.Count; i++)
-        {
-            limbs[i].isKinematic = !active;
-            if (active) limbs[i].AddForce(back);
-        }
-        skeleton.GetComponentsInChildren(limbColliders, includeInactive: true);
-        for (int i = 0; i < limbColliders.Count; i++) limbColliders[i].enabled = active;
+        ragdoll.Set(this, anim, active, transform.forward * -3000f);
     }
 
     // ---- random reachable points ----

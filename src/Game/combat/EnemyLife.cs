@@ -71,10 +71,17 @@ internal static class EnemyLife
 
     // ---- area membership ----
 
-    /// <summary>Onto an area's list, once.</summary>
+    /// <summary>
+    /// Onto an area's list, once, and off the others': one that walks onto another area's ground belongs to that
+    /// one now, and left on its old list it would keep that area from ever counting as cleared.
+    /// </summary>
     internal static void Join(GameObject enemy, ZombieManager? area)
     {
-        if (area is not null && !area.totalZombie.Contains(enemy)) area.totalZombie.Add(enemy);
+        if (area is null || area.totalZombie.Contains(enemy)) return;
+        var all = ZombieManager.all;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] != area) all[i].totalZombie.Remove(enemy);
+        area.totalZombie.Add(enemy);
     }
 
     /// <summary>

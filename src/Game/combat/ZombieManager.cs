@@ -283,22 +283,12 @@ public sealed partial class ZombieManager : Behaviour
         }
     }
 
-    /// <summary>
-    /// Drops enemies that are gone, or that now belong to another area (one that walks onto another area's
-    /// ground joins it): left in the list, they would keep this area from ever counting as cleared.
-    /// </summary>
+    /// <summary>Drops enemies that are gone (one that joins another area leaves this list as it does).</summary>
     void Prune()
     {
         for (int i = totalZombie.Count - 1; i >= 0; i--)
-        {
-            var z = totalZombie[i];
-            if (!Exists(z)) totalZombie.RemoveAt(i);
-            else if (AreaOf(z) is { } other && !ReferenceEquals(other, gameObject)) totalZombie.RemoveAt(i);
-        }
+            if (!Exists(totalZombie[i])) totalZombie.RemoveAt(i);
     }
-
-    static GameObject? AreaOf(GameObject enemy) =>
-        enemy.GetComponent<EnemyBase>()?.myArea ?? enemy.GetComponent<BossEnemy>()?.myArea;
 
     bool HoldsRoamingBoss()
     {

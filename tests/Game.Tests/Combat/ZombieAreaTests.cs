@@ -212,6 +212,7 @@ public class ZombieAreaTests
         w.Wait(0.3f);
         Assert.Same(next.gameObject, e.myArea);
         Assert.Contains(e.gameObject, next.totalZombie);
+        Assert.DoesNotContain(e.gameObject, home.totalZombie);
         e.health = 0f;
         w.Wait(1.6f);
         Assert.False(EngineObject.Exists(e));
