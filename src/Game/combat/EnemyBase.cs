@@ -19,17 +19,11 @@ namespace Deadstack.Game.Combat;
 public abstract class EnemyBase : EnemyCore
 {
     public Vector3 firstPos;
-    public float health;
     public float maxHealth = 100f;
     public float damage = 10f;
-    public GameObject? particle;
-    /// <summary>Child 0 is the fill, child 1's child 1 the level label; its parent faces the camera.</summary>
-    public GameObject? healthBar;
     public int level = 1;
     public float healthBuff;
     public float damageBuff;
-    public float lastHealth;
-    public GameObject? lastInfo;
     /// <summary>Search radius of a random point when a caller passes none.</summary>
     public float Range = 10f;
     public float time;
@@ -63,6 +57,7 @@ public abstract class EnemyBase : EnemyCore
         damage = damage + damage * (damageBuff * k);
         lastHealth = health;
 
+        // The bar's child 1 is the level badge, whose child 1 is the label.
         if (healthBar is not null)
         {
             var bar = healthBar.transform;
@@ -162,10 +157,6 @@ public abstract class EnemyBase : EnemyCore
         }
     }
 
-    void TakeProjectile(GameObject shot) => health -= EnemyLife.ProjectileHit(shot, particle, null);
-
-    /// <summary>One floating number for the health lost since the last one.</summary>
-    public void GetDamageInfo() => EnemyLife.ShowLoss(transform, health, ref lastHealth, ref lastInfo);
 
     // ---- death ----
 
