@@ -3,7 +3,6 @@ using Deadstack.Engine;
 using Deadstack.Engine.Rendering;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Combat;
-using Deadstack.Game.Content;
 
 namespace Deadstack.Desktop.Tests;
 
@@ -62,8 +61,7 @@ public class BossAttackRenderTests
     /// <summary>The game scene with the player beside the level's boss, which then stands still facing the camera.</summary>
     static (BossEnemy boss, Camera cam) Arena(WindowScene s, Vector3 playerOffset)
     {
-        Scenes.RegisterAll();
-        SceneManager.LoadScene(Scenes.Game);
+        s.LoadGame();
         var player = EngineObject.FindObjectOfType<Player>()!;
         // The camera that draws: the lens under the main camera object.
         var cam = Camera.main!;

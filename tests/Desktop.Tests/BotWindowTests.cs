@@ -4,7 +4,6 @@ using Deadstack.Engine;
 using Deadstack.Engine.Input;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Autoplay;
-using Deadstack.Game.Content;
 using Deadstack.Game.Content.Hud;
 using static Deadstack.Game.Content.Hud.UiFactory;
 
@@ -98,8 +97,7 @@ public class BotWindowTests
         WindowThread.Run(() =>
         {
             using var s = new WindowScene();
-            Scenes.RegisterAll();
-            SceneManager.LoadScene(Scenes.Game);
+            s.LoadGame();
             Bot.Attach(s.runtime, active: true);
             var input = s.runtime.input;
             var d = new DeviceFrame { mouse = new Vector2(1000, 600) };

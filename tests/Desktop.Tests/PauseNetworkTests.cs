@@ -1,6 +1,5 @@
 using Deadstack.Engine;
 using Deadstack.Game.Ads;
-using Deadstack.Game.Content;
 using Deadstack.Game.Services;
 
 namespace Deadstack.Desktop.Tests;
@@ -14,8 +13,7 @@ public class PauseNetworkTests
         WindowThread.Run(() =>
         {
             using var s = new WindowScene();
-            Scenes.RegisterAll();
-            SceneManager.LoadScene(Scenes.Game);
+            s.LoadGame();
             for (int i = 0; i < 5; i++) s.Frame();
             var offers = ReklamManager.Instance!;
             offers.forcedNet = true;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.UI;
-using Deadstack.Game.Content;
 using Deadstack.Game.Purchases;
 
 namespace Deadstack.Desktop.Tests;
@@ -21,8 +20,7 @@ public class ShopWindowTests
         WindowThread.Run(() =>
         {
             using var s = new WindowScene();
-            Scenes.RegisterAll();
-            SceneManager.LoadScene(Scenes.Game);
+            s.LoadGame();
             for (int i = 0; i < 5; i++) s.Frame();
             Assert.Equal(0, s.Shot().Count(Featured, 6));
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
-using Deadstack.Game.Content;
 using Deadstack.Game.Content.Map;
 using Deadstack.Game.Progression;
 
@@ -19,8 +18,7 @@ public class WheelViewTests
         WindowThread.Run(() =>
         {
             using var s = new WindowScene();
-            Scenes.RegisterAll();
-            SceneManager.LoadScene(Scenes.Game);
+            s.LoadGame();
             for (int i = 0; i < 10; i++) s.Frame();
             var p = EngineObject.FindObjectOfType<Player>()!;
             p.myItems.key = 3f;

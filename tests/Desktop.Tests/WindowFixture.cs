@@ -75,6 +75,13 @@ public sealed class WindowScene : IDisposable
 
     public void Frame() => window.Frame(runtime, Delta);
 
+    /// <summary>Loads the game scene as the start-up does, before its first frame.</summary>
+    public void LoadGame()
+    {
+        Game.Content.Scenes.RegisterAll();
+        SceneManager.LoadScene(Game.Content.Scenes.Game);
+    }
+
     public Pixels Shot()
     {
         var data = window.RenderAndRead(runtime, out int w, out int h);

@@ -328,8 +328,7 @@ public class WorldTextLayerTests
         WindowThread.Run(() =>
         {
             using var s = new WindowScene();
-            Game.Content.Scenes.RegisterAll();
-            SceneManager.LoadScene(Game.Content.Scenes.Game);
+            s.LoadGame();
             for (int i = 0; i < 5; i++) s.Frame();
             var areas = new List<Game.Combat.ZombieManager>();
             EngineObject.FindObjectsOfType(areas);

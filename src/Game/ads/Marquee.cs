@@ -1,5 +1,4 @@
 using Bramblewick;
-using Deadstack.Engine;
 using Deadstack.Game.Services;
 
 namespace Deadstack.Game.Ads;

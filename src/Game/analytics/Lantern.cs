@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Bramblewick;
-using Deadstack.Engine;
 using Deadstack.Engine.Tasks;
 using Deadstack.Game.Services;
 

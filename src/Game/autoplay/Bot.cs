@@ -1,6 +1,4 @@
-using System.Numerics;
 using Deadstack.Engine;
-using Deadstack.Engine.Input;
 using Deadstack.Engine.UI;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;

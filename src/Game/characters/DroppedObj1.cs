@@ -1,4 +1,3 @@
-using System.Numerics;
 using Deadstack.Engine;
 
 namespace Deadstack.Game.Characters;

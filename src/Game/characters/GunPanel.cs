@@ -1,6 +1,5 @@
 using System.Globalization;
 using Deadstack.Engine;
-using Deadstack.Engine.Animation;
 using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Analytics;

@@ -120,8 +120,7 @@ public sealed partial class Player : Behaviour
 
     [NonSerialized] AudioSource? sound;
     [NonSerialized] readonly LabelCache moneyLabel = new(), headsLabel = new(), timerLabel = new(), hintLabel = new();
-    [NonSerialized] readonly List<Rigidbody> ragdollBodies = new();
-    [NonSerialized] readonly List<Collider> ragdollColliders = new();
+    [NonSerialized] readonly RagdollSwitch ragdoll = new();
 
     public override void Awake()
     {
@@ -568,19 +567,7 @@ public sealed partial class Player : Behaviour
     }
 
     /// <summary>Animated body, or ragdoll: the limbs under the model's first child go limp and its own collider and animator stop.</summary>
-    public void SetRagdoll(bool active)
-    {
-        var own = GetComponent<Collider>();
-        if (own is not null) own.enabled = !active;
-        var animator = anim ?? GetComponent<Animator>();
-        if (animator is not null) animator.enabled = !active;
-        if (transform.childCount == 0) return;
-        var skeleton = transform.GetChild(0).gameObject;
-        skeleton.GetComponentsInChildren(ragdollBodies, includeInactive: true);
-        for (int i = 0; i < ragdollBodies.Count; i++) ragdollBodies[i].isKinematic = !active;
-        skeleton.GetComponentsInChildren(ragdollColliders, includeInactive: true);
-        for (int i = 0; i < ragdollColliders.Count; i++) ragdollColliders[i].enabled = active;
-    }
+    public void SetRagdoll(bool active) => ragdoll.Set(this, anim, active, Vector3.Zero);
 }
 
 /// <summary>A label written only when its number changes, so per-frame HUD updates do not build strings.</summary>

@@ -1,4 +1,3 @@
-using Deadstack.Engine;
 using Deadstack.Game.App;
 using Deadstack.Game.Progression;
 

@@ -2,13 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Animation;
-using Deadstack.Engine.Physics;
 using Deadstack.Engine.Tasks;
 using Deadstack.Engine.Tweens;
 using Deadstack.Game.Ads;
 using Deadstack.Game.App;
 using Deadstack.Game.Combat;
-using Deadstack.Game.Content.Templates;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Characters;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Deadstack.Engine;
-using Deadstack.Engine.Physics;
 using Deadstack.Engine.Tweens;
 using Deadstack.Game.App;
 using Deadstack.Game.Combat;

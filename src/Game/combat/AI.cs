@@ -180,13 +180,7 @@ public sealed class AI : PlayerWalker
             }
         }
 
-        if (navAgent is null) return;
-        if (compPanel)
-        {
-            if (navAgent.enabled) navAgent.enabled = false;
-            return;
-        }
-        if (!navAgent.enabled) navAgent.enabled = true;
+        if (!AgentReady(compPanel)) return;
         var goal = target is not null ? target.transform.position : p.transform.position;
         if (Showroom.Aside(p, 1f, out var aside))
         {

@@ -53,13 +53,6 @@ public sealed class AnimalAI : PlayerWalker
             walking = Vector3.Distance(transform.position, aside) > Showroom.Arrive;
         }
 
-        if (navAgent is null) return;
-        if (petPanel)
-        {
-            if (navAgent.enabled) navAgent.enabled = false;
-            return;
-        }
-        if (!navAgent.enabled) navAgent.enabled = true;
-        Step(walking, goal);
+        if (AgentReady(petPanel)) Step(walking, goal);
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Deadstack.Engine;
-using Deadstack.Engine.Animation;
 using Deadstack.Engine.Navigation;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
@@ -9,7 +8,6 @@ using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Content;
 using Deadstack.Game.Content.Art;
-using Deadstack.Game.Content.Templates;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Combat;
@@ -26,20 +24,14 @@ public sealed class BossEnemy : EnemyCore
     public int bounty = 1000;
     /// <summary>Where mouth attacks leave from.</summary>
     public GameObject? mouthArea;
-    public float health;
     public float maxHealth = 1500f;
     public float maxCoolDown = 2f;
-    public GameObject? particle;
     /// <summary>The slam's impact, copied where it stands when the slam lands.</summary>
     public GameObject? hitParticle;
-    /// <summary>Child 0 is the fill; the parent is the holder facing the camera, whose child 2's child 0 is the reward text.</summary>
-    public GameObject? healthBar;
     /// <summary>The attack charge; child 0 is the fill.</summary>
     public GameObject? manaBar;
     /// <summary>The boss's own weapon or effect: the bow's arrow, the mace, the flame gun, the charge.</summary>
     public GameObject? arrow;
-    public float lastHealth;
-    public GameObject? lastInfo;
     public float skillCoolDown;
     public bool inSkill;
     public List<Skill> skills = new();
@@ -243,13 +235,13 @@ public sealed class BossEnemy : EnemyCore
     }
 
     // A crossbow bolt stays stuck in a boss and moves with it.
-    void TakeProjectile(GameObject shot) => health -= EnemyLife.ProjectileHit(shot, particle, transform);
+    protected override Transform? BoltsStickTo => transform;
 
-    /// <summary>One floating number for the health lost since the last one.</summary>
-    public void GetDamageInfo()
+    /// <summary>A hit on the level's boss counts for the run's statistics too.</summary>
+    public override void GetDamageInfo()
     {
         if (boss) RunStats.BossHit(level, fromFullHealth: lastHealth >= maxHealth);
-        EnemyLife.ShowLoss(transform, health, ref lastHealth, ref lastInfo);
+        base.GetDamageInfo();
     }
 
     // ---- death ----

@@ -2,11 +2,8 @@ using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Animation;
 using Deadstack.Engine.Navigation;
-using Deadstack.Engine.Physics;
 using Deadstack.Game.App;
-using Deadstack.Game.Characters;
 using Deadstack.Game.Content.Art;
-using Deadstack.Game.Content.Templates;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Combat;

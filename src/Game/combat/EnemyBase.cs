@@ -1,14 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Deadstack.Engine;
-using Deadstack.Engine.Animation;
 using Deadstack.Engine.Navigation;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Content.Art;
-using Deadstack.Game.Content.Templates;
 using Deadstack.Game.Progression;
 
 namespace Deadstack.Game.Combat;
@@ -21,17 +19,11 @@ namespace Deadstack.Game.Combat;
 public abstract class EnemyBase : EnemyCore
 {
     public Vector3 firstPos;
-    public float health;
     public float maxHealth = 100f;
     public float damage = 10f;
-    public GameObject? particle;
-    /// <summary>Child 0 is the fill, child 1's child 1 the level label; its parent faces the camera.</summary>
-    public GameObject? healthBar;
     public int level = 1;
     public float healthBuff;
     public float damageBuff;
-    public float lastHealth;
-    public GameObject? lastInfo;
     /// <summary>Search radius of a random point when a caller passes none.</summary>
     public float Range = 10f;
     public float time;
@@ -44,8 +36,7 @@ public abstract class EnemyBase : EnemyCore
     [NonSerialized] Transform? fill;
     [NonSerialized] TextMesh? levelLabel;
     [NonSerialized] int shownLevel = int.MinValue;
-    [NonSerialized] readonly List<Rigidbody> limbs = new();
-    [NonSerialized] readonly List<Collider> limbColliders = new();
+    [NonSerialized] readonly RagdollSwitch ragdoll = new();
 
     public override void Start()
     {
@@ -66,6 +57,7 @@ public abstract class EnemyBase : EnemyCore
         damage = damage + damage * (damageBuff * k);
         lastHealth = health;
 
+        // The bar's child 1 is the level badge, whose child 1 is the label.
         if (healthBar is not null)
         {
             var bar = healthBar.transform;
@@ -165,10 +157,6 @@ public abstract class EnemyBase : EnemyCore
         }
     }
 
-    void TakeProjectile(GameObject shot) => health -= EnemyLife.ProjectileHit(shot, particle, null);
-
-    /// <summary>One floating number for the health lost since the last one.</summary>
-    public void GetDamageInfo() => EnemyLife.ShowLoss(transform, health, ref lastHealth, ref lastInfo);
 
     // ---- death ----
 
@@ -191,23 +179,10 @@ public abstract class EnemyBase : EnemyCore
     /// <summary>Animated (false) or thrown back as a ragdoll (true).</summary>
     public void SetRagdoll(bool active)
     {
-        var own = GetComponent<Collider>();
-        if (own is not null) own.enabled = !active;
-        var animator = anim ?? GetComponent<Animator>();
-        if (animator is not null) animator.enabled = !active;
+        // The agent would hold the body on the mesh against the fall.
         var nav = agent ?? GetComponent<NavAgent>();
         if (nav is not null) nav.enabled = !active;
-        if (transform.childCount == 0) return;
-        var skeleton = transform.GetChild(0).gameObject;
-        skeleton.GetComponentsInChildren(limbs, includeInactive: true);
-        var back = transform.forward * -3000f;
-        for (int i = 0; i < limbs.Count; i++)
-        {
-            limbs[i].isKinematic = !active;
-            if (active) limbs[i].AddForce(back);
-        }
-        skeleton.GetComponentsInChildren(limbColliders, includeInactive: true);
-        for (int i = 0; i < limbColliders.Count; i++) limbColliders[i].enabled = active;
+        ragdoll.Set(this, anim, active, transform.forward * -3000f);
     }
 
     // ---- random reachable points ----

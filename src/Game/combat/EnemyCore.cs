@@ -24,6 +24,13 @@ public abstract class EnemyCore : Behaviour
     public GameObject? myArea;
     public float distance;
     public GameObject? myBody;
+    public float health;
+    /// <summary>The hit effect shown where a projectile strikes.</summary>
+    public GameObject? particle;
+    /// <summary>The floating bar: child 0 is the fill, and its parent faces the camera.</summary>
+    public GameObject? healthBar;
+    public float lastHealth;
+    public GameObject? lastInfo;
 
     /// <summary>Beyond this distance from the player the body and bar are hidden.</summary>
     const float DrawDistance = 50f;
@@ -80,6 +87,14 @@ public abstract class EnemyCore : Behaviour
         if (myBody is not null) myBody.SetActive(near);
         if (barHolder is not null) barHolder.gameObject.SetActive(near);
     }
+
+    /// <summary>Where a crossbow bolt that hits stays stuck; none, and it goes.</summary>
+    protected virtual Transform? BoltsStickTo => null;
+
+    protected void TakeProjectile(GameObject shot) => health -= EnemyLife.ProjectileHit(shot, particle, BoltsStickTo);
+
+    /// <summary>One floating number for the health lost since the last one.</summary>
+    public virtual void GetDamageInfo() => EnemyLife.ShowLoss(transform, health, ref lastHealth, ref lastInfo);
 
     public override void OnDestroy() => EnemyLife.Gone(gameObject, player);
 

@@ -29,6 +29,22 @@ public abstract class PlayerWalker : Behaviour
         target = player?.gameObject;
     }
 
+    /// <summary>
+    /// The agent is off while on show at a station (turning on the spot, it must not be pulled back onto the mesh),
+    /// else on; true when it may walk now.
+    /// </summary>
+    protected bool AgentReady(bool onShow)
+    {
+        if (navAgent is null) return false;
+        if (onShow)
+        {
+            if (navAgent.enabled) navAgent.enabled = false;
+            return false;
+        }
+        if (!navAgent.enabled) navAgent.enabled = true;
+        return true;
+    }
+
     /// <summary>Walks to <paramref name="goal"/> at the walking pace, or stands.</summary>
     protected void Step(bool walk, Vector3 goal)
     {

@@ -2,7 +2,6 @@ using Deadstack.Engine;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Ads;
 using Deadstack.Game.App;
-using Deadstack.Game.Characters;
 
 namespace Deadstack.Game.Progression;
 

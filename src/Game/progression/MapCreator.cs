@@ -3,7 +3,6 @@ using Deadstack.Engine;
 using Deadstack.Engine.Input;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
-using Deadstack.Game.App;
 
 namespace Deadstack.Game.Progression;
 

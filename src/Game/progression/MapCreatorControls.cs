@@ -5,7 +5,6 @@ using Deadstack.Engine.Input;
 using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
 using Deadstack.Engine.Storage;
-using Deadstack.Game.App;
 
 namespace Deadstack.Game.Progression;
 

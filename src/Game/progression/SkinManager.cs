@@ -3,7 +3,6 @@ using Deadstack.Engine;
 using Deadstack.Game.Ads;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Analytics;
-using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Services;
 

@@ -6,7 +6,6 @@ using Deadstack.Engine.Tweens;
 using Deadstack.Engine.UI;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
-using Deadstack.Game.Combat;
 
 namespace Deadstack.Game.Progression;
 

@@ -1,5 +1,4 @@
 using Deadstack.Engine;
-using Deadstack.Engine.Rendering;
 using Deadstack.Engine.Tweens;
 using Deadstack.Engine.UI;
 using Deadstack.Game.App;

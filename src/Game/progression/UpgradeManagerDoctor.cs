@@ -1,8 +1,6 @@
 using System.Collections;
-using Deadstack.Engine;
 using Deadstack.Engine.Tasks;
 using Deadstack.Game.App;
-using Deadstack.Game.Characters;
 
 namespace Deadstack.Game.Progression;
 

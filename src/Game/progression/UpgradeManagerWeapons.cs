@@ -1,10 +1,8 @@
 using Deadstack.Engine;
-using Deadstack.Engine.Animation;
 using Deadstack.Engine.Tweens;
 using Deadstack.Engine.UI;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
-using Deadstack.Game.Combat;
 
 namespace Deadstack.Game.Progression;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deadstack.Engine;
-using Deadstack.Engine.Rendering;
 using Deadstack.Engine.UI;
 
 namespace Deadstack.Game.Services;

@@ -45,7 +45,7 @@ public static class MagicContent
     /// <summary>Points the shop at the panel's slots, cards and warning and wires their buttons.</summary>
     static void WirePanel(Transform panel, PlayerSkillManager shop)
     {
-        OnClick(panel.Find("Close"), () => Shop?.MagicCloseButton());
+        OnClick(panel, "Close", () => Shop?.MagicCloseButton());
 
         var slots = panel.Find(HudBuilder.SkillSlotsName)!;
         for (int j = 0; j < slots.childCount; j++)
@@ -54,7 +54,7 @@ public static class MagicContent
             shop.mySkills.Add(slot.gameObject);
             var cancel = slot.Find(HudBuilder.SkillCancelName)!;
             int n = j;
-            OnClick(cancel, () => Shop?.Close(n));
+            OnClick(cancel, null, () => Shop?.Close(n));
             shop.mySkillsCancelButtons.Add(cancel.gameObject);
         }
 
@@ -63,10 +63,10 @@ public static class MagicContent
         {
             var card = cards.GetChild(i);
             int k = i;
-            OnClick(card, () => Shop?.SelectPanel(k));
-            OnClick(card.Find("Buy Button"), () => Shop?.Upgrade(k));
-            OnClick(card.Find("Equip"), () => Shop?.Select(k));
-            OnClick(card.Find("Free"), () => Shop?.UpgradeWithRW(k));
+            OnClick(card, null, () => Shop?.SelectPanel(k));
+            OnClick(card, "Buy Button", () => Shop?.Upgrade(k));
+            OnClick(card, "Equip", () => Shop?.Select(k));
+            OnClick(card, "Free", () => Shop?.UpgradeWithRW(k));
             shop.panels.Add(card.gameObject);
             shop.skillsUI.Add(card.gameObject);
         }
@@ -75,7 +75,14 @@ public static class MagicContent
         shop.Control();
     }
 
-    static void OnClick(Transform? t, Action handler) => t?.gameObject.GetComponent<Button>()?.onClick.AddListener(handler);
+    /// <summary>Hooks up the button on <paramref name="part"/> (or on its child so named); a button the HUD builder did not make stops the scene build.</summary>
+    static void OnClick(Transform part, string? child, Action handler)
+    {
+        var t = child is null ? part : part.Find(child);
+        var button = t?.gameObject.GetComponent<Button>()
+            ?? throw new InvalidOperationException($"skills panel: no button \"{child ?? part.name}\" on \"{part.name}\"");
+        button.onClick.AddListener(handler);
+    }
 
     // ---- the station ----
 

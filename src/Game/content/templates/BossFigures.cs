@@ -22,7 +22,7 @@ public static class BossFigures
     static readonly Vector3 Head = new Vector3(0f, 2.2f, 0f) * U;
 
     /// <summary>Fills an enemy root (child 0 the ragdoll) with the boss of a table row.</summary>
-    public static BossEnemy Dress(GameObject go, BossRow row, Palette paint, GameObject hit)
+    public static BossEnemy Build(GameObject go, BossRow row, Palette paint, GameObject hit)
     {
         var root = go.transform;
         var body = Figures.Body(root, new BodyRow(row.name, row.skin, row.shirt, row.trousers, "stocky"), paint, bones: false);

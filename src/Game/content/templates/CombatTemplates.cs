@@ -103,11 +103,12 @@ public sealed class CombatTemplates
     GameObject Projectile(string kind)
     {
         var go = GameObject.CreateTemplate("Bullet " + kind);
-        Dress(go, kind);
+        ShotParts(go, kind);
         return go;
     }
 
-    void Dress(GameObject go, string kind)
+    /// <summary>What makes an object a shot of a kind: its tag, body, trigger, the bullet logic and the glowing slug.</summary>
+    void ShotParts(GameObject go, string kind)
     {
         var (colour, speed, size) = kinds[kind];
         go.tag = Tags.Bullet;
@@ -138,7 +139,7 @@ public sealed class CombatTemplates
             float yaw = pellets == 1 ? 0f : -14f + 28f * i / (pellets - 1);
             var pellet = Node("Pellet", root.transform);
             pellet.transform.localRotation = VectorMath.Euler(0f, yaw, 0f);
-            Dress(pellet, "Shotgun");
+            ShotParts(pellet, "Shotgun");
         }
         return root;
     }
@@ -297,7 +298,7 @@ public sealed class CombatTemplates
     {
         var row = BossTable.Bosses[n - 1];
         var go = EnemyRoot(ZombieManager.BossName(n), enemies.walker, row.scale, out _);
-        BossFigures.Dress(go, row, paint, hit).perLevel = BossTable.Rise;
+        BossFigures.Build(go, row, paint, hit).perLevel = BossTable.Rise;
         return go;
     }
 }
