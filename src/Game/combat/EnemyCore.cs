@@ -77,7 +77,10 @@ public abstract class EnemyCore : Behaviour
     protected void FaceCamera()
     {
         var cam = UIActor.Instance?.playerCam;
-        if (barHolder is not null && cam is not null) barHolder.LookAt(cam.transform.position);
+        // Square to the screen, not turned to the lens: near the picture's edge a bar that looked at the camera's
+        // position leaned, a boss's bar by a third of a right angle.
+        if (barHolder is not null && cam is not null)
+            barHolder.LookAt(barHolder.position - cam.transform.forward, cam.transform.up);
     }
 
     /// <summary>Far from the player the body and its bar are not drawn.</summary>

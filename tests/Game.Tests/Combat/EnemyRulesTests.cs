@@ -28,6 +28,25 @@ public class EnemyRulesTests
         Assert.Equal(walker.damage * (1f + 0.5f * (level - 1)), e.damage, 4);
     }
 
+    [Theory]
+    [InlineData(false, 0f, 8f)]
+    [InlineData(false, -9f, 3f)]
+    [InlineData(true, 7f, -4f)]
+    public void AHealthBarStandsSquareToTheScreenWhereverTheEnemyIsInThePicture(bool boss, float x, float z)
+    {
+        using var w = new GameWorld(level: 1, emptyAreas: true);
+        var area = w.Area(boss ? "Boss Area" : "Area 1");
+        var centre = area.transform.position with { Y = 0f };
+        w.Place(centre);
+        var at = centre + new Vector3(x, 0f, z);
+        var bar = boss ? w.SpawnBoss(1, at, area).healthBar!.transform.parent! : w.Spawn<Enemy>("Zombie", at, area).healthBar!.transform.parent!;
+        w.Wait(0.5f);
+        Assert.True(bar.gameObject.activeInHierarchy);
+        var cam = Deadstack.Game.App.UIActor.Instance!.playerCam!.transform;
+        Assert.True(Vector3.Dot(bar.up, cam.up) > 0.999f, $"bar up {bar.up}, camera up {cam.up}");
+        Assert.True(Vector3.Dot(bar.forward, -cam.forward) > 0.999f, $"bar facing {bar.forward}, camera looking {cam.forward}");
+    }
+
     /// <summary>The damage numbers shown since the start of the test, as their texts.</summary>
     static List<string> Numbers() => EngineObject.FindObjectsOfType<TextMesh>()
         .Where(t => t.gameObject.activeInHierarchy && t.transform.parent?.gameObject.name == "Info")
