@@ -24,11 +24,20 @@ public class CombatBench
 
     public enum Scene { Wandering, Chasing, Fighting }
 
-    [Params(Scene.Wandering, Scene.Chasing, Scene.Fighting)]
+    [ParamsSource(nameof(SceneList))]
     public Scene scene;
 
-    [Params(50, 200, 800, 2000)]
+    [ParamsSource(nameof(CountList))]
     public int enemies = 200;
+
+    /// <summary>The whole curve unless <c>BENCH_SCENES=Fighting</c> or <c>BENCH_ENEMIES=200,2000</c> picks part of it
+    /// (a full run takes a quarter of an hour).</summary>
+    public static IEnumerable<Scene> SceneList => Pick("BENCH_SCENES", Enum.GetValues<Scene>(), Enum.Parse<Scene>);
+
+    public static IEnumerable<int> CountList => Pick("BENCH_ENEMIES", [50, 200, 800, 2000], int.Parse);
+
+    static T[] Pick<T>(string variable, T[] all, Func<string, T> parse) =>
+        Environment.GetEnvironmentVariable(variable) is { Length: > 0 } list ? list.Split(',').Select(v => parse(v.Trim())).ToArray() : all;
 
     Runtime runtime = null!;
     Player player = null!;

@@ -142,6 +142,9 @@ public sealed class LayerMatrixTests : PhysicsFixture
         Member("Zone", Sparse, new Vector3(7f, 1.2f, 1f), 0.6f, true, null);
         var bot = Member("Bot", Sparse, new Vector3(1.6f, 1f, -1f), 0.4f, false, true);
         var stranger = Member("Stranger", Other, new Vector3(8f, 1f, 8f), 0.4f, false, true);
+        // Pillars among the crowd: the sparse layer holds a few dozen, as the game's zones, shots and player do.
+        var pillars = new List<SphereCollider>();
+        for (int i = 0; i < 24; i++) pillars.Add(Member($"Pillar {i}", Sparse, new Vector3(0.4f + i % 6 * 1.6f, 1f, 0.4f + i / 6 * 1.6f), 0.3f, false, null));
         var far = new List<GameObject>();
 
         var faults = new List<string>();
@@ -175,7 +178,7 @@ public sealed class LayerMatrixTests : PhysicsFixture
         Assert.Empty(all.SelectMany(c => c.GetComponent<Touching>()!.faults));
         Assert.Empty(faults);
         // The crowd met every probe, so the comparison was not empty.
-        Assert.Subset(met, new HashSet<Collider>([ball, rock, bot, stranger, shots[0]]));
+        Assert.Subset(met, new HashSet<Collider>([ball, rock, bot, stranger, shots[0], .. pillars]));
     }
 
     /// <summary>Notes where <paramref name="a"/>'s pairs differ from the spheres it overlaps on layers it meets
