@@ -1,12 +1,10 @@
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Input;
-using Deadstack.Engine.UI;
 using Deadstack.Game.App;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Content.Base;
 using Deadstack.Game.Progression;
-using Deadstack.Game.Tests.Economy;
 using Deadstack.Game.Tests.Support;
 using static Deadstack.Game.Tests.Support.GameWorld;
 

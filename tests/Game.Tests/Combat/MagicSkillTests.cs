@@ -2,7 +2,6 @@ using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Ads;
-using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Content.Base;

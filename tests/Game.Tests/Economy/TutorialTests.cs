@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deadstack.Engine;
-using Deadstack.Game.Content.Base;
 using Deadstack.Game.Content.Map;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Tests.Support;

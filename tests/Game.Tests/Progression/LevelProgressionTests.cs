@@ -7,7 +7,6 @@ using Deadstack.Game.Ads;
 using Deadstack.Game.Analytics;
 using Deadstack.Game.App;
 using Deadstack.Game.Autoplay;
-using Deadstack.Game.Combat;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Content;
 using Deadstack.Game.Content.Map;
