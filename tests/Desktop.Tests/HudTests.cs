@@ -30,6 +30,10 @@ public class HudTests
         Assert.Same(ui, UIActor.Instance);
         // The soldier and the pet the registry points at are built whole by the allies' content.
         Deadstack.Game.Content.Allies.AlliesContent.Build(ui, Deadstack.Game.Content.CombatTables.Weapons, Deadstack.Game.Content.CombatTables.Enemies);
+        // The base map it points at is the map's own, handed over once the map is built.
+        var map = new Deadstack.Game.Content.Map.MapBuilder(new Deadstack.Game.Content.Art.Shapes.Palette());
+        map.Build(GameObject.CreateTemplate("Zombie"));
+        ui.baseMap = map.baseMap;
 
         var fields = References();
         Assert.Equal(131, fields.Length);

@@ -583,7 +583,6 @@ public static partial class HudBuilder
 
         var markers = new GameObject("Scene Markers").transform;
         ui.center = Marker(markers, "Base Center", baseCentre);
-        ui.baseMap = Marker(markers, "Base Map", baseCentre);
         ui.npcArea = Marker(markers, "NPC Area", baseCentre + new Vector3(10, 0, 0));
         ui.enemyArea = Marker(markers, "Enemy Area", new Vector3(0, 0, 40));
         ui.exchange3xArea = Marker(markers, "Exchange 3x Area", baseCentre + new Vector3(-6, 0, -6));
