@@ -2,7 +2,6 @@ using System.Numerics;
 using Deadstack.Desktop.Window;
 using Deadstack.Engine;
 using Deadstack.Engine.Input;
-using Deadstack.Engine.UI;
 using Deadstack.Game.Autoplay;
 using Deadstack.Game.Content.Hud;
 using static Deadstack.Game.Content.Hud.UiFactory;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;

@@ -90,9 +90,9 @@ public static class OffersContent
 
     static void SpinButtons(UIActor ui)
     {
-        ui.spinButton.GetComponent<Button>()?.onClick.AddListener(() => LevelManager.Instance?.Spin());
+        ui.spinButton.GetComponent<Button>()!.onClick.AddListener(() => LevelManager.Instance?.Spin());
         var win = ui.spinWinPanel.transform;
-        win.Find("Claim")?.gameObject.GetComponent<Button>()?.onClick.AddListener(() => LevelManager.Instance?.SpinNext());
-        win.Find("Claim RW")?.gameObject.GetComponent<Button>()?.onClick.AddListener(() => LevelManager.Instance?.SpinRW());
+        win.Find("Claim")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => LevelManager.Instance?.SpinNext());
+        win.Find("Claim RW")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => LevelManager.Instance?.SpinRW());
     }
 }

@@ -249,11 +249,7 @@ public sealed partial class LevelManager : Behaviour
         if (fade is not null)
         {
             fade.gameObject.SetActive(true);
-            while (fade.color.a < 1f)
-            {
-                fade.color = fade.color.WithAlpha(fade.color.a + Time.deltaTime);
-                yield return nextStep;
-            }
+            while (Fading(fade, 1f)) yield return nextStep;
         }
 
         DestroyTagged(ProjectConstants.Tags.Head);
@@ -311,11 +307,7 @@ public sealed partial class LevelManager : Behaviour
 
         if (fade is not null)
         {
-            while (fade.color.a > 0f)
-            {
-                fade.color = fade.color.WithAlpha(fade.color.a - Time.deltaTime);
-                yield return nextStep;
-            }
+            while (Fading(fade, -1f)) yield return nextStep;
             fade.gameObject.SetActive(false);
         }
         if (p is not null) p.panel = false;
@@ -438,20 +430,21 @@ public sealed partial class LevelManager : Behaviour
         var fade = UIActor.Instance?.levelGecis;
         if (fade is null) yield break;
         fade.gameObject.SetActive(true);
-        while (fade.color.a < 1f)
-        {
-            fade.color = fade.color.WithAlpha(fade.color.a + 5f * Time.deltaTime);
-            yield return nextStep;
-        }
+        while (Fading(fade, 5f)) yield return nextStep;
         UIActor.Instance!.mainCam?.SetActive(false);
         var rs = RenderSettings.current;
         rs.ambientSkyColor = Color.white;
         rs.fogColor = Color.white;
-        while (fade.color.a > 0f)
-        {
-            fade.color = fade.color.WithAlpha(fade.color.a - Time.deltaTime);
-            yield return nextStep;
-        }
+        while (Fading(fade, -1f)) yield return nextStep;
         fade.gameObject.SetActive(false);
+    }
+
+    /// <summary>One step of the black screen towards covering (<paramref name="perSecond"/> above 0) or gone; false once there.</summary>
+    static bool Fading(Image fade, float perSecond)
+    {
+        float a = fade.color.a;
+        if (perSecond > 0f ? !(a < 1f) : !(a > 0f)) return false;
+        fade.color = fade.color.WithAlpha(a + perSecond * Time.deltaTime);
+        return true;
     }
 }

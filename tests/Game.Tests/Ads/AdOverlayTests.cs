@@ -1,4 +1,3 @@
-using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Ads;

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Input;
-using Deadstack.Engine.UI;
 using Deadstack.Game.App;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Content.Base;
 using Deadstack.Game.Progression;
-using Deadstack.Game.Tests.Economy;
 using Deadstack.Game.Tests.Support;
 using static Deadstack.Game.Tests.Support.GameWorld;
 
@@ -215,48 +213,42 @@ public sealed class AllyScenarioTests
     [Fact]
     public void ARestartBringsTheSoldierWithHisHeadsAndThePetBack()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "deadstack-allies-" + Guid.NewGuid().ToString("N"));
+        using var scratch = new ScratchFolder("allies");
+        var folder = scratch.path;
         string[] carried = ["Rotter", "Nurse", "Rotter"];
-        try
+        using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
         {
-            using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
-            {
-                Upgrades.Record("Companion").open = true;
-                Upgrades.Record("Pet").open = true;
-                for (int i = 0; i < 7; i++) Upgrades.CompanionUpgradeRW(); // hired, then level 2 and one step
-                Upgrades.CompanionUpgradeCloseButton();
-                w.player.myItems.money = Upgrades.Record("Pet").cost;
-                Upgrades.PetUpgrade();
-                Upgrades.PetUpgradeCloseButton();
-                var soldierBefore = UpgradeManager.Soldier(w.ui)!;
-                foreach (var kind in carried) soldierBefore.Collecting(kind); // heads he picked up out there
-                w.Wait(1.5f); // standing in the base writes the progress
-            }
-            using var again = new GameWorld(emptyAreas: true, dataFolder: folder);
-            Assert.Equal((2, 1), (Upgrades.Record("Companion").level, Upgrades.Record("Companion").process));
-            var soldier = UpgradeManager.Soldier(again.ui)!;
-            Assert.True(soldier.gameObject.activeInHierarchy);
-            Assert.Equal((2, 11), (soldier.weaponCount, soldier.maxStackCount));
-            Assert.Same(again.weapons.weapons[1], soldier.myWeapon);
-            var holder = soldier.weapons!.transform;
-            for (int i = 0; i < holder.childCount; i++) Assert.Equal(i == 1, holder.GetChild(i).gameObject.activeSelf);
-            Assert.False(again.ui.companionBuyButton.activeSelf);
-            Assert.False(soldier.compPanel);
-
-            var back = soldier.stackZone!.transform;
-            Assert.Equal(carried, Enumerable.Range(1, back.childCount - 1).Select(i => ShownKind(back.GetChild(i))));
-
-            Assert.True(again.ui.dog.activeSelf);
-            Assert.Equal(15f, again.player.stackBoost);
-            var buy = again.ui.petBuyButton;
-            Assert.False(buy.interactable);
-            // Sold out, as right after the purchase: the price and caption give way to the sold-out mark.
-            Assert.Equal([false, false, false, true], Enumerable.Range(0, 4).Select(i => buy.transform.GetChild(i).gameObject.activeSelf));
+            Upgrades.Record("Companion").open = true;
+            Upgrades.Record("Pet").open = true;
+            for (int i = 0; i < 7; i++) Upgrades.CompanionUpgradeRW(); // hired, then level 2 and one step
+            Upgrades.CompanionUpgradeCloseButton();
+            w.player.myItems.money = Upgrades.Record("Pet").cost;
+            Upgrades.PetUpgrade();
+            Upgrades.PetUpgradeCloseButton();
+            var soldierBefore = UpgradeManager.Soldier(w.ui)!;
+            foreach (var kind in carried) soldierBefore.Collecting(kind); // heads he picked up out there
+            w.Wait(1.5f); // standing in the base writes the progress
         }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        using var again = new GameWorld(emptyAreas: true, dataFolder: folder);
+        Assert.Equal((2, 1), (Upgrades.Record("Companion").level, Upgrades.Record("Companion").process));
+        var soldier = UpgradeManager.Soldier(again.ui)!;
+        Assert.True(soldier.gameObject.activeInHierarchy);
+        Assert.Equal((2, 11), (soldier.weaponCount, soldier.maxStackCount));
+        Assert.Same(again.weapons.weapons[1], soldier.myWeapon);
+        var holder = soldier.weapons!.transform;
+        for (int i = 0; i < holder.childCount; i++) Assert.Equal(i == 1, holder.GetChild(i).gameObject.activeSelf);
+        Assert.False(again.ui.companionBuyButton.activeSelf);
+        Assert.False(soldier.compPanel);
+
+        var back = soldier.stackZone!.transform;
+        Assert.Equal(carried, Enumerable.Range(1, back.childCount - 1).Select(i => ShownKind(back.GetChild(i))));
+
+        Assert.True(again.ui.dog.activeSelf);
+        Assert.Equal(15f, again.player.stackBoost);
+        var buy = again.ui.petBuyButton;
+        Assert.False(buy.interactable);
+        // Sold out, as right after the purchase: the price and caption give way to the sold-out mark.
+        Assert.Equal([false, false, false, true], Enumerable.Range(0, 4).Select(i => buy.transform.GetChild(i).gameObject.activeSelf));
     }
 
     static string ShownKind(Transform item) =>

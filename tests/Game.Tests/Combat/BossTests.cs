@@ -17,14 +17,8 @@ public sealed class BossTests
     /// <summary>A boss from its template in the boss area, as the area spawns it; the player a few units ahead of it.</summary>
     static BossEnemy Boss(GameWorld w, int n, bool flagged = true, float ahead = 3f)
     {
-        var area = w.Area("Boss Area");
-        var go = EngineObject.Instantiate(Resources.Load(ZombieManager.BossName(n))!, Centre, Quaternion.Identity);
-        go.transform.SetParent(w.levels.lastLevel!.transform, true);
-        go.SetActive(true);
-        var b = go.GetComponent<BossEnemy>()!;
-        b.myArea = area.gameObject;
+        var b = w.SpawnBoss(n, Centre, w.Area("Boss Area"));
         b.boss = flagged;
-        area.totalZombie.Add(go);
         w.player.myWeapon = null;
         w.player.armor = 0;
         w.Place(Centre + new Vector3(0f, 0f, ahead));

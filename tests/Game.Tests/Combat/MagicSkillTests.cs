@@ -2,7 +2,6 @@ using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.UI;
 using Deadstack.Game.Ads;
-using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Combat;
 using Deadstack.Game.Content.Base;
@@ -292,44 +291,38 @@ public sealed class MagicSkillTests
     [Fact]
     public void ARestartRestoresTheSkillRecordsAndPutsEachSavedSlotBackInPlace()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "deadstack-skills-" + Guid.NewGuid().ToString("N"));
-        try
+        using var scratch = new ScratchFolder("skills");
+        var folder = scratch.path;
+        List<(int, int, float, float, bool)> records;
+        using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
         {
-            List<(int, int, float, float, bool)> records;
-            using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
-            {
-                for (int i = 0; i < 6; i++) Shop.GrantStep(2);  // level 2, step 0
-                Shop.GrantStep(0);
-                Shop.GrantStep(3);
-                Shop.skills[0].cost = 112.7f;
-                Shop.Select(2);
-                Shop.Select(3);
-                Shop.Select(0);
-                Shop.Close(1);
-                Assert.Equal([2, 10, 0], w.player.skills);
-                w.Wait(0.5f); // standing in the base writes the progress
-                Assert.Equal(112, Preferences.GetInt("SkillCost 0"));
-                Assert.Equal("True", Preferences.GetString("SkillSelected 2"));
-                Assert.Equal("False", Preferences.GetString("SkillSelected 3"));
-                records = Shop.skills.ConvertAll(s => (s.level, s.process, s.cost, s.damage, s.open));
-            }
-            using var again = new GameWorld(emptyAreas: true, dataFolder: folder);
-            records[0] = (records[0].Item1, records[0].Item2, 112f, records[0].Item4, records[0].Item5);
-            Assert.Equal(records, Shop.skills.ConvertAll(s => (s.level, s.process, s.cost, s.damage, s.open)));
-            Assert.Equal((2, 0, true), (Shop.skills[2].level, Shop.skills[2].process, Shop.skills[2].open));
-            Assert.False(Shop.skills[1].open);
-            Assert.Equal([2, 10, 0], again.player.skills);
-            Assert.Equal([true, false, true, false], Shop.skills.ConvertAll(s => s.selected));
-            Image Slot(int n) => Shop.mySkills[n].transform.GetChild(0).gameObject.GetComponent<Image>()!;
-            Assert.Same(Shop.skills[2].image, Slot(0).sprite);
-            Assert.Null(Slot(1).sprite);
-            Assert.Same(Shop.skills[0].image, Slot(2).sprite);
-            Assert.Equal([true, false, true], Shop.mySkillsCancelButtons.ConvertAll(b => b.activeSelf));
+            for (int i = 0; i < 6; i++) Shop.GrantStep(2);  // level 2, step 0
+            Shop.GrantStep(0);
+            Shop.GrantStep(3);
+            Shop.skills[0].cost = 112.7f;
+            Shop.Select(2);
+            Shop.Select(3);
+            Shop.Select(0);
+            Shop.Close(1);
+            Assert.Equal([2, 10, 0], w.player.skills);
+            w.Wait(0.5f); // standing in the base writes the progress
+            Assert.Equal(112, Preferences.GetInt("SkillCost 0"));
+            Assert.Equal("True", Preferences.GetString("SkillSelected 2"));
+            Assert.Equal("False", Preferences.GetString("SkillSelected 3"));
+            records = Shop.skills.ConvertAll(s => (s.level, s.process, s.cost, s.damage, s.open));
         }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        using var again = new GameWorld(emptyAreas: true, dataFolder: folder);
+        records[0] = (records[0].Item1, records[0].Item2, 112f, records[0].Item4, records[0].Item5);
+        Assert.Equal(records, Shop.skills.ConvertAll(s => (s.level, s.process, s.cost, s.damage, s.open)));
+        Assert.Equal((2, 0, true), (Shop.skills[2].level, Shop.skills[2].process, Shop.skills[2].open));
+        Assert.False(Shop.skills[1].open);
+        Assert.Equal([2, 10, 0], again.player.skills);
+        Assert.Equal([true, false, true, false], Shop.skills.ConvertAll(s => s.selected));
+        Image Slot(int n) => Shop.mySkills[n].transform.GetChild(0).gameObject.GetComponent<Image>()!;
+        Assert.Same(Shop.skills[2].image, Slot(0).sprite);
+        Assert.Null(Slot(1).sprite);
+        Assert.Same(Shop.skills[0].image, Slot(2).sprite);
+        Assert.Equal([true, false, true], Shop.mySkillsCancelButtons.ConvertAll(b => b.activeSelf));
     }
 }
 

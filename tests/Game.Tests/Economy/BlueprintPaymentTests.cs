@@ -3,6 +3,7 @@ using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
 using Deadstack.Engine.Testing;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Tests.Support;
 
 namespace Deadstack.Game.Tests.Economy;
 
@@ -111,60 +112,54 @@ public sealed class BlueprintPaymentTests : IDisposable
     [InlineData("Head", 4)]
     public void APaidPlotOpensItsStationJoinsTheGuideOnceAndStaysPaidAfterARestart(string pay, int count)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "deadstack-plot-" + Guid.NewGuid().ToString("N"));
-        try
+        using var scratch = new ScratchFolder("plot");
+        var folder = scratch.path;
+        bench.Dispose();
+        bench = new EconomyBench(new Simulation(1, folder));
+        var tutorial = new GameObject("Tutorial").AddComponent<TutorialManager>();
+        var (plot, zone, label) = Plot("Utility", count, pay: pay);
+        Assert.Equal($"UNLOCK\n {count}", label.text);
+
+        if (pay == "Money")
         {
-            bench.Dispose();
-            bench = new EconomyBench(new Simulation(1, folder));
-            var tutorial = new GameObject("Tutorial").AddComponent<TutorialManager>();
-            var (plot, zone, label) = Plot("Utility", count, pay: pay);
-            Assert.Equal($"UNLOCK\n {count}", label.text);
-
-            if (pay == "Money")
-            {
-                bench.player.myItems.money = 100f;
-                bench.player.OnTriggerEnter(zone);
-                for (int i = 0; i < 20; i++) bench.player.OnTriggerStay(zone);
-            }
-            else
-            {
-                plot.player = bench.player; // the bench's player stays switched off, out of the scene's search
-                Carry(count - 1);
-                bench.sim.Step();
-                Assert.Equal("UNLOCK\n 1", label.text);
-                Assert.False(plot.blueprintType.open);
-                Carry(count);
-                bench.sim.Step();
-                // Handing the heads over later does not lock the station again.
-                Carry(0);
-                bench.sim.Step();
-            }
-
-            Assert.True(plot.blueprintType.open);
-            Assert.True(bench["Utility"].open);
-            Assert.Equal("UTILITY", label.text);
-            Assert.Equal("True", Preferences.GetString("UtilityComplete"));
-            Assert.Equal([plot.gameObject], tutorial.queue);
-            bench.sim.Step(3);
-            Assert.Single(tutorial.queue);
-
-            // A restart before the station's own flag reached the store: the plot's key alone keeps it paid,
-            // and the guide is not sent there again.
-            Preferences.Save();
-            bench.Dispose();
-            bench = new EconomyBench(new Simulation(1, folder));
-            Assert.False(bench["Utility"].open);
-            var again = new GameObject("Tutorial").AddComponent<TutorialManager>();
-            var (plot2, _, label2) = Plot("Utility", count, pay: pay);
-            Assert.True(plot2.completed);
-            Assert.True(plot2.blueprintType.open);
-            Assert.True(bench["Utility"].open);
-            Assert.Equal("UTILITY", label2.text);
-            Assert.Empty(again.queue);
+            bench.player.myItems.money = 100f;
+            bench.player.OnTriggerEnter(zone);
+            for (int i = 0; i < 20; i++) bench.player.OnTriggerStay(zone);
         }
-        finally
+        else
         {
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+            plot.player = bench.player; // the bench's player stays switched off, out of the scene's search
+            Carry(count - 1);
+            bench.sim.Step();
+            Assert.Equal("UNLOCK\n 1", label.text);
+            Assert.False(plot.blueprintType.open);
+            Carry(count);
+            bench.sim.Step();
+            // Handing the heads over later does not lock the station again.
+            Carry(0);
+            bench.sim.Step();
         }
+
+        Assert.True(plot.blueprintType.open);
+        Assert.True(bench["Utility"].open);
+        Assert.Equal("UTILITY", label.text);
+        Assert.Equal("True", Preferences.GetString("UtilityComplete"));
+        Assert.Equal([plot.gameObject], tutorial.queue);
+        bench.sim.Step(3);
+        Assert.Single(tutorial.queue);
+
+        // A restart before the station's own flag reached the store: the plot's key alone keeps it paid,
+        // and the guide is not sent there again.
+        Preferences.Save();
+        bench.Dispose();
+        bench = new EconomyBench(new Simulation(1, folder));
+        Assert.False(bench["Utility"].open);
+        var again = new GameObject("Tutorial").AddComponent<TutorialManager>();
+        var (plot2, _, label2) = Plot("Utility", count, pay: pay);
+        Assert.True(plot2.completed);
+        Assert.True(plot2.blueprintType.open);
+        Assert.True(bench["Utility"].open);
+        Assert.Equal("UTILITY", label2.text);
+        Assert.Empty(again.queue);
     }
 }

@@ -225,13 +225,8 @@ public sealed class BotStuckTests
         // the rest of the run without noticing.
         using var w = new GameWorld(level: 2, emptyAreas: true);
         var area = w.Area("Area 3");
-        var go = EngineObject.Instantiate(Resources.Load(ZombieManager.BossName(1))!, new System.Numerics.Vector3(-38.7f, 0f, -4.4f), System.Numerics.Quaternion.Identity);
-        go.transform.SetParent(w.levels.lastLevel!.transform, true);
-        go.SetActive(true);
-        var boss = go.GetComponent<BossEnemy>()!;
-        boss.myArea = area.gameObject;
-        w.Area("Area 1").totalZombie.Add(go);
-        area.totalZombie.Add(go);
+        var boss = w.SpawnBoss(1, new System.Numerics.Vector3(-38.7f, 0f, -4.4f), area);
+        w.Area("Area 1").totalZombie.Add(boss.gameObject);
         w.Step();
         // It stands and waits, as it does while the player is not in its area.
         boss.CancelInvoke();

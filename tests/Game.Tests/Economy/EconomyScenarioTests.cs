@@ -2,10 +2,8 @@ using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Input;
 using Deadstack.Engine.Rendering;
-using Deadstack.Engine.UI;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
-using Deadstack.Game.Combat;
 using Deadstack.Game.Content.Base;
 using Deadstack.Game.Content.Templates;
 using Deadstack.Game.Progression;
@@ -147,31 +145,25 @@ public sealed class EconomyScenarioTests
     [Fact]
     public void ARestartRestoresTheTableTheMoneyAndTheSkillSlots()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "deadstack-restart-" + Guid.NewGuid().ToString("N"));
-        try
+        using var scratch = new ScratchFolder("restart");
+        var folder = scratch.path;
+        List<(string, int, int, bool, int)> table;
+        using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
         {
-            List<(string, int, int, bool, int)> table;
-            using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
-            {
-                Upgrades.SpeedUpgradeRW();
-                Upgrades.ArmorUpgradeRW();
-                Upgrades.Record("Utility").open = true;
-                w.player.myItems.money = 321f;
-                w.player.skills = [1, 10, 2];
-                w.Wait(0.5f); // standing in the base writes the progress
-                table = Upgrades.UpgradeLists.ConvertAll(u => (u.name, u.level, u.cost, u.open, u.process));
-            }
-            using var again = new GameWorld(emptyAreas: true, dataFolder: folder);
-            Assert.Equal(table, Upgrades.UpgradeLists.ConvertAll(u => (u.name, u.level, u.cost, u.open, u.process)));
-            Assert.Equal(321f, again.player.myItems.money);
-            Assert.Equal([1, 10, 2], again.player.skills);
-            Assert.Equal(10.12f, again.movement.speed, 3);
-            Assert.Equal(11, again.player.armor);
+            Upgrades.SpeedUpgradeRW();
+            Upgrades.ArmorUpgradeRW();
+            Upgrades.Record("Utility").open = true;
+            w.player.myItems.money = 321f;
+            w.player.skills = [1, 10, 2];
+            w.Wait(0.5f); // standing in the base writes the progress
+            table = Upgrades.UpgradeLists.ConvertAll(u => (u.name, u.level, u.cost, u.open, u.process));
         }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        using var again = new GameWorld(emptyAreas: true, dataFolder: folder);
+        Assert.Equal(table, Upgrades.UpgradeLists.ConvertAll(u => (u.name, u.level, u.cost, u.open, u.process)));
+        Assert.Equal(321f, again.player.myItems.money);
+        Assert.Equal([1, 10, 2], again.player.skills);
+        Assert.Equal(10.12f, again.movement.speed, 3);
+        Assert.Equal(11, again.player.armor);
     }
 
     [Fact]
@@ -360,37 +352,31 @@ public sealed class EconomyScenarioTests
     [Fact]
     public void WhatWasPaidIntoAPlotIsStillPaidAfterARestart()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "deadstack-plots-" + Guid.NewGuid().ToString("N"));
-        try
+        using var scratch = new ScratchFolder("plots");
+        var folder = scratch.path;
+        int price;
+        using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
         {
-            int price;
-            using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
-            {
-                var plot = Plot("Utility");
-                price = plot.blueprintType.required[0].count;
-                w.player.myItems.money = 50f;
-                w.Place(StationAt("Utility Upgrade"));
-                Assert.True(w.WaitUntil(() => w.player.myItems.money <= 0f, 3f), "the plot took no money");
-                w.Wait(0.5f);
-                Assert.Equal(price - 50, plot.blueprintType.required[0].count);
-            }
-            using (var again = new GameWorld(emptyAreas: true, dataFolder: folder))
-            {
-                var plot = Plot("Utility");
-                again.Step();
-                Assert.Equal(price - 50, plot.blueprintType.required[0].count);
-                Assert.Equal($"UNLOCK\n {price - 50}", PlotLabel(plot));
-                Assert.Equal(0f, again.player.myItems.money);
-            }
-            // A number the plot cannot have been paid reads as nothing paid.
-            using var damaged = new GameWorld(emptyAreas: true, dataFolder: folder,
-                setup: _ => Preferences.SetInt(Blueprint.PaidKey("Utility"), price + 1));
-            Assert.Equal(price, Plot("Utility").blueprintType.required[0].count);
+            var plot = Plot("Utility");
+            price = plot.blueprintType.required[0].count;
+            w.player.myItems.money = 50f;
+            w.Place(StationAt("Utility Upgrade"));
+            Assert.True(w.WaitUntil(() => w.player.myItems.money <= 0f, 3f), "the plot took no money");
+            w.Wait(0.5f);
+            Assert.Equal(price - 50, plot.blueprintType.required[0].count);
         }
-        finally
+        using (var again = new GameWorld(emptyAreas: true, dataFolder: folder))
         {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            var plot = Plot("Utility");
+            again.Step();
+            Assert.Equal(price - 50, plot.blueprintType.required[0].count);
+            Assert.Equal($"UNLOCK\n {price - 50}", PlotLabel(plot));
+            Assert.Equal(0f, again.player.myItems.money);
         }
+        // A number the plot cannot have been paid reads as nothing paid.
+        using var damaged = new GameWorld(emptyAreas: true, dataFolder: folder,
+            setup: _ => Preferences.SetInt(Blueprint.PaidKey("Utility"), price + 1));
+        Assert.Equal(price, Plot("Utility").blueprintType.required[0].count);
     }
 
     static Blueprint Plot(string name) => EngineObject.FindObjectsOfType<Blueprint>().Single(b => b.blueprintType.name == name);
@@ -400,65 +386,53 @@ public sealed class EconomyScenarioTests
     [Fact]
     public void KeysCollectedTowardsThePortalAreStillThereAfterARestart()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "deadstack-keys-" + Guid.NewGuid().ToString("N"));
-        try
+        using var scratch = new ScratchFolder("keys");
+        var folder = scratch.path;
+        using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
         {
-            using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
-            {
-                var home = Deadstack.Game.Characters.Player.HomePoint;
-                w.Place(home);
-                for (int i = 0; i < 2; i++)
-                    EngineObject.Instantiate(Resources.Load(TemplateNames.Key)!, w.player.transform.position, Quaternion.Identity);
-                Assert.True(w.WaitUntil(() => w.player.myItems.key >= 2f, 3f), "the keys were not picked up");
-                w.Wait(1f);
-            }
-            using (var again = new GameWorld(emptyAreas: true, dataFolder: folder))
-            {
-                again.Step();
-                Assert.Equal(2f, again.player.myItems.key);
-                Assert.Equal(2f / 3f, again.ui.keys.fillAmount, 3);
-            }
+            var home = Deadstack.Game.Characters.Player.HomePoint;
+            w.Place(home);
+            for (int i = 0; i < 2; i++)
+                EngineObject.Instantiate(Resources.Load(TemplateNames.Key)!, w.player.transform.position, Quaternion.Identity);
+            Assert.True(w.WaitUntil(() => w.player.myItems.key >= 2f, 3f), "the keys were not picked up");
+            w.Wait(1f);
         }
-        finally
+        using (var again = new GameWorld(emptyAreas: true, dataFolder: folder))
         {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            again.Step();
+            Assert.Equal(2f, again.player.myItems.key);
+            Assert.Equal(2f / 3f, again.ui.keys.fillAmount, 3);
         }
     }
 
     [Fact]
     public void AnOpenedFenceStaysOpenAfterARestartWithItsVillagerHome()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "deadstack-fences-" + Guid.NewGuid().ToString("N"));
-        try
+        using var scratch = new ScratchFolder("fences");
+        var folder = scratch.path;
+        using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
         {
-            using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
-            {
-                var fence = EngineObject.FindObjectsOfType<Fence>().Single(f => f.zombieArea == w.Area("Area 2"));
-                w.player.myWeapon = null;
-                w.Place(fence.transform.position);
-                Assert.True(w.WaitUntil(() => fence.opened, 3f), "the fence did not open");
-                w.Place(Deadstack.Game.Characters.Player.HomePoint);
-                w.Wait(1f);
-            }
-            using var again = new GameWorld(emptyAreas: true, dataFolder: folder);
-            again.Step();
-            var reopened = EngineObject.FindObjectsOfType<Fence>().Single(f => f.zombieArea == again.Area("Area 2"));
-            Assert.True(reopened.opened);
-            Assert.Equal(220f, reopened.transform.GetChild(0).localEulerAngles.Y, 1);
-            Assert.False(reopened.transform.GetChild(3).gameObject.activeSelf); // the lock
-            Assert.False(reopened.transform.GetChild(4).gameObject.activeSelf); // the call for help
-            Assert.False(reopened.companion!.activeSelf);
-            Assert.True(reopened.openingObject!.activeSelf);
-            again.Wait(1f);
-            Assert.Empty(GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Money)); // the reward is not paid again
-            var closed = EngineObject.FindObjectsOfType<Fence>().Single(f => f.zombieArea == again.Area("Area 3"));
-            Assert.False(closed.opened);
-            Assert.True(closed.companion!.activeSelf);
+            var fence = EngineObject.FindObjectsOfType<Fence>().Single(f => f.zombieArea == w.Area("Area 2"));
+            w.player.myWeapon = null;
+            w.Place(fence.transform.position);
+            Assert.True(w.WaitUntil(() => fence.opened, 3f), "the fence did not open");
+            w.Place(Deadstack.Game.Characters.Player.HomePoint);
+            w.Wait(1f);
         }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        using var again = new GameWorld(emptyAreas: true, dataFolder: folder);
+        again.Step();
+        var reopened = EngineObject.FindObjectsOfType<Fence>().Single(f => f.zombieArea == again.Area("Area 2"));
+        Assert.True(reopened.opened);
+        Assert.Equal(220f, reopened.transform.GetChild(0).localEulerAngles.Y, 1);
+        Assert.False(reopened.transform.GetChild(3).gameObject.activeSelf); // the lock
+        Assert.False(reopened.transform.GetChild(4).gameObject.activeSelf); // the call for help
+        Assert.False(reopened.companion!.activeSelf);
+        Assert.True(reopened.openingObject!.activeSelf);
+        again.Wait(1f);
+        Assert.Empty(GameObject.FindGameObjectsWithTag(ProjectConstants.Tags.Money)); // the reward is not paid again
+        var closed = EngineObject.FindObjectsOfType<Fence>().Single(f => f.zombieArea == again.Area("Area 3"));
+        Assert.False(closed.opened);
+        Assert.True(closed.companion!.activeSelf);
     }
 
     [Fact]

@@ -1,19 +1,17 @@
 using Deadstack.Engine;
 using Deadstack.Engine.Testing;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Tests.Support;
 
 namespace Deadstack.Game.Tests.Economy;
 
 public sealed class ProgressStoreTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "deadstack-progress-" + Guid.NewGuid().ToString("N"));
+    readonly ScratchFolder folder = new("progress");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
-    EconomyBench Start() => new(new Simulation(dataFolder: folder));
+    EconomyBench Start() => new(new Simulation(dataFolder: folder.path));
 
     [Fact]
     public void ARestartRestoresTheTableTheMoneyAndTheSkillSlots()

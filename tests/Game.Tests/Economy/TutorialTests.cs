@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deadstack.Engine;
-using Deadstack.Game.Content.Base;
 using Deadstack.Game.Content.Map;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Tests.Support;
@@ -69,23 +68,17 @@ public sealed class TutorialTests
     [Fact]
     public void ANewGameIsLedToTheFirstAreaTheExchangeAndTheCharacterStationButAReturningOneIsNot()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "deadstack-tutorial-" + Guid.NewGuid().ToString("N"));
-        try
+        using var scratch = new ScratchFolder("tutorial");
+        var folder = scratch.path;
+        using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
         {
-            using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
-            {
-                var queue = TutorialManager.Instance!.queue;
-                Assert.Equal([MapBuilder.Areas[0].name, "Exchange", "CHARACTER Station"], queue.Select(q => q.name));
-                Assert.True(TutorialManager.Instance.lineRenderer!.gameObject.activeSelf);
-            }
-            // The first frames in the base wrote the progress: the next start has nothing to learn.
-            using (var again = new GameWorld(emptyAreas: true, dataFolder: folder))
-                Assert.Empty(TutorialManager.Instance!.queue);
+            var queue = TutorialManager.Instance!.queue;
+            Assert.Equal([MapBuilder.Areas[0].name, "Exchange", "CHARACTER Station"], queue.Select(q => q.name));
+            Assert.True(TutorialManager.Instance.lineRenderer!.gameObject.activeSelf);
         }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        // The first frames in the base wrote the progress: the next start has nothing to learn.
+        using (var again = new GameWorld(emptyAreas: true, dataFolder: folder))
+            Assert.Empty(TutorialManager.Instance!.queue);
     }
 
     [Fact]

@@ -1,11 +1,9 @@
-using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.Testing;
 using Deadstack.Engine.UI;
 using Deadstack.Game.App;
 using Deadstack.Game.Content.Base;
 using Deadstack.Game.Content.Hud;
-using Deadstack.Game.Progression;
 using Deadstack.Game.Tests.Support;
 
 namespace Deadstack.Game.Tests.Economy;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deadstack.Engine;
 using Deadstack.Engine.UI;
-using Deadstack.Game.Ads;
 using Deadstack.Game.Progression;
 using Deadstack.Game.Tests.Support;
 

@@ -7,7 +7,6 @@ using Deadstack.Game.Ads;
 using Deadstack.Game.Analytics;
 using Deadstack.Game.App;
 using Deadstack.Game.Autoplay;
-using Deadstack.Game.Combat;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Content;
 using Deadstack.Game.Content.Map;
@@ -126,27 +125,21 @@ public sealed class LevelProgressionTests
     [Fact]
     public void PlayTimeRunsOnAcrossARestartAndTheFirstLaunchIsReported()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "deadstack-levels-" + Guid.NewGuid().ToString("N"));
-        try
+        using var scratch = new ScratchFolder("levels");
+        var folder = scratch.path;
+        float played;
+        using (var w = new GameWorld(emptyAreas: true, dataFolder: folder, setup: _ => Analytics()))
         {
-            float played;
-            using (var w = new GameWorld(emptyAreas: true, dataFolder: folder, setup: _ => Analytics()))
-            {
-                w.Wait(3f);
-                played = w.levels.playTime;
-                Assert.InRange(played, 3.4f, 3.8f);
-                Assert.Single(Sent("adjust"), r => r.name == Events.level1_start);
-                Preferences.Save();
-            }
-            using (var again = new GameWorld(emptyAreas: true, dataFolder: folder, setup: _ => Analytics()))
-            {
-                Assert.InRange(again.levels.playTime, played + 0.5f, played + 0.7f);
-                Assert.DoesNotContain(Sent("adjust"), r => r.name == Events.level1_start);
-            }
+            w.Wait(3f);
+            played = w.levels.playTime;
+            Assert.InRange(played, 3.4f, 3.8f);
+            Assert.Single(Sent("adjust"), r => r.name == Events.level1_start);
+            Preferences.Save();
         }
-        finally
+        using (var again = new GameWorld(emptyAreas: true, dataFolder: folder, setup: _ => Analytics()))
         {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            Assert.InRange(again.levels.playTime, played + 0.5f, played + 0.7f);
+            Assert.DoesNotContain(Sent("adjust"), r => r.name == Events.level1_start);
         }
     }
 
@@ -275,55 +268,49 @@ public sealed class LevelProgressionTests
     [Fact]
     public void TheNextLevelResetsThePlayerSwapsTheLayoutAndIsSaved()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "deadstack-levels-" + Guid.NewGuid().ToString("N"));
-        try
+        using var scratch = new ScratchFolder("levels");
+        var folder = scratch.path;
+        using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
         {
-            using (var w = new GameWorld(emptyAreas: true, dataFolder: folder))
-            {
-                var l = w.levels;
-                var first = l.lastLevel!;
-                var head = GameWorld.DropHead(new Vector3(20f, 1f, 20f));
-                w.player.health = 10f;
-                w.Place(new Vector3(0f, 0f, 16f));
-                w.ui.swipeScreen.SetActive(false);
-                l.start = true;
-                foreach (var a in w.areas) a.spawnerTime = 99999f;
-                w.Wait(1f);
+            var l = w.levels;
+            var first = l.lastLevel!;
+            var head = GameWorld.DropHead(new Vector3(20f, 1f, 20f));
+            w.player.health = 10f;
+            w.Place(new Vector3(0f, 0f, 16f));
+            w.ui.swipeScreen.SetActive(false);
+            l.start = true;
+            foreach (var a in w.areas) a.spawnerTime = 99999f;
+            w.Wait(1f);
 
-                NextLevel(w);
+            NextLevel(w);
 
-                Assert.Equal(2, l.levelCount);
-                Assert.False(EngineObject.Exists(first));
-                Assert.StartsWith("Layout 2 " + MapBuilder.Themes[1].name, l.lastLevel!.name);
-                Assert.Equal(MapBuilder.Themes[1].fog, RenderSettings.current.fogColor);
-                Assert.False(EngineObject.Exists(head));
-                Assert.Equal(w.player.maxHealth, w.player.health);
-                Assert.Equal(Player.HomePoint.X, w.root.position.X, 1);
-                Assert.Equal(Player.HomePoint.Z, w.root.position.Z, 1);
-                Assert.True(w.ui.swipeScreen.activeSelf);
-                Assert.False(l.start);
-                Assert.False(w.ui.levelGecis.gameObject.activeSelf);
-                Assert.Equal("LEVEL 2", w.ui.levelPanelText.text);
-                Assert.All(w.areas, a => Assert.Equal(AreaTable.Shipped.refillSeconds, a.spawnerTime));
-                Assert.InRange(l.playTime, 0f, 2f);
+            Assert.Equal(2, l.levelCount);
+            Assert.False(EngineObject.Exists(first));
+            Assert.StartsWith("Layout 2 " + MapBuilder.Themes[1].name, l.lastLevel!.name);
+            Assert.Equal(MapBuilder.Themes[1].fog, RenderSettings.current.fogColor);
+            Assert.False(EngineObject.Exists(head));
+            Assert.Equal(w.player.maxHealth, w.player.health);
+            Assert.Equal(Player.HomePoint.X, w.root.position.X, 1);
+            Assert.Equal(Player.HomePoint.Z, w.root.position.Z, 1);
+            Assert.True(w.ui.swipeScreen.activeSelf);
+            Assert.False(l.start);
+            Assert.False(w.ui.levelGecis.gameObject.activeSelf);
+            Assert.Equal("LEVEL 2", w.ui.levelPanelText.text);
+            Assert.All(w.areas, a => Assert.Equal(AreaTable.Shipped.refillSeconds, a.spawnerTime));
+            Assert.InRange(l.playTime, 0f, 2f);
 
-                // A tap starts the level; home in the base, the new level is written.
-                w.sim.Tap(new Vector2(640f, 300f));
-                w.Step(2);
-                Assert.True(l.start);
-                Assert.False(w.ui.swipeScreen.activeSelf);
-                Assert.Equal(2, Preferences.GetInt("Level"));
-                Preferences.Save();
-            }
-            using (var again = new GameWorld(emptyAreas: true, dataFolder: folder))
-            {
-                Assert.Equal(2, again.levels.levelCount);
-                Assert.StartsWith("Layout 2 ", again.levels.lastLevel!.name);
-            }
+            // A tap starts the level; home in the base, the new level is written.
+            w.sim.Tap(new Vector2(640f, 300f));
+            w.Step(2);
+            Assert.True(l.start);
+            Assert.False(w.ui.swipeScreen.activeSelf);
+            Assert.Equal(2, Preferences.GetInt("Level"));
+            Preferences.Save();
         }
-        finally
+        using (var again = new GameWorld(emptyAreas: true, dataFolder: folder))
         {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            Assert.Equal(2, again.levels.levelCount);
+            Assert.StartsWith("Layout 2 ", again.levels.lastLevel!.name);
         }
     }
 

@@ -1,4 +1,5 @@
 using Deadstack.Game.Save;
+using Deadstack.Game.Tests.Support;
 
 namespace Deadstack.Game.Tests.Save;
 
@@ -78,19 +79,15 @@ public sealed class CofferSettingsTests : IDisposable
     [InlineData("""{ "passPhrase": "short" }""", "\"passPhrase\" is invalid: it must be 100 ASCII letters or digits")]
     public void ABadStoreSettingsFileIsRefusedNamingTheFileAndTheField(string? text, string message)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "deadstack-coffer-" + Guid.NewGuid().ToString("N"));
-        var path = Path.Combine(dir, CofferSettings.ShippedFileName);
-        Directory.CreateDirectory(dir);
-        try
-        {
-            if (text is not null) File.WriteAllText(path, text);
-            var e = Assert.Throws<CofferSettingsException>(() => CofferSettings.Read(path));
-            Assert.Contains(path, e.Message);
-            Assert.Contains(message, e.Message);
+        using var dir = new ScratchFolder("coffer");
+        var path = Path.Combine(dir.path, CofferSettings.ShippedFileName);
+        Directory.CreateDirectory(dir.path);
+        if (text is not null) File.WriteAllText(path, text);
+        var e = Assert.Throws<CofferSettingsException>(() => CofferSettings.Read(path));
+        Assert.Contains(path, e.Message);
+        Assert.Contains(message, e.Message);
 
-            File.WriteAllText(path, $$"""{ "passPhrase": "{{Other}}" }""");
-            Assert.Equal(Other, CofferSettings.Read(path));
-        }
-        finally { Directory.Delete(dir, true); }
+        File.WriteAllText(path, $$"""{ "passPhrase": "{{Other}}" }""");
+        Assert.Equal(Other, CofferSettings.Read(path));
     }
 }

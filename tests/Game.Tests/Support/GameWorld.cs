@@ -106,6 +106,18 @@ public sealed class GameWorld : IDisposable
         return enemy;
     }
 
+    /// <summary>Boss <paramref name="n"/> from its template, standing at a point in the level and belonging to an area, as the areas spawn it.</summary>
+    public BossEnemy SpawnBoss(int n, Vector3 at, ZombieManager area)
+    {
+        var go = EngineObject.Instantiate(Resources.Load(ZombieManager.BossName(n))!, at, Quaternion.Identity);
+        go.transform.SetParent(levels.lastLevel!.transform, true);
+        go.SetActive(true);
+        var boss = go.GetComponent<BossEnemy>()!;
+        boss.myArea = area.gameObject;
+        area.totalZombie.Add(go);
+        return boss;
+    }
+
     /// <summary>Kills every enemy of an area as shots would, and waits until the area has found itself empty.</summary>
     public void ClearArea(ZombieManager area)
     {

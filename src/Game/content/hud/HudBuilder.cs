@@ -14,8 +14,9 @@ namespace Deadstack.Game.Content.Hud;
 
 /// <summary>
 /// Builds the game scene's canvas: the in-game HUD, the joystick, every panel and screen (hidden until
-/// used), the camera rigs and scene markers, and fills the <see cref="UIActor"/> registry with them.
-/// Panels carry their labels and buttons; the systems that own them wire the buttons.
+/// used), the camera rigs, the scene markers and the registry's templates (the floating number, the portal, the
+/// bonus level with its drive, the rocket blast), and fills the <see cref="UIActor"/> registry with them.
+/// Each is built whole here; the systems that own them only wire their buttons.
 /// </summary>
 public static partial class HudBuilder
 {

@@ -41,7 +41,7 @@ public static class EconomyPanels
         OnClick(ui.companionButton, () => Upgrades?.CompanionUpgrade());
         OnClick(ui.companionBuyButton, () => Upgrades?.CompanionUpgrade());
         OnClick(ui.companionButtonRW, () => Offers?.CompanionUpgrade());
-        ui.petBuyButton?.onClick.AddListener(() => Upgrades?.PetUpgrade());
+        ui.petBuyButton.onClick.AddListener(() => Upgrades?.PetUpgrade());
 
         OnClick(Child(ui.characterUpgradePanel, CloseName), () => Upgrades?.CharacterUpgradeCloseButton());
         OnClick(Child(ui.utilityUpgradePanel, CloseName), () => Upgrades?.UtilityUpgradeCloseButton());
@@ -49,21 +49,20 @@ public static class EconomyPanels
         OnClick(Child(ui.companionUpgradePanel, CloseName), () => Upgrades?.CompanionUpgradeCloseButton());
         OnClick(Child(ui.petUpgradePanel, CloseName), () => Upgrades?.PetUpgradeCloseButton());
 
-        ui.doctorRestoreMoneyButton?.onClick.AddListener(() => Upgrades?.DoctorMoneyButton());
+        ui.doctorRestoreMoneyButton.onClick.AddListener(() => Upgrades?.DoctorMoneyButton());
         OnClick(Child(ui.doctorPanel, CloseName), () => Upgrades?.DoctorCloseButton());
         OnClick(Child(ui.doctorPanel, HudBuilder.FreeHealName), () => Offers?.DenemeReklam());
 
         OnClick(Child(ui.traderPanel, TraderAcceptName), () => ThePlayer?.Trader());
         OnClick(Child(ui.traderPanel, CloseName), () => ThePlayer?.DismissTrader());
 
-        ui.reviveButton?.onClick.AddListener(() => Offers?.Revive());
+        ui.reviveButton.onClick.AddListener(() => Offers?.Revive());
     }
 
-    static GameObject? Child(GameObject? panel, string name) => panel?.transform.Find(name)?.gameObject;
+    static GameObject Child(GameObject panel, string name) =>
+        panel.transform.Find(name)?.gameObject ?? throw new InvalidOperationException($"{panel.name}: no \"{name}\" to wire");
 
-    static void OnClick(GameObject? go, Action handler)
-    {
-        var b = go?.GetComponent<Button>();
-        b?.onClick.AddListener(handler);
-    }
+    /// <summary>Hooks a HUD button up; one the HUD builder did not make stops the scene build, naming it.</summary>
+    static void OnClick(GameObject go, Action handler) =>
+        (go.GetComponent<Button>() ?? throw new InvalidOperationException($"\"{go.name}\" has no button to wire")).onClick.AddListener(handler);
 }
