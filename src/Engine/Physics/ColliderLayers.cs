@@ -14,42 +14,73 @@ namespace Deadstack.Engine.Physics;
 /// </summary>
 internal sealed class ColliderLayers
 {
-    /// <summary>Up to this many colliders are looked through; past it the tree is quicker.</summary>
-    public const int Few = 64;
+    /// <summary>Up to this many colliders are looked through, eight boxes at a time; past it the tree is quicker.</summary>
+    public const int Few = 256;
 
-    // Layer l's first Few colliders, and their boxes a coordinate to an array (eight are tested at once), sit at
-    // l * Few; counts go on past Few.
-    readonly Collider[] items = new Collider[32 * Few];
-    readonly float[] minX = new float[32 * Few], minY = new float[32 * Few], minZ = new float[32 * Few];
-    readonly float[] maxX = new float[32 * Few], maxY = new float[32 * Few], maxZ = new float[32 * Few];
+    // Every collider in the world and its layer, in the order met.
+    Collider[] all = new Collider[256];
+    int[] layerOf = new int[256];
+    int total;
     readonly int[] counts = new int[32];
+    // The layers holding few colliders, each from start[l] on: the colliders, and their boxes a coordinate to an
+    // array. Each layer's run is rounded up to eight, so a load of eight never reads past the arrays.
+    readonly int[] start = new int[32];
+    int used;
+    Collider[] items = new Collider[64];
+    float[] minX = new float[64], minY = new float[64], minZ = new float[64];
+    float[] maxX = new float[64], maxY = new float[64], maxZ = new float[64];
 
     public void Gather(List<PhysicsBody> statics, List<PhysicsBody> rigid)
     {
         Array.Clear(counts);
+        total = 0;
         for (int i = 0; i < statics.Count; i++) Put(statics[i].colliders[0]);
         for (int i = 0; i < rigid.Count; i++)
         {
             var list = rigid[i].colliders;
             for (int k = 0; k < list.Count; k++) Put(list[k]);
         }
+        used = 0;
         for (int l = 0; l < 32; l++)
         {
+            start[l] = used;
+            if (counts[l] <= Few) used += (counts[l] + 7) & ~7;
+        }
+        if (items.Length < used) Grow(used);
+        Span<int> fill = stackalloc int[32];
+        start.CopyTo(fill);
+        for (int i = 0; i < total; i++)
+        {
+            int l = layerOf[i];
             if (counts[l] > Few) continue; // never looked through
-            for (int i = l * Few, end = i + counts[l]; i < end; i++)
-            {
-                var b = items[i].shape!.WorldBoundingBox;
-                minX[i] = b.Min.X; minY[i] = b.Min.Y; minZ[i] = b.Min.Z;
-                maxX[i] = b.Max.X; maxY[i] = b.Max.Y; maxZ[i] = b.Max.Z;
-            }
+            int at = fill[l]++;
+            var c = all[i];
+            items[at] = c;
+            var b = c.shape!.WorldBoundingBox;
+            minX[at] = b.Min.X; minY[at] = b.Min.Y; minZ[at] = b.Min.Z;
+            maxX[at] = b.Max.X; maxY[at] = b.Max.Y; maxZ[at] = b.Max.Z;
         }
     }
 
     void Put(Collider c)
     {
+        if (total == all.Length)
+        {
+            Array.Resize(ref all, total * 2);
+            Array.Resize(ref layerOf, total * 2);
+        }
         int l = c.gameObject.layer & 31;
-        int n = counts[l]++;
-        if (n < Few) items[l * Few + n] = c;
+        all[total] = c;
+        layerOf[total++] = l;
+        counts[l]++;
+    }
+
+    void Grow(int size)
+    {
+        size = Math.Max(size, items.Length * 2);
+        items = new Collider[size];
+        minX = new float[size]; minY = new float[size]; minZ = new float[size];
+        maxX = new float[size]; maxY = new float[size]; maxZ = new float[size];
     }
 
     /// <summary>Whether the layers of <paramref name="mask"/> hold few enough colliders to look through.</summary>
@@ -73,9 +104,9 @@ internal sealed class ColliderLayers
         {
             int l = BitOperations.TrailingZeroCount(m);
             int count = counts[l];
-            for (int start = l * Few, i = 0; i < count; i += 8)
+            for (int first = start[l], i = 0; i < count; i += 8)
             {
-                int at = start + i;
+                int at = first + i;
                 var apart = Vector256.LessThan(Load(maxX, at), qMinX) | Vector256.GreaterThan(Load(minX, at), qMaxX)
                           | Vector256.LessThan(Load(maxY, at), qMinY) | Vector256.GreaterThan(Load(minY, at), qMaxY)
                           | Vector256.LessThan(Load(maxZ, at), qMinZ) | Vector256.GreaterThan(Load(minZ, at), qMaxZ);
@@ -97,6 +128,7 @@ internal sealed class ColliderLayers
     /// <summary>Lets go of the colliders after the pass, so none that leaves the world is kept alive here.</summary>
     public void Release()
     {
-        for (int l = 0; l < 32; l++) Array.Clear(items, l * Few, Math.Min(counts[l], Few));
+        Array.Clear(all, 0, total);
+        Array.Clear(items, 0, used);
     }
 }

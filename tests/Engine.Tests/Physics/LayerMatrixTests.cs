@@ -130,9 +130,10 @@ public sealed class LayerMatrixTests : PhysicsFixture
             return c;
         }
 
-        // A packed crowd of kinematic triggers, every third one moving and the rest standing, and a row of static ones.
+        // A packed crowd of kinematic triggers, too many to look through, every third one moving and the rest
+        // standing, and a row of static ones.
         var crowd = new List<SphereCollider>();
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < ColliderLayers.Few + 40; i++)
             crowd.Add(Member($"Member {i}", Crowd, new Vector3(i % 12 * 0.8f, 1f, i / 12 * 0.8f), 0.5f, true, true));
         for (int i = 0; i < 20; i++) Member($"Post {i}", Crowd, new Vector3(i * 0.8f, 1f, -1.6f), 0.5f, true, null);
         var shots = new List<SphereCollider>();
