@@ -106,7 +106,7 @@ public sealed partial class ZombieManager : Behaviour
 
         bool empty = totalZombie.Count == 0;
         // The boss area has no countdown: it holds the level's boss, or nothing once the boss has fallen.
-        if (timerHolder is not null) SetShown(timerHolder, needZombie != 1 && totalZombie.Count < needZombie);
+        timerHolder?.SetActive(needZombie != 1 && totalZombie.Count < needZombie);
         if (tint is not null)
         {
             var wanted = empty ? EmptyTint : FullTint;
@@ -123,7 +123,7 @@ public sealed partial class ZombieManager : Behaviour
         {
             spawnTime = 0f;
             rewardsDue = true;
-            if (timerHolder is not null) SetShown(timerHolder, false);
+            timerHolder?.SetActive(false);
             return;
         }
 
@@ -343,9 +343,4 @@ public sealed partial class ZombieManager : Behaviour
 
     /// <summary>The boost pick-up of the area, two seconds into the player's first stay: sets the flag when one was dropped.</summary>
     partial void DropBoost(ref bool dropped);
-
-    static void SetShown(GameObject go, bool shown)
-    {
-        if (go.activeSelf != shown) go.SetActive(shown);
-    }
 }
