@@ -18,8 +18,7 @@ namespace Deadstack.Game.Content.Skills;
 /// </summary>
 public static class MagicContent
 {
-    static PlayerSkillManager? Shop => EngineObject.Exists(PlayerSkillManager.Instance) ? PlayerSkillManager.Instance
-        : EngineObject.FindObjectOfType<PlayerSkillManager>(true);
+    static PlayerSkillManager? Shop => EngineObject.LiveOrFind(PlayerSkillManager.Instance, includeInactive: true);
 
     public static PlayerSkillManager Build(UIActor ui, IReadOnlyList<SkillRow> rows, Player? player = null)
     {
