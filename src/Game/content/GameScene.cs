@@ -81,7 +81,7 @@ public static class GameScene
         levels.player = player;
         ui.playerCam.GetComponent<MyCamera>()!.player = player.Root.gameObject;
 
-        Base.EconomyContent.Build(ui, player);
+        Base.EconomyContent.Build(ui, player, map.zombieAreas);
         Base.BaseContent.Build(ui, player);
         Allies.AlliesContent.Build(ui, weaponRows, enemyTable);
         Skills.MagicContent.Build(ui, skillRows, player);

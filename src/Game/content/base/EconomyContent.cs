@@ -6,6 +6,7 @@ using Deadstack.Engine.Physics;
 using Deadstack.Engine.Rendering;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
+using Deadstack.Game.Combat;
 using Deadstack.Game.Content.Panels;
 using Deadstack.Game.Progression;
 
@@ -19,7 +20,8 @@ namespace Deadstack.Game.Content.Base;
 public static class EconomyContent
 {
     /// <param name="player">The scene's player, whose starting values follow the table; none in a bare HUD.</param>
-    public static UpgradeManager Build(UIActor ui, Player? player = null)
+    /// <param name="zombieAreas">The map's zombie areas, which get the pens; none in a bare HUD.</param>
+    public static UpgradeManager Build(UIActor ui, Player? player = null, IReadOnlyList<ZombieManager>? zombieAreas = null)
     {
         var managers = new GameObject("Upgrade Manager");
         var upgrades = managers.AddComponent<UpgradeManager>();
@@ -28,7 +30,7 @@ public static class EconomyContent
         managers.AddComponent<RunStats>();
 
         BaseLayout.Build();
-        FencePens.Build();
+        if (zombieAreas is not null) FencePens.Build(zombieAreas);
         EconomyPanels.Wire(ui);
         if (player is not null) upgrades.ApplyStartingStats(player);
         return upgrades;

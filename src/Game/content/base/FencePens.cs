@@ -24,16 +24,15 @@ public static class FencePens
     static readonly Color Wood = new(0.55f, 0.38f, 0.22f);
     static readonly Color Iron = new(0.25f, 0.25f, 0.28f);
 
-    public static void Build()
+    /// <param name="zombieAreas">The map's zombie areas, in the order of <see cref="MapBuilder.Areas"/>.</param>
+    public static void Build(IReadOnlyList<ZombieManager> zombieAreas)
     {
-        var zombies = EngineObject.FindObjectsOfType<ZombieManager>(includeInactive: true);
         var root = new GameObject("Fence Pens").transform;
         var homes = new GameObject("Villager Homes").transform;
         for (int i = 1; i < MapBuilder.Areas.Length; i++)
         {
             var zone = MapBuilder.Areas[i];
-            var area = zombies.Find(z => z.gameObject.name == zone.name);
-            if (area is null) continue;
+            var area = zombieAreas[i];
             // The corner farthest from the base, so the pen is the last thing reached.
             float sx = zone.centre.X >= 0f ? 1f : -1f;
             var corner = zone.centre + new Vector3(sx * (zone.half - PenHalf - 1.5f), 0f, zone.half - PenHalf - 1.5f);
