@@ -81,8 +81,8 @@ public static class GameScene
         levels.player = player;
         ui.playerCam.GetComponent<MyCamera>()!.player = player.Root.gameObject;
 
-        Base.EconomyContent.Build(ui, player, map.zombieAreas);
-        Base.BaseContent.Build(ui, player);
+        var (_, pads) = Base.EconomyContent.Build(ui, player, map.zombieAreas);
+        Base.BaseContent.Build(ui, player, map.zombieAreas[0], pads);
         Allies.AlliesContent.Build(ui, weaponRows, enemyTable);
         Skills.MagicContent.Build(ui, skillRows, player);
     }

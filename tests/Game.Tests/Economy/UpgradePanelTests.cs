@@ -18,7 +18,7 @@ public sealed class UpgradePanelTests : IDisposable
     public UpgradePanelTests()
     {
         ui = HudBuilder.Build();
-        bench = new EconomyBench(sim, EconomyContent.Build(ui));
+        bench = new EconomyBench(sim, EconomyContent.Build(ui).upgrades);
         sim.Step(2);
     }
 

@@ -5,7 +5,6 @@ using Deadstack.Engine.Rendering;
 using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Combat;
-using Deadstack.Game.Content.Map;
 using Deadstack.Game.Progression;
 using static Deadstack.Game.Content.Art.Shapes;
 
@@ -24,7 +23,9 @@ public static class BaseContent
     static readonly Color Iron = new(0.25f, 0.25f, 0.28f);
     static readonly Color Guide = new(0.35f, 0.85f, 1f, 0.85f);
 
-    public static void Build(UIActor ui, Player? player)
+    /// <param name="firstArea">The map's first zombie area, where the tutorial sends a new player.</param>
+    /// <param name="pads">The base's pads, where it brings the player back to.</param>
+    public static void Build(UIActor ui, Player? player, ZombieManager firstArea, BaseLayout.Pads pads)
     {
         // The manager first, so the fences woken after it find it.
         var tutorial = new GameObject("Tutorial Manager").AddComponent<TutorialManager>();
@@ -37,7 +38,7 @@ public static class BaseContent
         line.SetActive(false);
         tutorial.lineRenderer = lr;
 
-        if (!Preferences.HasKey("UpgradeLevel 0")) FirstSteps(tutorial);
+        if (!Preferences.HasKey("UpgradeLevel 0")) FirstSteps(tutorial, firstArea, pads);
         DoctorsPen();
         new GameObject("Base Upgrade").AddComponent<BaseUpgrade>();
         SkinContent.Build(ui);
@@ -48,22 +49,13 @@ public static class BaseContent
     /// A new game's first lesson, before anything else joins the queue: out to the first zombie area, back to
     /// sell the heads, then to the character station to spend the money.
     /// </summary>
-    static void FirstSteps(TutorialManager tutorial)
+    static void FirstSteps(TutorialManager tutorial, ZombieManager firstArea, BaseLayout.Pads pads)
     {
-        var firstArea = EngineObject.FindObjectsOfType<ZombieManager>(includeInactive: true).Find(z => z.gameObject.name == MapBuilder.Areas[0].name);
-        if (firstArea is not null)
-        {
-            tutorial.queue.Add(firstArea.gameObject);
-            tutorial.headsArea = firstArea.gameObject;
-        }
-        foreach (var name in FirstStops)
-        {
-            var stop = EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Find(t => t.gameObject.name == name);
-            if (stop is not null) tutorial.queue.Add(stop.gameObject);
-        }
+        tutorial.queue.Add(firstArea.gameObject);
+        tutorial.headsArea = firstArea.gameObject;
+        tutorial.queue.Add(pads.exchange);
+        tutorial.queue.Add(pads.Station("Character Upgrade"));
     }
-
-    static readonly string[] FirstStops = ["Exchange", "CHARACTER Station"];
 
     /// <summary>
     /// The base's first fence: a pen whose gate (0), posts (1, 2), lock (3) and "HELP!" sign (4) are the

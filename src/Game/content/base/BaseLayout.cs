@@ -49,11 +49,18 @@ public static class BaseLayout
 
     const float PadSize = 3f;
 
-    public static void Build()
+    /// <summary>The pads the base's build made, for those that point the player at them.</summary>
+    /// <param name="stations">The station pads, in the order of <see cref="Stations"/>.</param>
+    public sealed record Pads(GameObject exchange, GameObject[] stations)
+    {
+        public GameObject Station(string tag) => stations[Array.FindIndex(Stations, s => s.tag == tag)];
+    }
+
+    public static Pads Build()
     {
         var root = new GameObject("Base Economy").transform;
 
-        foreach (var s in Stations) StationPad(root, s.label, s.tag, s.position, s.color);
+        var stations = Array.ConvertAll(Stations, s => StationPad(root, s.label, s.tag, s.position, s.color));
 
         var exchange = Zone(root, "Exchange", ProjectConstants.Tags.Exchange, ExchangePoint, new Vector3(PadSize, 3f, PadSize));
         Pad(exchange.transform, new Color(1f, 0.8f, 0.2f));
@@ -65,6 +72,7 @@ public static class BaseLayout
             if (station is null) continue;
             BuildPlot(root, plot, station.position);
         }
+        return new Pads(exchange, stations);
     }
 
     /// <summary>The station key a zone tag opens.</summary>

@@ -21,7 +21,7 @@ public static class EconomyContent
 {
     /// <param name="player">The scene's player, whose starting values follow the table; none in a bare HUD.</param>
     /// <param name="zombieAreas">The map's zombie areas, which get the pens; none in a bare HUD.</param>
-    public static UpgradeManager Build(UIActor ui, Player? player = null, IReadOnlyList<ZombieManager>? zombieAreas = null)
+    public static (UpgradeManager upgrades, BaseLayout.Pads pads) Build(UIActor ui, Player? player = null, IReadOnlyList<ZombieManager>? zombieAreas = null)
     {
         var managers = new GameObject("Upgrade Manager");
         var upgrades = managers.AddComponent<UpgradeManager>();
@@ -29,11 +29,11 @@ public static class EconomyContent
         upgrades.priceRise = UpgradeTable.Shipped.priceRise;
         managers.AddComponent<RunStats>();
 
-        BaseLayout.Build();
+        var pads = BaseLayout.Build();
         if (zombieAreas is not null) FencePens.Build(zombieAreas);
         EconomyPanels.Wire(ui);
         if (player is not null) upgrades.ApplyStartingStats(player);
-        return upgrades;
+        return (upgrades, pads);
     }
 
     /// <summary>
