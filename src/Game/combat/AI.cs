@@ -165,7 +165,7 @@ public sealed class AI : PlayerWalker
 
         if (distance > LeashDistance && navAgent is not null && !compPanel)
         {
-            if (EnemyBase.RandomPoint(p.transform.position, 3f, out var near)) navAgent.Warp(near);
+            if (Reachable.Near(p.transform.position, 3f, out var near)) navAgent.Warp(near);
         }
 
         bool melee = myWeapon is not null && myWeapon.bullet is null;
@@ -262,9 +262,4 @@ public sealed class AI : PlayerWalker
     {
         if (stackZone is not null) totalStackCount = StackPile.Add(stackZone.transform, name);
     }
-
-    /// <summary>A random reachable point within <paramref name="radius"/> of a transform (his own when none), or zero.</summary>
-    public Vector3 GetRandomPoint(Transform? point, float radius) => Reachable.NearOrZero((point ?? transform).position, radius);
-
-    public static bool RandomPoint(Vector3 center, float range, out Vector3 result) => Reachable.Near(center, range, out result);
 }

@@ -42,7 +42,7 @@ public sealed class AnimalAI : PlayerWalker
         if (petPanel) transform.Rotate(0f, 90f * dt, 0f);
         else Facing.TurnTowards(transform, playerPos, dt, 0.5f);
 
-        if (distance > AI.LeashDistance && navAgent is not null && !petPanel && EnemyBase.RandomPoint(playerPos, 3f, out var near))
+        if (distance > AI.LeashDistance && navAgent is not null && !petPanel && Reachable.Near(playerPos, 3f, out var near))
             navAgent.Warp(near);
 
         walking = distance > AI.KeepClose;
