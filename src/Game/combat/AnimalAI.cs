@@ -18,14 +18,12 @@ public sealed class AnimalAI : PlayerWalker
     /// <summary>The capacity bonus, in percent of the player's base capacity.</summary>
     public const float StackBoost = 15f;
 
-    [NonSerialized] JoystickPlayerExample? playerMovement;
 
     public override void Start()
     {
         FindPlayer();
         navAgent = GetComponent<NavAgent>();
         anim = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
-        playerMovement = player?.transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
         if (player is not null) player.stackBoost = StackBoost;
     }
 
@@ -34,7 +32,7 @@ public sealed class AnimalAI : PlayerWalker
         var p = player;
         if (p is null || !Exists(p)) return;
         float dt = Time.deltaTime;
-        if (navAgent is not null && playerMovement is not null) navAgent.speed = playerMovement.speed;
+        if (navAgent is not null && p.Movement is { } pace) navAgent.speed = pace.speed;
         target = p.gameObject;
         var playerPos = p.transform.position;
         distance = Vector3.Distance(transform.position, playerPos);
