@@ -143,6 +143,11 @@ public sealed partial class Player : Behaviour
     /// <summary>The moving root that carries the movement controller (the model's parent).</summary>
     public Transform Root => transform.parent ?? transform;
 
+    [NonSerialized] JoystickPlayerExample? movement;
+
+    /// <summary>The movement controller on the moving root, looked up once: the model is never moved to another parent.</summary>
+    public JoystickPlayerExample? Movement => movement ??= transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
+
     public override void Update()
     {
         var ui = UIActor.Instance;
