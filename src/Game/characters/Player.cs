@@ -328,15 +328,7 @@ public sealed partial class Player : Behaviour
             var muzzle = bulletPos is not null ? bulletPos.transform.position : transform.position;
             var shot = Pool.Spawn(weapon.bullet, muzzle, transform.rotation);
             shot.transform.LookAt(enemyPos + new Vector3(0f, 2.5f, 0f));
-            var range = x2Damage ? weapon.damage * 2f : weapon.damage;
-            var own = shot.GetComponent<Bullet>();
-            if (own is not null) own.damage = range;
-            else
-            {
-                var t = shot.transform;
-                for (int i = 0; i < t.childCount; i++)
-                    if (t.GetChild(i).gameObject.GetComponent<Bullet>() is { } pellet) pellet.damage = range;
-            }
+            Bullet.Arm(shot, x2Damage ? weapon.damage * 2f : weapon.damage);
             shot.SetActive(true);
             if (weapon.muzzleEffect is not null)
                 Pool.Spawn(weapon.muzzleEffect, muzzle, transform.rotation).SetActive(true);
