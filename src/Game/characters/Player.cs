@@ -419,9 +419,7 @@ public sealed partial class Player : Behaviour
     /// <summary>The zombie area an enemy, boss or skeleton belongs to.</summary>
     public static GameObject? AreaOf(GameObject enemy)
     {
-        if (enemy.GetComponent<EnemyBase>() is { } common) return common.myArea;
-        if (enemy.GetComponent<BossEnemy>() is { } boss) return boss.myArea;
-        return null;
+        return enemy.GetComponent<EnemyCore>()?.myArea;
     }
 
     // ---- operations ----
@@ -437,14 +435,11 @@ public sealed partial class Player : Behaviour
             if (!Exists(go)) continue;
             float loss = GameRandom.Range(weapon.damage.X, weapon.damage.Y);
             if (x2Damage) loss *= 2f;
-            var common = go.GetComponent<EnemyBase>();
-            var boss = go.GetComponent<BossEnemy>();
-            if (common is not null) common.health -= loss;
-            if (boss is not null) boss.health -= loss;
+            var enemy = go.GetComponent<EnemyCore>();
+            if (enemy is not null) enemy.health -= loss;
             EnemiesKontrol();
             var at = go.transform;
-            if (common?.particle is not null) Instantiate(common.particle, at.position, at.rotation).SetActive(true);
-            if (boss?.particle is not null) Instantiate(boss.particle, at.position, at.rotation).SetActive(true);
+            if (enemy?.particle is not null) Instantiate(enemy.particle, at.position, at.rotation).SetActive(true);
         }
     }
 

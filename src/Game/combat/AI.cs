@@ -234,9 +234,7 @@ public sealed class AI : PlayerWalker
         var weapon = myWeapon;
         if (enemy is null || !Exists(enemy) || weapon is null) return;
         float loss = GameRandom.Range(weapon.damage.X, weapon.damage.Y);
-        var common = enemy.GetComponent<EnemyBase>();
-        if (common is not null) common.health -= loss;
-        else if (enemy.GetComponent<BossEnemy>() is { } boss) boss.health -= loss;
+        if (enemy.GetComponent<EnemyCore>() is { } struck) struck.health -= loss;
     }
 
     public override void OnTriggerEnter(Collider other)
