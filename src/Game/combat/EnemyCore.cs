@@ -74,13 +74,15 @@ public abstract class EnemyCore : Behaviour
         if (myBody is not null) name = myBody.name;
     }
 
+    // Half a turn about up: a bar's face looks back at the camera.
+    static readonly System.Numerics.Quaternion FacingBack = new(0f, 1f, 0f, 0f);
+
     protected void FaceCamera()
     {
         var cam = UIActor.Instance?.playerCam;
         // Square to the screen, not turned to the lens: near the picture's edge a bar that looked at the camera's
-        // position leaned, a boss's bar by a third of a right angle.
-        if (barHolder is not null && cam is not null)
-            barHolder.LookAt(barHolder.position - cam.transform.forward, cam.transform.up);
+        // position leaned, a boss's bar by a third of a right angle. The camera's own turn gives it directly.
+        if (barHolder is not null && cam is not null) barHolder.rotation = cam.transform.rotation * FacingBack;
     }
 
     /// <summary>Far from the player the body and its bar are not drawn.</summary>
