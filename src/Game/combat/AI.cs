@@ -222,14 +222,7 @@ public sealed class AI : PlayerWalker
         var muzzle = bulletPos is not null ? bulletPos.transform.position : transform.position;
         var shot = Instantiate(weapon.bullet!, muzzle, transform.rotation);
         shot.transform.LookAt(enemyPos + new Vector3(0f, 2.5f, 0f));
-        var own = shot.GetComponent<Bullet>();
-        if (own is not null) own.damage = weapon.damage;
-        else
-        {
-            var t = shot.transform;
-            for (int i = 0; i < t.childCount; i++)
-                if (t.GetChild(i).gameObject.GetComponent<Bullet>() is { } pellet) pellet.damage = weapon.damage;
-        }
+        Bullet.Arm(shot, weapon.damage);
         shot.SetActive(true);
         if (weapon.muzzleEffect is not null) Instantiate(weapon.muzzleEffect, muzzle, transform.rotation).SetActive(true);
     }
@@ -241,9 +234,7 @@ public sealed class AI : PlayerWalker
         var weapon = myWeapon;
         if (enemy is null || !Exists(enemy) || weapon is null) return;
         float loss = GameRandom.Range(weapon.damage.X, weapon.damage.Y);
-        var common = enemy.GetComponent<EnemyBase>();
-        if (common is not null) common.health -= loss;
-        else if (enemy.GetComponent<BossEnemy>() is { } boss) boss.health -= loss;
+        if (enemy.GetComponent<EnemyCore>() is { } struck) struck.health -= loss;
     }
 
     public override void OnTriggerEnter(Collider other)
