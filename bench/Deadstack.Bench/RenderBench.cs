@@ -26,7 +26,7 @@ public class RenderBench
     Runtime runtime = null!;
 
     // The bare loop's own state.
-    Shader shader;
+    LitProgram lit = null!;
     RlMaterial material;
     Raylib_cs.Mesh cube;
     readonly Matrix4x4[] transforms = new Matrix4x4[Count];
@@ -40,9 +40,7 @@ public class RenderBench
     public void Setup()
     {
         Log.toConsole = false;
-        window = GameWindow.Open(new WindowOptions { targetFps = 0, audio = false, antialias = false, resizable = false })
-            ?? throw new InvalidOperationException("no display: run the render benchmark under xvfb-run");
-        window.readDevices = false;
+        window = BareWindow.Open();
 
         runtime = new Runtime(new RuntimeOptions { dataFolder = null });
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -58,14 +56,10 @@ public class RenderBench
             MeshRenderer.Add(go, PrimitiveType.Cube, Tint(i));
         }
 
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        lit = new LitProgram(Shaders.LitVertex);
+        material = BareWindow.LitMaterial(lit);
         cube = Raylib.GenMeshCube(1, 1, 1);
-        var light = Vector3.Normalize(sun.transform.forward);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"), light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightColor"), Vector3.One, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambientColor"), new Vector3(0.45f, 0.47f, 0.52f), ShaderUniformDataType.Vec3);
+        lit.SetScene(Vector3.Normalize(sun.transform.forward), Vector3.One, new Vector3(0.45f, 0.47f, 0.52f), Vector3.Zero, Vector4.Zero, Vector2.Zero, 0f);
         // The bare loop looks from the mirrored side of the same grid (raylib's camera is right-handed): the same pixels get covered.
         camera = new Camera3D(new Vector3(0, 22, 12), new Vector3(0, 0, -18), Vector3.UnitY, 60f, CameraProjection.Perspective);
         for (int i = 0; i < Count; i++)
@@ -102,9 +96,7 @@ public class RenderBench
     public void Cleanup()
     {
         Raylib.UnloadMesh(cube);
-        unsafe { material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }; }
-        Raylib.UnloadShader(shader);
-        Raylib.UnloadMaterial(material);
+        BareWindow.Unload(material, lit);
         runtime.Dispose();
         window.Dispose();
     }

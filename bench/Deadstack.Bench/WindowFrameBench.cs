@@ -36,7 +36,7 @@ public class WindowFrameBench
     readonly List<Words> words = new();
     readonly List<Panel> panels = new();
     readonly GpuMeshes meshes = new();
-    Shader shader;
+    LitProgram lit = null!;
     RlMaterial material;
     Font font;
     Matrix4x4 projection, view;
@@ -49,9 +49,7 @@ public class WindowFrameBench
     public void Setup()
     {
         Log.toConsole = false;
-        window = GameWindow.Open(new WindowOptions { width = 1280, height = 720, targetFps = 0, audio = false, antialias = false, resizable = false })
-            ?? throw new InvalidOperationException("no display: run the window benchmark under xvfb-run");
-        window.readDevices = false;
+        window = BareWindow.Open();
         runtime = new Runtime(new RuntimeOptions { dataFolder = null, seed = 11, logToFile = false });
         Scenes.RegisterAll();
         SceneManager.LoadScene(Scenes.Game);
@@ -59,17 +57,13 @@ public class WindowFrameBench
         for (int i = 0; i < 900; i++) window.Frame(runtime, Dt);
         Capture();
 
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        lit = new LitProgram(Shaders.LitVertex);
+        material = BareWindow.LitMaterial(lit);
         var sun = EngineObject.FindObjectOfType<Light>();
         var rs = runtime.renderSettings;
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"), Vector3.Normalize(sun?.transform.forward ?? new Vector3(0.3f, -1f, 0.4f)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightColor"), new Vector3(0.9f, 0.9f, 0.85f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambientColor"), new Vector3(rs.ambientSkyColor.r, rs.ambientSkyColor.g, rs.ambientSkyColor.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewPosition"), ECamera.main!.transform.position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogColor"), new Vector4(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b, rs.fog ? 1f : 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), new Vector2(rs.fogStartDistance, rs.fogEndDistance), ShaderUniformDataType.Vec2);
+        lit.SetScene(Vector3.Normalize(sun?.transform.forward ?? new Vector3(0.3f, -1f, 0.4f)), new Vector3(0.9f, 0.9f, 0.85f),
+            new Vector3(rs.ambientSkyColor.r, rs.ambientSkyColor.g, rs.ambientSkyColor.b), ECamera.main!.transform.position,
+            new Vector4(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b, rs.fog ? 1f : 0f), new Vector2(rs.fogStartDistance, rs.fogEndDistance), 0f);
         var ttf = new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf" }.FirstOrDefault(File.Exists);
         font = ttf is null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(ttf, 56, null, 0);
         for (int i = 0; i < 30; i++) { Game(); Bare(); }
@@ -164,9 +158,7 @@ public class WindowFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        unsafe { material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }; }
-        Raylib.UnloadShader(shader);
-        Raylib.UnloadMaterial(material);
+        BareWindow.Unload(material, lit);
         if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
         meshes.Dispose();
         runtime.Dispose();

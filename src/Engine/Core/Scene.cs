@@ -9,8 +9,6 @@ public sealed class Scene
     internal bool aside;
     internal readonly List<GameObject> roots = new();
     readonly Dictionary<Type, List<Component>> byType = new();
-    /// <summary>The lists of <see cref="byType"/>, walked when compacting (its value view would be an allocation).</summary>
-    readonly List<List<Component>> typeLists = new();
     readonly Dictionary<string, TagList> byTag = new();
 
     internal Scene(string name) => this.name = name;
@@ -25,11 +23,7 @@ public sealed class Scene
     {
         foreach (var key in KeyTypes.Of(c.GetType()))
         {
-            if (!byType.TryGetValue(key, out var list))
-            {
-                byType[key] = list = new List<Component>();
-                typeLists.Add(list);
-            }
+            if (!byType.TryGetValue(key, out var list)) byType[key] = list = new List<Component>();
             list.Add(c);
             registered++;
         }
@@ -47,8 +41,9 @@ public sealed class Scene
         if (stale < 256 || stale < registered / 2) return;
         stale = 0;
         registered = 0;
-        // In place, without a delegate: pooled objects come and go here every frame and must allocate nothing.
-        foreach (var list in typeLists)
+        // In place, without a delegate: pooled objects come and go here every frame and must allocate nothing
+        // (the dictionary keeps its one value view, and walking it takes a struct enumerator).
+        foreach (var list in byType.Values)
         {
             int kept = 0;
             for (int i = 0; i < list.Count; i++)

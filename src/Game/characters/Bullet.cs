@@ -37,6 +37,19 @@ public sealed class Bullet : Behaviour, IReusable
         if (time >= LifeTime) Pool.Release(gameObject);
     }
 
+    /// <summary>Writes a fired shot's damage range: into its own bullet, or into each pellet of a spread.</summary>
+    public static void Arm(GameObject shot, Vector2 range)
+    {
+        if (shot.GetComponent<Bullet>() is { } own)
+        {
+            own.damage = range;
+            return;
+        }
+        var t = shot.transform;
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i).gameObject.GetComponent<Bullet>() is { } pellet) pellet.damage = range;
+    }
+
     /// <summary>Ends the projectile as used up.</summary>
     public void Spend()
     {

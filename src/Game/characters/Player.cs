@@ -143,6 +143,11 @@ public sealed partial class Player : Behaviour
     /// <summary>The moving root that carries the movement controller (the model's parent).</summary>
     public Transform Root => transform.parent ?? transform;
 
+    [NonSerialized] JoystickPlayerExample? movement;
+
+    /// <summary>The movement controller on the moving root, looked up once: the model is never moved to another parent.</summary>
+    public JoystickPlayerExample? Movement => movement ??= transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
+
     public override void Update()
     {
         var ui = UIActor.Instance;
@@ -323,15 +328,7 @@ public sealed partial class Player : Behaviour
             var muzzle = bulletPos is not null ? bulletPos.transform.position : transform.position;
             var shot = Pool.Spawn(weapon.bullet, muzzle, transform.rotation);
             shot.transform.LookAt(enemyPos + new Vector3(0f, 2.5f, 0f));
-            var range = x2Damage ? weapon.damage * 2f : weapon.damage;
-            var own = shot.GetComponent<Bullet>();
-            if (own is not null) own.damage = range;
-            else
-            {
-                var t = shot.transform;
-                for (int i = 0; i < t.childCount; i++)
-                    if (t.GetChild(i).gameObject.GetComponent<Bullet>() is { } pellet) pellet.damage = range;
-            }
+            Bullet.Arm(shot, x2Damage ? weapon.damage * 2f : weapon.damage);
             shot.SetActive(true);
             if (weapon.muzzleEffect is not null)
                 Pool.Spawn(weapon.muzzleEffect, muzzle, transform.rotation).SetActive(true);
@@ -422,9 +419,7 @@ public sealed partial class Player : Behaviour
     /// <summary>The zombie area an enemy, boss or skeleton belongs to.</summary>
     public static GameObject? AreaOf(GameObject enemy)
     {
-        if (enemy.GetComponent<EnemyBase>() is { } common) return common.myArea;
-        if (enemy.GetComponent<BossEnemy>() is { } boss) return boss.myArea;
-        return null;
+        return enemy.GetComponent<EnemyCore>()?.myArea;
     }
 
     // ---- operations ----
@@ -440,14 +435,11 @@ public sealed partial class Player : Behaviour
             if (!Exists(go)) continue;
             float loss = GameRandom.Range(weapon.damage.X, weapon.damage.Y);
             if (x2Damage) loss *= 2f;
-            var common = go.GetComponent<EnemyBase>();
-            var boss = go.GetComponent<BossEnemy>();
-            if (common is not null) common.health -= loss;
-            if (boss is not null) boss.health -= loss;
+            var enemy = go.GetComponent<EnemyCore>();
+            if (enemy is not null) enemy.health -= loss;
             EnemiesKontrol();
             var at = go.transform;
-            if (common?.particle is not null) Instantiate(common.particle, at.position, at.rotation).SetActive(true);
-            if (boss?.particle is not null) Instantiate(boss.particle, at.position, at.rotation).SetActive(true);
+            if (enemy?.particle is not null) Instantiate(enemy.particle, at.position, at.rotation).SetActive(true);
         }
     }
 

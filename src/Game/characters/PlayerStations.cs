@@ -14,7 +14,6 @@ namespace Deadstack.Game.Characters;
 // after the player has stood still in them for the time bar.
 public sealed partial class Player
 {
-    [NonSerialized] JoystickPlayerExample? movement;
 
     /// <summary>A panel was closed on the pad the player stands on: no pad opens until the player has walked off it.</summary>
     [NonSerialized] public bool leavePadFirst;
@@ -30,8 +29,6 @@ public sealed partial class Player
 
     /// <summary>A pad may start its time bar: no panel is open or was just closed on it, and the stick is let go.</summary>
     public bool MayOpenPad => !panel && !leavePadFirst && Centred;
-
-    JoystickPlayerExample? Movement => movement ??= transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
 
     /// <summary>Both joystick axes read exactly 0.</summary>
     bool Centred

@@ -45,7 +45,6 @@ public sealed class AI : PlayerWalker
 
     [NonSerialized] int savedHeads = -1;
     [NonSerialized] AudioSource? sound;
-    [NonSerialized] JoystickPlayerExample? playerMovement;
     [NonSerialized] Transform? mover;
 
     public override void Start()
@@ -55,7 +54,6 @@ public sealed class AI : PlayerWalker
         mover = transform.parent;
         navAgent = mover?.gameObject.GetComponent<NavAgent>();
         sound = GetComponent<AudioSource>();
-        playerMovement = player?.transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
         myWeapon = WeaponAt(weaponCount);
         SetWeaponModel(weaponCount, true);
         anim?.SetInteger(AnimParams.WeaponType_int, weaponCount);
@@ -143,7 +141,7 @@ public sealed class AI : PlayerWalker
 
         // 1. The weapon may have been upgraded; he keeps the player's pace.
         myWeapon = WeaponAt(weaponCount);
-        if (navAgent is not null && playerMovement is not null) navAgent.speed = playerMovement.speed;
+        if (navAgent is not null && p.Movement is { } pace) navAgent.speed = pace.speed;
         if (transform.childCount > 1)
         {
             var anchor = transform.GetChild(1);
@@ -165,7 +163,7 @@ public sealed class AI : PlayerWalker
 
         if (distance > LeashDistance && navAgent is not null && !compPanel)
         {
-            if (EnemyBase.RandomPoint(p.transform.position, 3f, out var near)) navAgent.Warp(near);
+            if (Reachable.Near(p.transform.position, 3f, out var near)) navAgent.Warp(near);
         }
 
         bool melee = myWeapon is not null && myWeapon.bullet is null;
@@ -224,14 +222,7 @@ public sealed class AI : PlayerWalker
         var muzzle = bulletPos is not null ? bulletPos.transform.position : transform.position;
         var shot = Instantiate(weapon.bullet!, muzzle, transform.rotation);
         shot.transform.LookAt(enemyPos + new Vector3(0f, 2.5f, 0f));
-        var own = shot.GetComponent<Bullet>();
-        if (own is not null) own.damage = weapon.damage;
-        else
-        {
-            var t = shot.transform;
-            for (int i = 0; i < t.childCount; i++)
-                if (t.GetChild(i).gameObject.GetComponent<Bullet>() is { } pellet) pellet.damage = weapon.damage;
-        }
+        Bullet.Arm(shot, weapon.damage);
         shot.SetActive(true);
         if (weapon.muzzleEffect is not null) Instantiate(weapon.muzzleEffect, muzzle, transform.rotation).SetActive(true);
     }
@@ -243,9 +234,7 @@ public sealed class AI : PlayerWalker
         var weapon = myWeapon;
         if (enemy is null || !Exists(enemy) || weapon is null) return;
         float loss = GameRandom.Range(weapon.damage.X, weapon.damage.Y);
-        var common = enemy.GetComponent<EnemyBase>();
-        if (common is not null) common.health -= loss;
-        else if (enemy.GetComponent<BossEnemy>() is { } boss) boss.health -= loss;
+        if (enemy.GetComponent<EnemyCore>() is { } struck) struck.health -= loss;
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -262,9 +251,4 @@ public sealed class AI : PlayerWalker
     {
         if (stackZone is not null) totalStackCount = StackPile.Add(stackZone.transform, name);
     }
-
-    /// <summary>A random reachable point within <paramref name="radius"/> of a transform (his own when none), or zero.</summary>
-    public Vector3 GetRandomPoint(Transform? point, float radius) => Reachable.NearOrZero((point ?? transform).position, radius);
-
-    public static bool RandomPoint(Vector3 center, float range, out Vector3 result) => Reachable.Near(center, range, out result);
 }

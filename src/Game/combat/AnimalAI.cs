@@ -18,14 +18,12 @@ public sealed class AnimalAI : PlayerWalker
     /// <summary>The capacity bonus, in percent of the player's base capacity.</summary>
     public const float StackBoost = 15f;
 
-    [NonSerialized] JoystickPlayerExample? playerMovement;
 
     public override void Start()
     {
         FindPlayer();
         navAgent = GetComponent<NavAgent>();
         anim = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
-        playerMovement = player?.transform.parent?.gameObject.GetComponent<JoystickPlayerExample>();
         if (player is not null) player.stackBoost = StackBoost;
     }
 
@@ -34,7 +32,7 @@ public sealed class AnimalAI : PlayerWalker
         var p = player;
         if (p is null || !Exists(p)) return;
         float dt = Time.deltaTime;
-        if (navAgent is not null && playerMovement is not null) navAgent.speed = playerMovement.speed;
+        if (navAgent is not null && p.Movement is { } pace) navAgent.speed = pace.speed;
         target = p.gameObject;
         var playerPos = p.transform.position;
         distance = Vector3.Distance(transform.position, playerPos);
@@ -42,7 +40,7 @@ public sealed class AnimalAI : PlayerWalker
         if (petPanel) transform.Rotate(0f, 90f * dt, 0f);
         else Facing.TurnTowards(transform, playerPos, dt, 0.5f);
 
-        if (distance > AI.LeashDistance && navAgent is not null && !petPanel && EnemyBase.RandomPoint(playerPos, 3f, out var near))
+        if (distance > AI.LeashDistance && navAgent is not null && !petPanel && Reachable.Near(playerPos, 3f, out var near))
             navAgent.Warp(near);
 
         walking = distance > AI.KeepClose;

@@ -276,13 +276,4 @@ public sealed class BossEnemy : EnemyCore
 
         EnemyLife.LeaveAreas(gameObject);
         if (boss) levels?.TruckComing();
-    }
-
-    // ---- random reachable points ----
-
-    /// <summary>Up to 30 tries around a transform (this boss when none); zero when all fail.</summary>
-    public Vector3 GetRandomPoint(Transform? point, float radius)
-    {
-        return Reachable.NearOrZero((point ?? transform).position, radius);
-    }
-}
+    }}

@@ -24,7 +24,7 @@ public abstract class EnemyBase : EnemyCore
     public int level = 1;
     public float healthBuff;
     public float damageBuff;
-    /// <summary>Search radius of a random point when a caller passes none.</summary>
+    /// <summary>The enemies table's "range"; nothing reads it now that wandering picks its points inside the area.</summary>
     public float Range = 10f;
     public float time;
     public bool dead;
@@ -183,13 +183,4 @@ public abstract class EnemyBase : EnemyCore
         var nav = agent ?? GetComponent<NavAgent>();
         if (nav is not null) nav.enabled = !active;
         ragdoll.Set(this, anim, active, transform.forward * -3000f);
-    }
-
-    // ---- random reachable points ----
-
-    /// <summary>Up to 30 tries around a transform (this enemy when none; <see cref="Range"/> when the radius is 0); zero when all fail.</summary>
-    public Vector3 GetRandomPoint(Transform? point, float radius)
-    {
-        return Reachable.NearOrZero((point ?? transform).position, radius == 0f ? Range : radius);
-    }
-}
+    }}

@@ -100,6 +100,4 @@ public abstract class EnemyCore : Behaviour
     public virtual void GetDamageInfo() => EnemyLife.ShowLoss(transform, health, ref lastHealth, ref lastInfo);
 
     public override void OnDestroy() => EnemyLife.Gone(gameObject, player);
-
-    public static bool RandomPoint(System.Numerics.Vector3 center, float range, out System.Numerics.Vector3 result) => Reachable.Near(center, range, out result);
 }

@@ -49,14 +49,7 @@ public sealed class PlayerSkill : Behaviour
     /// <summary>Takes health from a common enemy, a skeleton or a boss, once whichever it is.</summary>
     static void Hurt(GameObject go, float amount)
     {
-        var boss = go.GetComponent<BossEnemy>();
-        if (boss is not null)
-        {
-            boss.health -= amount;
-            return;
-        }
-        var common = go.GetComponent<EnemyBase>();
-        if (common is not null) common.health -= amount;
+        if (go.GetComponent<EnemyCore>() is { } enemy) enemy.health -= amount;
     }
 
     public void DestroyThis() => Destroy(gameObject);

@@ -157,7 +157,7 @@ public sealed partial class SkillManager
         float hurt = D2(b) * Roam(b);
         for (int i = 0; i < MissileCount; i++)
         {
-            var marker = Spawn(fuzeIndicator, b.GetRandomPoint(null, 10f) + Lift, VectorMath.Euler(-90f, 0f, 0f));
+            var marker = Spawn(fuzeIndicator, Reachable.NearOrZero(b.transform.position, 10f) + Lift, VectorMath.Euler(-90f, 0f, 0f));
             if (marker is null) continue;
             markers.Add(marker);
             if (marker.transform.childCount == 0) continue;

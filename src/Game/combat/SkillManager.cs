@@ -94,7 +94,7 @@ public sealed partial class SkillManager : Behaviour
     static float PlayerSpeed(Player? p)
     {
         if (p is null || !Exists(p)) return 0f;
-        return p.Root.gameObject.GetComponent<JoystickPlayerExample>()?.speed ?? 0f;
+        return p.Movement?.speed ?? 0f;
     }
 
     static Vector3 PlayerAt(Player? p) => p is not null && Exists(p) ? p.Root.position : Vector3.Zero;

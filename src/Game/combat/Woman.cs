@@ -15,7 +15,6 @@ public sealed class Woman : Behaviour
     public bool tasindi;
     public GameObject? target;
     public NavAgent? agent;
-    public float Range = 10f;
     public float time;
 
     [NonSerialized] Animator? anim;
@@ -41,15 +40,5 @@ public sealed class Woman : Behaviour
             anim?.SetBool(AnimParams.Walk, true);
             agent?.SetDestination(target.transform.position);
         }
-    }
-
-    /// <summary>A random point within <paramref name="radius"/> of a transform (hers when none) on the "AI Walkable" area, or zero.</summary>
-    public System.Numerics.Vector3 GetRandomPoint(Transform? point, float radius)
-    {
-        var from = (point ?? transform).position;
-        if (radius == 0f) radius = Range;
-        int area = NavMesh.GetAreaFromName("AI Walkable");
-        if (area < 0) return System.Numerics.Vector3.Zero;
-        return NavMesh.TryRandomPoint(from, radius, 30, 1 << area, out var result) ? result : System.Numerics.Vector3.Zero;
     }
 }

@@ -123,7 +123,6 @@ public sealed partial class ZombieManager : Behaviour
         {
             spawnTime = 0f;
             rewardsDue = true;
-            timerHolder?.SetActive(false);
             return;
         }
 
@@ -141,7 +140,7 @@ public sealed partial class ZombieManager : Behaviour
         if (spawnTime >= spawnerTime && needZombie != 1)
         {
             if (empty) RetryZombies(false);
-            else Spawn(needZombie - totalZombie.Count, LevelCount);
+            else Spawn(needZombie - totalZombie.Count, levelCount);
             spawnTime = 0f;
         }
     }

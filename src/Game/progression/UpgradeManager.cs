@@ -335,7 +335,7 @@ public sealed partial class UpgradeManager : Behaviour
         {
             case Stat.Health: player.maxHealth = player.health = player.lastHealth = value; break;
             case Stat.Speed:
-                if (player.transform.parent?.GetComponent<JoystickPlayerExample>() is { } move) move.speed = value;
+                if (player.Movement is { } move) move.speed = value;
                 break;
             case Stat.Money: player.earnMoneyValue = value; break;
             case Stat.Armor: player.armor = (int)value; break;
@@ -359,14 +359,12 @@ public sealed partial class UpgradeManager : Behaviour
         return s switch
         {
             Stat.Health => player.maxHealth,
-            Stat.Speed => Movement()?.speed ?? 0f,
+            Stat.Speed => player.Movement?.speed ?? 0f,
             Stat.Capacity => player.maxStackCount,
             Stat.Money => player.earnMoneyValue * 3f,
             _ => player.armor,
         };
     }
-
-    JoystickPlayerExample? Movement() => player?.transform.parent?.GetComponent<JoystickPlayerExample>();
 
     // ---------------------------------------------------------------- purchases
 

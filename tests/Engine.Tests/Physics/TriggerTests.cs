@@ -180,10 +180,15 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Equal(new[] { "Enter:Coin", "Exit:Coin" }, log.events);
     }
 
-    [Fact]
-    public void ATriggerThatMeetsManyBodiesAtOnceHearsThemInTheOrderTheyJoinedTheWorld()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATriggerThatMeetsManyBodiesAtOnceHearsThemInTheOrderTheyJoinedTheWorld(bool crowdedLayer)
     {
         Ground();
+        // Too many on the layer to look through one by one: the world's tree is asked instead.
+        if (crowdedLayer)
+            for (int i = 0; i < ColliderLayers.Few; i++) Box($"Far {i}", new Vector3(100f + i * 2f, 0.5f, 100f), Vector3.One);
         // Spread so that the tree groups them by place, not by the order they were made in.
         int[] slots = { 7, 2, 11, 0, 5, 9, 3, 10, 1, 6, 8, 4 };
         var names = new List<string>();
@@ -194,6 +199,9 @@ public sealed class TriggerTests : PhysicsFixture
             Body(e, kinematic: true);
             names.Add("Enter:" + name);
         }
+        // Put up after the bodies: scenery is looked through before bodies, yet it joined last and is heard last.
+        Box("Post", new Vector3(0.5f, 0.5f, 4.2f), Vector3.One);
+        names.Add("Enter:Post");
         Steps();
         var swing = Box("Swing", new Vector3(0, 0.75f, 1.5f), new Vector3(20, 0.5f, 6), trigger: true);
         Body(swing, kinematic: true);

@@ -122,10 +122,7 @@ public sealed class GameWorld : IDisposable
     public void ClearArea(ZombieManager area)
     {
         foreach (var go in area.totalZombie)
-        {
-            if (go.GetComponent<EnemyBase>() is { } common) common.health = 0f;
-            if (go.GetComponent<BossEnemy>() is { } boss) boss.health = 0f;
-        }
+            if (go.GetComponent<EnemyCore>() is { } enemy) enemy.health = 0f;
         Assert.True(WaitUntil(() => area.totalZombie.Count == 0, 5f), $"{area.gameObject.name} was not cleared");
         Step();
     }

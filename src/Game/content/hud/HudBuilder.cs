@@ -309,36 +309,26 @@ public static partial class HudBuilder
         Text(Fill(maxed.transform, "Text"), "MAX LEVEL", 34, Gold, TextAnchor.MiddleCenter, bold: true);
         ui.maxedGunPanel = maxed;
 
-        // The card template for the weapon list: picture, name, damage and a select button.
+        // The card template for the weapon list: picture, name, damage, tier band, level, progress and a select button.
         var card = Hidden(Node(root, "Gun Panel", Top, Vector2.Zero, new Vector2(270, 80)));
         Image(card, new Color(0.2f, 0.23f, 0.3f, 0.95f), cornerRadius: 12f);
         card.AddComponent<Button>();
-        Icon(card.transform, "Picture", Left, new Vector2(8, 0), 64, "gun");
-        Label(card.transform, "Name", Left, new Vector2(82, -14), new Vector2(180, 30), "Gun", 20, Color.white, TextAnchor.MiddleLeft, bold: true);
-        Label(card.transform, "Damage", Left, new Vector2(82, 16), new Vector2(180, 26), "0 - 0", 18, Gold, TextAnchor.MiddleLeft);
-        WeaponCard(ui, card);
-        ui.gunPanel = card;
-    }
-
-    /// <summary>The weapon card's own parts: its level caption, tier band, progress bar and select button.</summary>
-    static void WeaponCard(UIActor ui, GameObject card)
-    {
-        var t = card.transform;
-        var panel = card.AddComponent<GunPanel>();
-        panel.gunImage = t.Find("Picture")?.gameObject.GetComponent<Image>();
-        panel.nameText = t.Find("Name")?.gameObject.GetComponent<Text>();
-        panel.damageText = t.Find("Damage")?.gameObject.GetComponent<Text>();
-        panel.tier = Image(t, "Tier", Left, Vector2.Zero, new Vector2(6, 80), WeaponManager.TierColours[0]);
-        panel.levelText = Label(t, "Level", TopRight, new Vector2(-8, 4), new Vector2(90, 18), "Level 1", 13, new Color(0.8f, 0.85f, 0.9f),
+        var ct = card.transform;
+        var gunCard = card.AddComponent<GunPanel>();
+        gunCard.gunImage = Icon(ct, "Picture", Left, new Vector2(8, 0), 64, "gun");
+        gunCard.nameText = Label(ct, "Name", Left, new Vector2(82, -14), new Vector2(180, 30), "Gun", 20, Color.white, TextAnchor.MiddleLeft, bold: true);
+        gunCard.damageText = Label(ct, "Damage", Left, new Vector2(82, 16), new Vector2(180, 26), "0 - 0", 18, Gold, TextAnchor.MiddleLeft);
+        gunCard.tier = Image(ct, "Tier", Left, Vector2.Zero, new Vector2(6, 80), WeaponManager.TierColours[0]);
+        gunCard.levelText = Label(ct, "Level", TopRight, new Vector2(-8, 4), new Vector2(90, 18), "Level 1", 13, new Color(0.8f, 0.85f, 0.9f),
             TextAnchor.MiddleRight);
-        var track = Image(t, "Progress Track", Bottom, new Vector2(0, -4), new Vector2(250, 6), new Color(1, 1, 1, 0.12f), cornerRadius: 3f);
-        _ = track;
-        panel.progressBar = Bar(t, "Progress", Bottom, new Vector2(0, -4), new Vector2(250, 6), new Color(0.45f, 0.85f, 0.35f), fill: 0f, cornerRadius: 3f);
-        panel.selectButton = Button(t, "Select", Right, new Vector2(-8, 6), new Vector2(80, 32), "Select", new Color(0.27f, 0.68f, 0.32f), 15f);
-        panel.tiers = ui.tiers;
-        panel.tier2 = new Material("Tier 1", WeaponManager.TierColours[1]);
-        panel.tier3 = new Material("Tier 2", WeaponManager.TierColours[2]);
-        panel.tier4 = new Material("Tier 3", WeaponManager.TierColours[3]);
+        Image(ct, "Progress Track", Bottom, new Vector2(0, -4), new Vector2(250, 6), new Color(1, 1, 1, 0.12f), cornerRadius: 3f);
+        gunCard.progressBar = Bar(ct, "Progress", Bottom, new Vector2(0, -4), new Vector2(250, 6), new Color(0.45f, 0.85f, 0.35f), fill: 0f, cornerRadius: 3f);
+        gunCard.selectButton = Button(ct, "Select", Right, new Vector2(-8, 6), new Vector2(80, 32), "Select", new Color(0.27f, 0.68f, 0.32f), 15f);
+        gunCard.tiers = ui.tiers;
+        gunCard.tier2 = new Material("Tier 1", WeaponManager.TierColours[1]);
+        gunCard.tier3 = new Material("Tier 2", WeaponManager.TierColours[2]);
+        gunCard.tier4 = new Material("Tier 3", WeaponManager.TierColours[3]);
+        ui.gunPanel = card;
     }
 
     static void BuildPetPanel(UIActor ui, Transform root)
