@@ -1,7 +1,5 @@
 using Deadstack.Engine;
 using Deadstack.Engine.Storage;
-using Deadstack.Game.Content.Hud;
-using Camera = Deadstack.Engine.Rendering.Camera;
 
 namespace Deadstack.Desktop.Tests;
 
@@ -18,10 +16,7 @@ public class SaveNoticeTests
         WindowThread.Run(() =>
         {
             using var s = new WindowScene(width, height);
-            s.runtime.renderSettings.backgroundColor = new Color(0.2f, 0.2f, 0.2f);
-            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-            cam.AddComponent<Camera>();
-            var ui = HudBuilder.Build(cam);
+            var ui = s.HudOverGrey();
             ui.deadPanel.SetActive(true);
             SaveHealth.Reset();
             s.Frame();

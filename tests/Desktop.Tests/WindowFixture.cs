@@ -82,6 +82,16 @@ public sealed class WindowScene : IDisposable
         SceneManager.LoadScene(Game.Content.Scenes.Game);
     }
 
+    /// <summary>The game's HUD over a grey, fogless scene, seen by a camera at the origin looking along +z.</summary>
+    public Game.App.UIActor HudOverGrey()
+    {
+        runtime.renderSettings.backgroundColor = new Color(0.2f, 0.2f, 0.2f);
+        runtime.renderSettings.fog = false;
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Engine.Rendering.Camera>();
+        return Game.Content.Hud.HudBuilder.Build(cam);
+    }
+
     public Pixels Shot()
     {
         var data = window.RenderAndRead(runtime, out int w, out int h);

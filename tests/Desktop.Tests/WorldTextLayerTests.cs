@@ -114,14 +114,7 @@ public class WorldTextLayerTests
             label.color = Color.white;
             s.Frame();
             var shot = s.Shot();
-            int count = 0, minX = int.MaxValue, maxX = int.MinValue, minY = int.MaxValue, maxY = int.MinValue;
-            for (int y = 0; y < shot.height; y++)
-                for (int x = 0; x < shot.width; x++)
-                {
-                    if (!shot[x, y].Near(White, 30)) continue;
-                    count++;
-                    (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
-                }
+            var (count, minX, maxX, minY, maxY) = Bounds(shot, White, 30);
             result = (count, minX, maxX, count > 0 ? maxY - minY : 0);
         });
         return result;
@@ -186,7 +179,7 @@ public class WorldTextLayerTests
         WindowThread.Run(() =>
         {
             using var s = new WindowScene();
-            var ui = HudOverGrey(s);
+            var ui = s.HudOverGrey();
             var label = new GameObject("Locked Plot").AddComponent<TextMesh>();
             label.text = "DEFEAT LEVEL 1 BOSS\nTO UNLOCK";
             label.characterSize = Game.Progression.Blueprint.LockedPoints * Game.Progression.Blueprint.PointsToCharacterSize;
@@ -226,7 +219,7 @@ public class WorldTextLayerTests
         WindowThread.Run(() =>
         {
             using var s = new WindowScene();
-            var ui = HudOverGrey(s);
+            var ui = s.HudOverGrey();
             var label = new GameObject(text).AddComponent<TextMesh>();
             label.text = text;
             label.characterSize = 0.5f;
@@ -261,7 +254,7 @@ public class WorldTextLayerTests
         WindowThread.Run(() =>
         {
             using var s = new WindowScene();
-            var ui = HudOverGrey(s);
+            var ui = s.HudOverGrey();
             TextMesh Name(string text, Color colour)
             {
                 var label = new GameObject(text).AddComponent<TextMesh>();
@@ -293,7 +286,7 @@ public class WorldTextLayerTests
         WindowThread.Run(() =>
         {
             using var s = new WindowScene();
-            var ui = HudOverGrey(s);
+            var ui = s.HudOverGrey();
             ui.wpUpgradePanel.SetActive(true);
             s.Frame();
             var panel = ui.wpUpgradePanel.GetComponent<Engine.UI.RectTransform>()!.rect;
@@ -355,16 +348,6 @@ public class WorldTextLayerTests
         });
     }
 
-    /// <summary>The game's HUD over a grey, fogless scene, seen by a camera at the origin looking along +z.</summary>
-    static Game.App.UIActor HudOverGrey(WindowScene s)
-    {
-        s.runtime.renderSettings.backgroundColor = new Color(0.2f, 0.2f, 0.2f);
-        s.runtime.renderSettings.fog = false;
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        return HudBuilder.Build(cam);
-    }
-
     /// <summary>The point 15 units ahead of that camera that a 1280 × 720 window shows at the given pixel.</summary>
     static Vector3 AtPixel(Vector2 px)
     {
@@ -373,13 +356,13 @@ public class WorldTextLayerTests
         return new((px.X - 640f) / 360f * Depth * tanHalf, -(px.Y - 360f) / 360f * Depth * tanHalf, Depth);
     }
 
-    static (int count, int minX, int maxX, int minY, int maxY) Bounds(Pixels shot, Rgba colour)
+    static (int count, int minX, int maxX, int minY, int maxY) Bounds(Pixels shot, Rgba colour, int tolerance = 40)
     {
         int count = 0, minX = int.MaxValue, maxX = int.MinValue, minY = int.MaxValue, maxY = int.MinValue;
         for (int y = 0; y < shot.height; y++)
             for (int x = 0; x < shot.width; x++)
             {
-                if (!shot[x, y].Near(colour, 40)) continue;
+                if (!shot[x, y].Near(colour, tolerance)) continue;
                 count++;
                 (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
             }

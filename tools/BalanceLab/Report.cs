@@ -29,9 +29,10 @@ public sealed class Report
         {
             var stall = run.LongestStall();
             var last = run.samples.Count > 0 ? run.samples[^1] : null;
+            var atHour = run.At(hour);
             var fightSeconds = run.bossFights.Where(f => f.killed).Select(f => f.seconds).ToList();
-            r.rows.Add(new SeedRow(run.seed, last?.level ?? 1, run.LevelAt(hour), run.BossFellAt(1) / 60.0,
-                run.deaths, run.DeathsBy(hour), last?.kills ?? 0, last?.moneyEarned ?? 0, last?.upgrades ?? 0, last?.weapon ?? "",
+            r.rows.Add(new SeedRow(run.seed, last?.level ?? 1, atHour?.level ?? 1, run.BossFellAt(1) / 60.0,
+                run.deaths, atHour?.deaths ?? 0, last?.kills ?? 0, last?.moneyEarned ?? 0, last?.upgrades ?? 0, last?.weapon ?? "",
                 stall.seconds, stall.endsAt, fightSeconds.Count > 0 ? fightSeconds.Min() : null));
         }
 

@@ -58,12 +58,12 @@ public sealed class SeedRun
 
     public double duration => samples.Count > 0 ? samples[^1].t : 0;
 
-    /// <summary>The level the run was on at a time (the last sample at or before it).</summary>
-    public int LevelAt(double t)
+    /// <summary>The last sample at or before a time, or null before the first.</summary>
+    public Sample? At(double t)
     {
-        int level = 1;
-        foreach (var s in samples) { if (s.t > t) break; level = s.level; }
-        return level;
+        Sample? at = null;
+        foreach (var s in samples) { if (s.t > t) break; at = s; }
+        return at;
     }
 
     /// <summary>Seconds of play when the boss of a level fell, or null.</summary>
@@ -75,14 +75,6 @@ public sealed class SeedRun
     }
 
     public int deaths => samples.Count > 0 ? samples[^1].deaths : 0;
-
-    /// <summary>Deaths counted up to a time (the last sample at or before it).</summary>
-    public int DeathsBy(double t)
-    {
-        int n = 0;
-        foreach (var s in samples) { if (s.t > t) break; n = s.deaths; }
-        return n;
-    }
 
     /// <summary>Deaths counted against the level the run was on when they happened.</summary>
     public Dictionary<int, int> DeathsPerLevel()

@@ -383,7 +383,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var screen = new Vector2(p.X, p.Y);
             var size = text.Measure(t.text, pixels, true);
             var box = new Rectangle(screen.X - size.X * ((int)t.anchor % 3) * 0.5f, screen.Y - size.Y * ((int)t.anchor / 3) * 0.5f, size.X, size.Y);
-            projectedTexts.Add(new ProjectedText(t, screen, screen, box, pixels, p.Z, fade));
+            projectedTexts.Add(new ProjectedText(t, screen, box, pixels, p.Z, fade));
         }
         if (projectedTexts.Count == 0) return;
         projectedTexts.Sort(textOrder);
@@ -410,7 +410,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(card));
             var colour = label.color with { a = label.color.a * pt.fade };
-            text.DrawAnchored(label.text, pt.drawnAt, pt.pixels, label.anchor, colour.ToRl(), true, default);
+            text.DrawInBox(label.text, pt.box, pt.pixels, label.anchor, colour.ToRl(), true, default);
             Rlgl.PopMatrix();
         }
         outlined.Dispose();
@@ -439,7 +439,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 projectedTexts[i] = pt with { fade = 0f };
                 continue;
             }
-            projectedTexts[i] = pt with { drawnAt = pt.screen + move, box = box };
+            projectedTexts[i] = pt with { box = box };
             keepClear.Add(box);
         }
     }
@@ -531,7 +531,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>A label's anchor on screen, the box it is drawn in (moved, if it had to, from where its anchor puts it), its size and its fade.</summary>
-    readonly record struct ProjectedText(TextMesh text, Vector2 screen, Vector2 drawnAt, Rectangle box, float pixels, float depth, float fade);
+    readonly record struct ProjectedText(TextMesh text, Vector2 screen, Rectangle box, float pixels, float depth, float fade);
 
     static int FarthestFirst(ProjectedText a, ProjectedText b) => b.depth.CompareTo(a.depth);
 

@@ -225,13 +225,18 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         var size = Measure(text, pixels, wantBold);
         int col = (int)anchor % 3, row = (int)anchor / 3;
-        float x = point.X - size.X * col * 0.5f, y = point.Y - size.Y * row * 0.5f;
+        DrawInBox(text, new Rectangle(point.X - size.X * col * 0.5f, point.Y - size.Y * row * 0.5f, size.X, size.Y), pixels, anchor, color, wantBold, outline);
+    }
+
+    /// <summary>Draws a label into the box <see cref="Measure"/> gave it, placed already (world labels moved clear of the HUD).</summary>
+    public void DrawInBox(string text, Rectangle box, float pixels, TextAnchor anchor, Color color, bool wantBold, Color outline)
+    {
         // Labels in the world read better with a soft dark edge.
         var edge = outline.A > 0
             ? new Vector4(outline.R / 255f, outline.G / 255f, outline.B / 255f, outline.A / (float)Math.Max(color.A, (byte)1))
             : new Vector4(0f, 0f, 0f, 0.6f);
         // Lines of a label line up as its anchor does (a centred sign centres each line).
-        DrawInRect(text, new Rectangle(x, y, size.X, size.Y), pixels, (TextAnchor)col, color, wantBold, edge);
+        DrawInRect(text, box, pixels, (TextAnchor)((int)anchor % 3), color, wantBold, edge);
     }
 
     /// <summary>

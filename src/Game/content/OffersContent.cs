@@ -90,9 +90,8 @@ public static class OffersContent
 
     static void SpinButtons(UIActor ui)
     {
-        ui.spinButton.GetComponent<Button>()!.onClick.AddListener(() => LevelManager.Instance?.Spin());
-        var win = ui.spinWinPanel.transform;
-        win.Find("Claim")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => LevelManager.Instance?.SpinNext());
-        win.Find("Claim RW")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => LevelManager.Instance?.SpinRW());
+        OnClick(ui.spinButton, () => LevelManager.Instance?.Spin());
+        OnClick(ui.spinWinPanel, "Claim", () => LevelManager.Instance?.SpinNext());
+        OnClick(ui.spinWinPanel, "Claim RW", () => LevelManager.Instance?.SpinRW());
     }
 }

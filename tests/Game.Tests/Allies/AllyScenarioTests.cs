@@ -15,8 +15,6 @@ public sealed class AllyScenarioTests
 {
     static UpgradeManager Upgrades => UpgradeManager.Instance!;
 
-
-
     /// <summary>Hires the soldier for free and lets him walk off the display spot again.</summary>
     static AI Hire(GameWorld w)
     {

@@ -2,12 +2,17 @@ using System.Text.Json.Nodes;
 using Deadstack.Game.Content;
 using Deadstack.Game.Content.Skills;
 using Deadstack.Game.Progression;
+using Deadstack.Game.Tests.Support;
 
 namespace Deadstack.Game.Tests.Tables;
 
 /// <summary>What every data table refuses before its own rules: a stray field, a value of the wrong kind, a file that is no JSON.</summary>
-public sealed class TableReaderTests
+public sealed class TableReaderTests : IDisposable
 {
+    readonly ScratchFolder scratch = new("table");
+
+    public void Dispose() => scratch.Dispose();
+
     static readonly Dictionary<string, Action<string>> loaders = new()
     {
         [CombatTables.WeaponFile] = p => CombatTables.LoadWeapons(p),
@@ -19,9 +24,10 @@ public sealed class TableReaderTests
         [UpgradeTable.FileName] = p => UpgradeTable.Load(p),
     };
 
-    static string Write(string text)
+    string Write(string text)
     {
-        var path = Path.Combine(Path.GetTempPath(), "deadstack-table-" + Guid.NewGuid().ToString("N") + ".json");
+        Directory.CreateDirectory(scratch.path);
+        var path = Path.Combine(scratch.path, Guid.NewGuid().ToString("N") + ".json");
         File.WriteAllText(path, text);
         return path;
     }

@@ -97,4 +97,12 @@ public static class UiFactory
         Text(label, caption, fontSize, Color.white, TextAnchor.MiddleCenter, bold: true);
         return b;
     }
+
+    /// <summary>Hooks up a button the HUD builder made; one it did not make stops the scene build, naming it.</summary>
+    public static void OnClick(GameObject go, Action handler) =>
+        (go.GetComponent<Button>() ?? throw new InvalidOperationException($"\"{go.name}\" has no button to wire")).onClick.AddListener(handler);
+
+    /// <summary>Hooks up the button on <paramref name="part"/>'s child so named.</summary>
+    public static void OnClick(GameObject part, string child, Action handler) =>
+        OnClick(part.transform.Find(child)?.gameObject ?? throw new InvalidOperationException($"\"{part.name}\": no \"{child}\" to wire"), handler);
 }

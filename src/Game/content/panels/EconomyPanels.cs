@@ -5,6 +5,7 @@ using Deadstack.Game.App;
 using Deadstack.Game.Characters;
 using Deadstack.Game.Content.Hud;
 using Deadstack.Game.Progression;
+using static Deadstack.Game.Content.Hud.UiFactory;
 
 namespace Deadstack.Game.Content.Panels;
 
@@ -43,26 +44,19 @@ public static class EconomyPanels
         OnClick(ui.companionButtonRW, () => Offers?.CompanionUpgrade());
         ui.petBuyButton.onClick.AddListener(() => Upgrades?.PetUpgrade());
 
-        OnClick(Child(ui.characterUpgradePanel, CloseName), () => Upgrades?.CharacterUpgradeCloseButton());
-        OnClick(Child(ui.utilityUpgradePanel, CloseName), () => Upgrades?.UtilityUpgradeCloseButton());
-        OnClick(Child(ui.wpUpgradePanel, CloseName), () => Upgrades?.WeaponUpgradeCloseButton());
-        OnClick(Child(ui.companionUpgradePanel, CloseName), () => Upgrades?.CompanionUpgradeCloseButton());
-        OnClick(Child(ui.petUpgradePanel, CloseName), () => Upgrades?.PetUpgradeCloseButton());
+        OnClick(ui.characterUpgradePanel, CloseName, () => Upgrades?.CharacterUpgradeCloseButton());
+        OnClick(ui.utilityUpgradePanel, CloseName, () => Upgrades?.UtilityUpgradeCloseButton());
+        OnClick(ui.wpUpgradePanel, CloseName, () => Upgrades?.WeaponUpgradeCloseButton());
+        OnClick(ui.companionUpgradePanel, CloseName, () => Upgrades?.CompanionUpgradeCloseButton());
+        OnClick(ui.petUpgradePanel, CloseName, () => Upgrades?.PetUpgradeCloseButton());
 
         ui.doctorRestoreMoneyButton.onClick.AddListener(() => Upgrades?.DoctorMoneyButton());
-        OnClick(Child(ui.doctorPanel, CloseName), () => Upgrades?.DoctorCloseButton());
-        OnClick(Child(ui.doctorPanel, HudBuilder.FreeHealName), () => Offers?.DenemeReklam());
+        OnClick(ui.doctorPanel, CloseName, () => Upgrades?.DoctorCloseButton());
+        OnClick(ui.doctorPanel, HudBuilder.FreeHealName, () => Offers?.DenemeReklam());
 
-        OnClick(Child(ui.traderPanel, TraderAcceptName), () => ThePlayer?.Trader());
-        OnClick(Child(ui.traderPanel, CloseName), () => ThePlayer?.DismissTrader());
+        OnClick(ui.traderPanel, TraderAcceptName, () => ThePlayer?.Trader());
+        OnClick(ui.traderPanel, CloseName, () => ThePlayer?.DismissTrader());
 
         ui.reviveButton.onClick.AddListener(() => Offers?.Revive());
     }
-
-    static GameObject Child(GameObject panel, string name) =>
-        panel.transform.Find(name)?.gameObject ?? throw new InvalidOperationException($"{panel.name}: no \"{name}\" to wire");
-
-    /// <summary>Hooks a HUD button up; one the HUD builder did not make stops the scene build, naming it.</summary>
-    static void OnClick(GameObject go, Action handler) =>
-        (go.GetComponent<Button>() ?? throw new InvalidOperationException($"\"{go.name}\" has no button to wire")).onClick.AddListener(handler);
 }

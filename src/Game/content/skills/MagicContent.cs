@@ -8,6 +8,7 @@ using Deadstack.Game.Combat;
 using Deadstack.Game.Content.Art;
 using Deadstack.Game.Content.Base;
 using Deadstack.Game.Content.Hud;
+using static Deadstack.Game.Content.Hud.UiFactory;
 
 namespace Deadstack.Game.Content.Skills;
 
@@ -44,7 +45,7 @@ public static class MagicContent
     /// <summary>Points the shop at the panel's slots, cards and warning and wires their buttons.</summary>
     static void WirePanel(Transform panel, PlayerSkillManager shop)
     {
-        OnClick(panel, "Close", () => Shop?.MagicCloseButton());
+        OnClick(panel.gameObject, "Close", () => Shop?.MagicCloseButton());
 
         var slots = panel.Find(HudBuilder.SkillSlotsName)!;
         for (int j = 0; j < slots.childCount; j++)
@@ -53,34 +54,25 @@ public static class MagicContent
             shop.mySkills.Add(slot.gameObject);
             var cancel = slot.Find(HudBuilder.SkillCancelName)!;
             int n = j;
-            OnClick(cancel, null, () => Shop?.Close(n));
+            OnClick(cancel.gameObject, () => Shop?.Close(n));
             shop.mySkillsCancelButtons.Add(cancel.gameObject);
         }
 
         var cards = panel.Find(HudBuilder.SkillCardsName)!;
         for (int i = 0; i < cards.childCount; i++)
         {
-            var card = cards.GetChild(i);
+            var card = cards.GetChild(i).gameObject;
             int k = i;
-            OnClick(card, null, () => Shop?.SelectPanel(k));
+            OnClick(card, () => Shop?.SelectPanel(k));
             OnClick(card, "Buy Button", () => Shop?.Upgrade(k));
             OnClick(card, "Equip", () => Shop?.Select(k));
             OnClick(card, "Free", () => Shop?.UpgradeWithRW(k));
-            shop.panels.Add(card.gameObject);
-            shop.skillsUI.Add(card.gameObject);
+            shop.panels.Add(card);
+            shop.skillsUI.Add(card);
         }
         shop.SelectPanel(0);
         shop.warn = panel.Find(HudBuilder.SkillWarnName)!.gameObject;
         shop.Control();
-    }
-
-    /// <summary>Hooks up the button on <paramref name="part"/> (or on its child so named); a button the HUD builder did not make stops the scene build.</summary>
-    static void OnClick(Transform part, string? child, Action handler)
-    {
-        var t = child is null ? part : part.Find(child);
-        var button = t?.gameObject.GetComponent<Button>()
-            ?? throw new InvalidOperationException($"skills panel: no button \"{child ?? part.name}\" on \"{part.name}\"");
-        button.onClick.AddListener(handler);
     }
 
     // ---- the station ----

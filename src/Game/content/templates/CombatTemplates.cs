@@ -20,8 +20,8 @@ namespace Deadstack.Game.Content.Templates;
 /// </summary>
 public sealed class CombatTemplates
 {
-    /// <summary>The boost names a "Rewardeds" pick-up can show.</summary>
-    public static readonly string[] BoostNames = ["Base", "Damage", "Head", "Storage"];
+    /// <summary>The boost names a "Rewardeds" pick-up can show: one per boost button.</summary>
+    public static readonly string[] BoostNames = Array.ConvertAll(Hud.HudBuilder.Boosts, b => b.name);
 
     readonly Palette paint;
     readonly CombatTables.EnemyTable enemies;
